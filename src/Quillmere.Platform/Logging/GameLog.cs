@@ -1,0 +1,68 @@
+namespace Quillmere.Platform;
+
+public enum LogLevel { Info, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The platform log. Lines go to every sink; messages are the game's own texts, unchanged.</summary>
+public sealed class GameLog
+{
+    private readonly List<ILogSink> _sinks = new();
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        foreach (var s in _sinks) s.Write(level, message);
+    }
+}
+
+/// <summary>Keeps every line in memory, for tests and the headless host.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<string> _lines = new();
+    private readonly List<LogLevel> _levels = new();
+    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<LogLevel> Levels => _levels;
+    public void Write(LogLevel level, string message) { _lines.Add(message); _levels.Add(level); }
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + message);
+        else Console.WriteLine(message);
+    }
+}
+
+/// <summary>Appends lines to a log file; a file that cannot be opened is skipped silently after one console note.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[error] log file {path} cannot be opened: {e.Message}");
+        }
+    }
+
+    public void Write(LogLevel level, string message) =>
+        _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}");
+
+    public void Dispose() => _writer?.Dispose();
+}

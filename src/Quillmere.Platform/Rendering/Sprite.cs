@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// A picture in memory: unpremultiplied RGBA pixels, how many pixels make one world unit, and the pivot
+/// (0..1 from the bottom-left) that sits at the node's position.
+/// </summary>
+public sealed class Sprite
+{
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgba { get; }
+    public float PixelsPerUnit { get; }
+    public Vector2 Pivot { get; }
+    /// <summary>Bumped when the pixels change, so hosts re-upload the texture.</summary>
+    public int Version { get; private set; }
+
+    public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite {name}: {rgba.Length} bytes for {width}x{height}");
+        Name = name; Width = width; Height = height; Rgba = rgba; PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+    }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    public void MarkChanged() => Version++;
+}

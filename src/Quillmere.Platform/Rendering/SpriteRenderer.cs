@@ -1,0 +1,11 @@
+namespace Quillmere.Platform;
+
+/// <summary>Draws a sprite at its node, tinted by a colour, ordered by sorting layer then order in layer.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public string SortingLayer = "Default";
+    public int Order;
+    public bool FlipX;
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// A behaviour on a node. The frame loop calls the lifecycle methods in the order documented on <see cref="Scene.Step"/>.
+/// Only overridden frame methods are called, so idle components cost nothing per frame.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool IsLive;          // enabled and active in the hierarchy
+    internal bool HasStarted;
+    internal bool IsDestroyed;
+    internal List<Sequence>? Sequences;
+
+    public Node Node { get; internal set; } = null!;
+    public Scene Scene => Node.Scene;
+    public GameLog Log => Node.Scene.Log;
+    public GameClock Time => Node.Scene.Clock;
+    public GameRandom Random => Node.Scene.Random;
+    public InputState Input => Node.Scene.Input;
+
+    /// <summary>A disabled component gets no frame, physics-step or after-frame calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Node == null || !Node.ActiveInHierarchy) return;
+            if (value) RaiseEnabled(); else RaiseDisabled();
+        }
+    }
+
+    /// <summary>Enabled and on an active node.</summary>
+    public bool IsActiveAndEnabled => IsLive;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnCollisionBegin(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Called on a template copy before its OnCreated; drop per-instance resources copied with the fields.</summary>
+    protected internal virtual void OnCopiedFrom(Component original) { }
+
+    internal void ResetForCopy()
+    {
+        IsLive = false; HasStarted = false; IsDestroyed = false; Sequences = null; Node = null!;
+    }
+
+    internal void RaiseCreated() => OnCreated();
+
+    internal void RaiseEnabled()
+    {
+        if (IsLive || IsDestroyed) return;
+        IsLive = true;
+        Scene.OnComponentLive(this);
+        OnEnabled();
+    }
+
+    internal void RaiseDisabled()
+    {
+        if (!IsLive) return;
+        IsLive = false;
+        Scene.OnComponentNotLive(this);
+        OnDisabled();
+    }
+
+    // ---- convenience ----
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    public string Tag => Node.Tag;
+
+    // ---- timed sequences ----
+
+    /// <summary>Starts a timed sequence owned by this component; it runs in the sequences phase of each frame.</summary>
+    public Sequence StartSequence(IEnumerator routine) => Scene.Sequences.Start(this, routine);
+
+    /// <summary>Stops every sequence this component started.</summary>
+    public void StopAllSequences() => Scene.Sequences.StopAll(this);
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    // ---- delayed calls by name ----
+
+    /// <summary>Calls the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
+    public void CallLater(string methodName, float delay) => Scene.DelayedCalls.Schedule(this, methodName, delay);
+
+    public void CancelCallLater(string? methodName = null) => Scene.DelayedCalls.Cancel(this, methodName);
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// A scene object: active flag, parent and children, a 2D transform (position with depth, z rotation in degrees,
+/// uniform scale), a tag and its components.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private float _localScale = 1f;
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "";
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public bool IsDestroyed { get; internal set; }
+    internal bool PendingDestroy { get; set; }
+    /// <summary>Raised after the world transform changed through a write to this node or an ancestor.</summary>
+    internal int TransformVersion { get; private set; }
+
+    internal Node(Scene scene, string name, Node? parent)
+    {
+        Scene = scene;
+        Name = name;
+        if (parent != null) { Parent = parent; parent._children.Add(this); _activeInHierarchy = parent._activeInHierarchy; }
+        else { scene.AddRoot(this); _activeInHierarchy = true; }
+    }
+
+    public override string ToString() => Name;
+
+    // ---- activity ----
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy && !IsDestroyed;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActivity();
+    }
+
+    private void RefreshActivity()
+    {
+        bool now = _activeSelf && (Parent == null ? true : Parent._activeInHierarchy);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        // Components see the change top-down, children after their parent.
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.Enabled) { if (now) c.RaiseEnabled(); else c.RaiseDisabled(); }
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivity();
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Attaches to a new parent (null: the scene root). By default the world position, rotation and scale are kept.</summary>
+    public void SetParent(Node? parent, bool keepWorld = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant {parent!.Name}");
+        Vector3 wp = Position; float wr = Rotation; float ws = Scale;
+        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        Parent = parent;
+        if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
+        else Touch();
+        RefreshActivity();
+    }
+
+    public Node? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the subtree (this node included) by name.</summary>
+    public Node? FindDescendant(string name)
+    {
+        if (Name == name) return this;
+        foreach (var c in _children) { var f = c.FindDescendant(name); if (f != null) return f; }
+        return null;
+    }
+
+    public int ChildCount => _children.Count;
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
+    public float LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    private void Touch()
+    {
+        TransformVersion++;
+        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
+    }
+
+    public Vector3 Position
+    {
+        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
+        set { _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value); Touch(); }
+    }
+
+    public float Rotation
+    {
+        get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
+        set { _localRotation = Parent == null ? value : value - Parent.Rotation; Touch(); }
+    }
+
+    public float Scale
+    {
+        get => Parent == null ? _localScale : Parent.Scale * _localScale;
+        set { float ps = Parent == null ? 1f : Parent.Scale; _localScale = ps == 0 ? value : value / ps; Touch(); }
+    }
+
+    /// <summary>A point in this node's local space, in world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 wp = Position; float rot = Rotation * MathF.PI / 180f; float s = Scale;
+        float c = MathF.Cos(rot), sn = MathF.Sin(rot);
+        float x = local.X * s, y = local.Y * s;
+        return new Vector3(wp.X + c * x - sn * y, wp.Y + sn * x + c * y, wp.Z + local.Z * s);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 wp = Position; float rot = -Rotation * MathF.PI / 180f; float s = Scale;
+        if (s == 0) s = 1;
+        float c = MathF.Cos(rot), sn = MathF.Sin(rot);
+        float dx = world.X - wp.X, dy = world.Y - wp.Y;
+        return new Vector3((c * dx - sn * dy) / s, (sn * dx + c * dy) / s, (world.Z - wp.Z) / s);
+    }
+
+    /// <summary>The node's up axis (its local +y) in world space.</summary>
+    public Vector2 Up { get { float r = Rotation * MathF.PI / 180f; return new Vector2(-MathF.Sin(r), MathF.Cos(r)); } }
+    /// <summary>The node's right axis (its local +x) in world space.</summary>
+    public Vector2 Right { get { float r = Rotation * MathF.PI / 180f; return new Vector2(MathF.Cos(r), MathF.Sin(r)); } }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
+
+    internal Component AttachComponent(Component c)
+    {
+        c.Node = this;
+        _components.Add(c);
+        Scene.Register(c);
+        c.RaiseCreated();
+        if (ActiveInHierarchy && c.Enabled) c.RaiseEnabled();
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++) if (_components[i] is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            if (!includeInactive && !c._activeSelf) continue;
+            var f = c.GetComponentInChildren<T>(includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        Collect(list);
+        return list;
+    }
+
+    private void Collect<T>(List<T> list) where T : class
+    {
+        foreach (var c in _components) if (c is T t) list.Add(t);
+        foreach (var ch in _children) ch.Collect(list);
+    }
+
+    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    internal void DetachFromTree()
+    {
+        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        Parent = null;
+    }
+
+    /// <summary>Removes the node and its subtree at the end of the frame.</summary>
+    public void Destroy() => Scene.Destroy(this);
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// One scene: its objects, clock, input, random source, physics world, sequences, tweens, log and store.
+/// Nothing here is global, so tests can run several scenes side by side.
+/// </summary>
+public sealed partial class Scene : IDisposable
+{
+    private readonly List<Node> _roots = new();
+    private readonly List<Node> _toDestroy = new();
+
+    public GameLog Log { get; }
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public InputState Input { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public IPreferenceStore Store { get; set; }
+    /// <summary>Play-area size in pixels; input positions and the interface are measured against it.</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+    /// <summary>Shared services of the host (audio, opener, web ...), looked up by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+    public IReadOnlyList<Node> Roots => _roots;
+
+    public Scene(int seed = 0, GameLog? log = null, IPreferenceStore? store = null)
+    {
+        ClassWide.ResetAll();
+        Log = log ?? new GameLog();
+        Random = new GameRandom(seed);
+        Input = new InputState(this);
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Store = store ?? new MemoryPreferenceStore();
+    }
+
+    public Node CreateNode(string name, Node? parent = null) => new(this, name, parent);
+
+    internal void AddRoot(Node n) => _roots.Add(n);
+    internal void RemoveRoot(Node n) => _roots.Remove(n);
+
+    /// <summary>Copies a template with its components and children. The copy is active; references inside the
+    /// template point to the copy's own objects.</summary>
+    public Node Instantiate(Node template, Node? parent = null) => TemplateCopier.Copy(this, template, parent);
+
+    /// <summary>The first live component of a type, depth first over the roots.</summary>
+    public T? Find<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindIn<T>(r, includeInactive);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static T? FindIn<T>(Node n, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !n.ActiveInHierarchy) return null;
+        foreach (var c in n.Components)
+            if (c is T t && (includeInactive || c.IsActiveAndEnabled)) return t;
+        foreach (var ch in n.Children) { var f = FindIn<T>(ch, includeInactive); if (f != null) return f; }
+        return null;
+    }
+
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) list.AddRange(r.GetComponentsInChildren<T>());
+        return list;
+    }
+
+    public Node? FindNode(string name)
+    {
+        foreach (var r in _roots) { var f = r.FindDescendant(name); if (f != null) return f; }
+        return null;
+    }
+
+    internal void Destroy(Node n)
+    {
+        if (n.PendingDestroy || n.IsDestroyed) return;
+        n.PendingDestroy = true;
+        _toDestroy.Add(n);
+    }
+
+    private void DestroyPending()
+    {
+        if (_toDestroy.Count == 0) return;
+        var list = _toDestroy.ToArray();
+        _toDestroy.Clear();
+        foreach (var n in list) DestroyNow(n);
+    }
+
+    private void DestroyNow(Node n)
+    {
+        if (n.IsDestroyed) return;
+        n.SetActive(false); // components see OnDisabled first
+        DestroySubtree(n);
+        n.DetachFromTree();
+    }
+
+    private void DestroySubtree(Node n)
+    {
+        for (int i = n.Children.Count - 1; i >= 0; i--) DestroySubtree(n.Children[i]);
+        foreach (var c in n.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            c.RaiseDisabled();
+            c.IsDestroyed = true;
+            Sequences.StopAll(c);
+            DelayedCalls.Cancel(c, null);
+            Unregister(c);
+            try { c.OnDestroyed(); }
+            catch (Exception e) { Log.Error($"OnDestroyed of {c.GetType().Name} failed: {e.Message}"); }
+        }
+        n.IsDestroyed = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in _roots.ToArray()) DestroyNow(r);
+        Store.Flush();
+        Physics.Dispose();
+    }
+}
+
+/// <summary>Host services by type, for what the platform layer cannot do alone (audio output, opening addresses ...).</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+    public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+}

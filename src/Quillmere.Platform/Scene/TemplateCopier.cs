@@ -1,0 +1,100 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// Copies a template node with its children and components. Component fields that point at nodes or components
+/// inside the template (directly, or in arrays and lists) are pointed at the matching copies; everything else is
+/// shared, as a scene file's references would be.
+/// </summary>
+internal static class TemplateCopier
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static Node Copy(Scene scene, Node template, Node? parent)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pending = new List<(Node node, Component copy, Component original)>();
+
+        var root = scene.CreateNode(template.Name, null);
+        root.SetActive(false);
+        if (parent != null) root.SetParent(parent, keepWorld: false);
+        CopyTree(template, root, map, pending);
+
+        foreach (var (_, copy, original) in pending) Remap(copy, map);
+        foreach (var (node, copy, original) in pending)
+        {
+            copy.OnCopiedFrom(original);
+            node.AttachComponent(copy);
+        }
+        root.SetActive(true);
+        return root;
+    }
+
+    private static void CopyTree(Node src, Node dst, Dictionary<object, object> map, List<(Node, Component, Component)> pending)
+    {
+        map[src] = dst;
+        dst.Tag = src.Tag;
+        dst.LocalPosition = src.LocalPosition;
+        dst.LocalRotation = src.LocalRotation;
+        dst.LocalScale = src.LocalScale;
+        foreach (var c in src.Components)
+        {
+            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            clone.ResetForCopy();
+            map[c] = clone;
+            pending.Add((dst, clone, c));
+        }
+        foreach (var child in src.Children)
+        {
+            var childCopy = dst.Scene.CreateNode(child.Name, dst);
+            CopyTree(child, childCopy, map, pending);
+            if (!child.ActiveSelf) childCopy.SetActive(false);
+        }
+    }
+
+    private static void Remap(Component copy, Dictionary<object, object> map)
+    {
+        foreach (var f in Fields(copy.GetType()))
+        {
+            var v = f.GetValue(copy);
+            if (v == null) continue;
+            if (v is Node or Component)
+            {
+                if (map.TryGetValue(v, out var m)) f.SetValue(copy, m);
+            }
+            else if (v is Array arr && IsSceneRefType(arr.GetType().GetElementType()!))
+            {
+                var na = (Array)arr.Clone();
+                for (int i = 0; i < na.Length; i++)
+                    if (na.GetValue(i) is { } e && map.TryGetValue(e, out var m)) na.SetValue(m, i);
+                f.SetValue(copy, na);
+            }
+            else if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>)
+                     && IsSceneRefType(v.GetType().GetGenericArguments()[0]))
+            {
+                var nl = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var e in list) nl.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                f.SetValue(copy, nl);
+            }
+        }
+    }
+
+    private static bool IsSceneRefType(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+
+    private static FieldInfo[] Fields(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var fs)) return fs;
+            var list = new List<FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+                list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            fs = list.ToArray();
+            FieldCache[t] = fs;
+            return fs;
+        }
+    }
+}

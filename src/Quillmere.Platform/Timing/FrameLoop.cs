@@ -1,0 +1,158 @@
+using System.Reflection;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// The frame loop. One frame, in this order:
+/// 1. input is polled;
+/// 2. first frames: every component that became live and has not started gets OnFirstFrame (repeated until none is left,
+///    so a component added by another's first frame also starts before any frame call);
+/// 3. physics: the accumulator gains the frame time and each due fixed step of 0.02 s runs OnPhysicsStep, the world
+///    step, then that step's contact notifications (OnCollisionBegin, OnTriggerEnter); at most <see cref="MaxPhysicsSteps"/>
+///    per frame, the rest is dropped rather than falling behind;
+/// 4. OnFrame;
+/// 5. timed sequences, then delayed calls;
+/// 6. tweens;
+/// 7. OnAfterFrame;
+/// 8. drawing (the host's callback);
+/// 9. end-of-frame waits;
+/// 10. destruction of the objects destroyed during the frame, then the preference store is flushed.
+/// Components go through OnCreated, OnEnabled, OnFirstFrame, then the per-frame calls; OnDisabled and OnDestroyed last.
+/// </summary>
+public sealed partial class Scene
+{
+    public const int MaxPhysicsSteps = 8;
+
+    private readonly PhaseList _frame = new(nameof(Component.OnFrame));
+    private readonly PhaseList _physics = new(nameof(Component.OnPhysicsStep));
+    private readonly PhaseList _after = new(nameof(Component.OnAfterFrame));
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _starting = new();
+    private readonly List<Component> _all = new();
+    private double _accumulator;
+
+    /// <summary>All live components, in the order they went live.</summary>
+    internal IReadOnlyList<Component> AllComponents => _all;
+
+    internal void Register(Component c) => _all.Add(c);
+    internal void Unregister(Component c) => _all.Remove(c);
+
+    internal void OnComponentLive(Component c)
+    {
+        if (!c.HasStarted) _pendingStart.Add(c);
+        _frame.Add(c); _physics.Add(c); _after.Add(c);
+    }
+
+    internal void OnComponentNotLive(Component c)
+    {
+        _frame.Remove(c); _physics.Remove(c); _after.Remove(c);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds; <paramref name="draw"/> runs in the drawing phase.</summary>
+    public void Step(float dt, Action? draw = null)
+    {
+        Clock.DeltaTime = dt;
+        Clock.GameTime += dt;
+        Clock.FrameCount++;
+
+        Input.Poll();
+        RunFirstFrames();
+
+        _accumulator += dt;
+        int steps = 0;
+        while (_accumulator + 1e-9 >= GameClock.FixedDeltaTime && steps < MaxPhysicsSteps)
+        {
+            _accumulator -= GameClock.FixedDeltaTime;
+            steps++;
+            _physics.Run(c => c.OnPhysicsStep());
+            Physics.Step(GameClock.FixedDeltaTime);
+            Physics.DispatchContacts();
+        }
+        if (steps == MaxPhysicsSteps && _accumulator >= GameClock.FixedDeltaTime) _accumulator = 0;
+
+        _frame.Run(c => c.OnFrame());
+        Sequences.Update();
+        DelayedCalls.Update();
+        Tweens.Update(dt);
+        _after.Run(c => c.OnAfterFrame());
+
+        draw?.Invoke();
+
+        Sequences.EndOfFrame();
+        DestroyPending();
+        Store.Flush();
+    }
+
+    private void RunFirstFrames()
+    {
+        for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
+        {
+            _starting.Clear();
+            _starting.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _starting)
+            {
+                if (c.HasStarted || !c.IsLive || c.IsDestroyed) continue;
+                c.HasStarted = true;
+                try { c.OnFirstFrame(); }
+                catch (Exception e) { Log.Error($"OnFirstFrame of {c.GetType().Name} on {c.Node.Name} failed: {e}"); }
+            }
+        }
+    }
+
+    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+    }
+
+    public void NotifyApplicationFocus(bool focused)
+    {
+        foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+    }
+
+    /// <summary>The live components that override one phase method, iterated over a cached copy.</summary>
+    private sealed class PhaseList
+    {
+        private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        private readonly string _method;
+        private readonly List<Component> _items = new();
+        private Component[] _copy = Array.Empty<Component>();
+        private int _copyCount;
+        private bool _dirty;
+
+        public PhaseList(string method) { _method = method; }
+
+        public void Add(Component c) { if (Overrides(c.GetType(), _method)) { _items.Add(c); _dirty = true; } }
+        public void Remove(Component c) { if (_items.Remove(c)) _dirty = true; }
+
+        public void Run(Action<Component> call)
+        {
+            if (_dirty)
+            {
+                if (_copy.Length < _items.Count) _copy = new Component[_items.Count * 2];
+                _items.CopyTo(_copy);
+                for (int i = _items.Count; i < _copyCount; i++) _copy[i] = null!;
+                _copyCount = _items.Count;
+                _dirty = false;
+            }
+            for (int i = 0; i < _copyCount; i++)
+            {
+                var c = _copy[i];
+                if (c.IsLive && !c.IsDestroyed) call(c);
+            }
+        }
+
+        private static bool Overrides(Type t, string method)
+        {
+            lock (OverrideCache)
+            {
+                if (OverrideCache.TryGetValue((t, method), out var o)) return o;
+                var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                o = m != null && m.DeclaringType != typeof(Component);
+                OverrideCache[(t, method)] = o;
+                return o;
+            }
+        }
+    }
+}

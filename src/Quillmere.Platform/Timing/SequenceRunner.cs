@@ -1,0 +1,121 @@
+using System.Collections;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// Runs the scene's timed sequences. A new sequence runs at once up to its first wait; afterwards it resumes in the
+/// sequences phase of the frame its wait ends (end-of-frame waits resume after drawing).
+/// </summary>
+public sealed class SequenceRunner
+{
+    // Tolerance so that 12 frames of 1/60 s count as 0.2 s despite float rounding.
+    private const double TimeEpsilon = 1e-6;
+    private readonly Scene _scene;
+    private readonly List<Sequence> _running = new();
+    private readonly List<Sequence> _endOfFrame = new();
+    private Sequence[] _snapshot = Array.Empty<Sequence>();
+
+    internal SequenceRunner(Scene scene) { _scene = scene; }
+
+    public int Count => _running.Count;
+
+    public Sequence Start(Component owner, IEnumerator routine)
+    {
+        var seq = new Sequence(owner, routine) { StartedFrame = _scene.Clock.FrameCount };
+        (owner.Sequences ??= new List<Sequence>()).Add(seq);
+        _running.Add(seq);
+        Advance(seq);
+        return seq;
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.Sequences == null) return;
+        foreach (var s in owner.Sequences) s.IsRunning = false;
+        owner.Sequences.Clear();
+    }
+
+    internal void Update()
+    {
+        int n = _running.Count;
+        if (_snapshot.Length < n) _snapshot = new Sequence[Math.Max(n, _snapshot.Length * 2)];
+        _running.CopyTo(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var seq = _snapshot[i];
+            _snapshot[i] = null!;
+            if (!seq.IsRunning || seq.Waiting is WaitEndOfFrame) continue;
+            if (IsReady(seq)) Advance(seq);
+        }
+        _running.RemoveAll(s => !s.IsRunning);
+    }
+
+    internal void EndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var list = _endOfFrame.ToArray();
+        _endOfFrame.Clear();
+        foreach (var seq in list) if (seq.IsRunning) Advance(seq);
+        _running.RemoveAll(s => !s.IsRunning);
+    }
+
+    private bool IsReady(Sequence seq)
+    {
+        switch (seq.Waiting)
+        {
+            case null: return true;
+            case WaitSeconds: return _scene.Clock.GameTime + TimeEpsilon >= seq.ResumeAt;
+            case WaitUntil u: return u.Condition();
+            case WaitTask t: return t.Task.IsCompleted;
+            case Sequence other: return !other.IsRunning;
+            default: return true;
+        }
+    }
+
+    private void Advance(Sequence seq)
+    {
+        while (seq.IsRunning)
+        {
+            if (seq.Owner.IsDestroyed) { Finish(seq); return; }
+            var top = seq.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _scene.Log.Error($"Sequence of {seq.Owner.GetType().Name} on {seq.Owner.Node.Name} failed: {e}");
+                Finish(seq);
+                return;
+            }
+            if (!seq.IsRunning) { Finish(seq); return; }
+            if (!more)
+            {
+                seq.Stack.Pop();
+                if (seq.Stack.Count == 0) { Finish(seq); return; }
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested: seq.Stack.Push(nested); continue;
+                case WaitSeconds ws:
+                    seq.Waiting = ws;
+                    seq.ResumeAt = _scene.Clock.GameTime + ws.Seconds;
+                    return;
+                case WaitEndOfFrame:
+                    seq.Waiting = y;
+                    _endOfFrame.Add(seq);
+                    return;
+                default:
+                    seq.Waiting = y; // null (next frame), WaitUntil, WaitTask, Sequence
+                    return;
+            }
+        }
+        Finish(seq);
+    }
+
+    private static void Finish(Sequence seq)
+    {
+        seq.IsRunning = false;
+        seq.Owner.Sequences?.Remove(seq);
+    }
+}
