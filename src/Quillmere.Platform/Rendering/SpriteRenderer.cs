@@ -8,4 +8,7 @@ public sealed class SpriteRenderer : Component
     public string SortingLayer = "Default";
     public int Order;
     public bool FlipX;
+
+    protected internal override void OnEnabled() => Scene.TrackRenderer(this, true);
+    protected internal override void OnDisabled() => Scene.TrackRenderer(this, false);
 }

@@ -4,7 +4,7 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// The frame loop. One frame, in this order:
-/// 1. input is polled;
+/// 1. input is polled and interface buttons take their taps;
 /// 2. first frames: every component that became live and has not started gets OnFirstFrame (repeated until none is left,
 ///    so a component added by another's first frame also starts before any frame call);
 /// 3. physics: the accumulator gains the frame time and each due fixed step of 0.02 s runs OnPhysicsStep, the world
@@ -56,6 +56,7 @@ public sealed partial class Scene
         Clock.FrameCount++;
 
         Input.Poll();
+        Ui.ProcessPointer();
         RunFirstFrames();
 
         _accumulator += dt;

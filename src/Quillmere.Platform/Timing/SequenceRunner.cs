@@ -99,7 +99,7 @@ public sealed class SequenceRunner
                 case IEnumerator nested: seq.Stack.Push(nested); continue;
                 case WaitSeconds ws:
                     seq.Waiting = ws;
-                    seq.ResumeAt = _scene.Clock.GameTime + ws.Seconds;
+                    seq.ResumeAt = _scene.Clock.GameTime + ws.Duration;
                     return;
                 case WaitEndOfFrame:
                     seq.Waiting = y;

@@ -12,8 +12,8 @@ public abstract class Wait
 /// <summary>Resumes once the given seconds of game time have passed.</summary>
 public sealed class WaitSeconds : Wait
 {
-    public float Seconds { get; }
-    public WaitSeconds(float seconds) { Seconds = seconds; }
+    public float Duration { get; }
+    public WaitSeconds(float seconds) { Duration = seconds; }
 }
 
 /// <summary>Resumes on the first frame at which the condition holds (checked every frame).</summary>

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Quillmere.Platform;
+
+namespace Quillmere;
+
+/// <summary>
+/// The whole game without a window: builds the scene as the desktop program does, steps it at a fixed 1/60 s,
+/// injects taps and keys, and exposes what a test needs to look at.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    private readonly MemoryLogSink _logLines = new();
+    private readonly ScriptedInput _input = new();
+    private readonly bool _ownsDir;
+    private readonly IPreferenceStore _store;
+    private readonly FileLogSink _fileLog;
+
+    public Scene Scene { get; }
+    public string DataDir { get; }
+    public GameOptions Options { get; }
+
+    private HeadlessGame(GameOptions options, bool ownsDir)
+    {
+        Options = options;
+        DataDir = options.DataDir;
+        _ownsDir = ownsDir;
+        var log = new GameLog();
+        log.AddSink(_logLines);
+        _fileLog = new FileLogSink(Path.Combine(DataDir, GameFiles.Log));
+        log.AddSink(_fileLog);
+        _store = GameFiles.OpenStore(DataDir, log);
+        Scene = GameBoot.CreateScene(options, log, _store);
+        Scene.Input.Source = _input;
+    }
+
+    /// <summary>Builds the full game scene. dataDir null: a fresh temporary folder, deleted on Dispose.</summary>
+    public static HeadlessGame Create(int seed = 0, string? dataDir = null) =>
+        Create(new GameOptions { Seed = seed, DataDir = dataDir ?? "" });
+
+    public static HeadlessGame Create(GameOptions options)
+    {
+        bool owns = string.IsNullOrEmpty(options.DataDir);
+        string dir = owns ? Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N")) : options.DataDir;
+        Directory.CreateDirectory(dir);
+        var opts = new GameOptions { Seed = options.Seed, DataDir = dir, Dev = options.Dev, LevelMode = options.LevelMode };
+        return new HeadlessGame(opts, owns);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Scene.Step(FrameTime);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>The pointer goes down in the next frame; viewport 0..1, y 0 at the bottom.</summary>
+    public void Tap(float viewportX = 0.5f, float viewportY = 0.3f) =>
+        _input.Tap(new Vector2(viewportX * Scene.ScreenSize.X, (1f - viewportY) * Scene.ScreenSize.Y));
+
+    public void PressKey(Key key) => _input.Press(key);
+
+    /// <summary>A drag across the play area, in viewport coordinates, over some frames.</summary>
+    public void Drag(Vector2 fromViewport, Vector2 toViewport, int frames = 10)
+    {
+        Vector2 S(Vector2 v) => new(v.X * Scene.ScreenSize.X, (1f - v.Y) * Scene.ScreenSize.Y);
+        _input.Drag(S(fromViewport), S(toViewport), frames);
+    }
+
+    public T Find<T>() where T : class =>
+        Scene.Find<T>() ?? throw new InvalidOperationException($"no live {typeof(T).Name} in the scene");
+
+    public IReadOnlyList<string> LogLines => _logLines.Lines;
+
+    public bool IsShown(object nodeOrComponent) => NodeOf(nodeOrComponent).ActiveInHierarchy;
+
+    public string? TextOf(object label) =>
+        label is TextLabel t ? t.Text : NodeOf(label).GetComponent<TextLabel>()?.Text;
+
+    public Vector3 WorldPosition(object nodeOrComponent) => NodeOf(nodeOrComponent).Position;
+
+    public int GetStoredInt(string key) => _store.GetInt(key);
+    public void SetStoredInt(string key, int value) { _store.SetInt(key, value); _store.Flush(); }
+    public string GetStoredString(string key) => _store.GetString(key);
+    public void SetStoredString(string key, string value) { _store.SetString(key, value); _store.Flush(); }
+
+    /// <summary>Clicks an interface button as a tap on its centre would.</summary>
+    public void Click(UiButton button)
+    {
+        var r = UiSystem.DrawnRect(button.Node.GetComponent<RectTransform>()!);
+        var c = r.Center;
+        var canvas = Canvas.DefaultReferenceSize;
+        Tap(c.X / canvas.X, c.Y / canvas.Y);
+        Step(2);
+    }
+
+    private static Node NodeOf(object o) => o switch
+    {
+        Node n => n,
+        Component c => c.Node,
+        _ => throw new ArgumentException($"{o.GetType().Name} is neither a node nor a component"),
+    };
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        (_store as IDisposable)?.Dispose();
+        _fileLog.Dispose();
+        if (_ownsDir)
+        {
+            try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>The root of an interface tree. Its reference size is scaled to the play area when drawn.</summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 DefaultReferenceSize = new(540, 960);
+    public Vector2 ReferenceSize = DefaultReferenceSize;
+    /// <summary>Canvases draw in increasing order, all above the world.</summary>
+    public int SortOrder;
+}

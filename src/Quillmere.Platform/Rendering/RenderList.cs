@@ -1,0 +1,38 @@
+namespace Quillmere.Platform;
+
+public enum DrawKind { Sprite, Rect, Text }
+
+/// <summary>One thing to draw. World items: X, Y is the pivot in world units, W, H the size in world units.
+/// Interface items: X, Y is the top-left corner in canvas pixels (y down), W, H the size in canvas pixels.</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public float X, Y, W, H;
+    public float Rotation;          // degrees, counter-clockwise, about the pivot (world) or the centre (interface)
+    public Color Color;
+    public bool FlipX;
+    public float FillAmount;
+    public FillMethod FillMethod;
+    public float CornerRadius;
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    public bool Bold;
+    public bool Shadow;
+    internal int Layer, Order, Seq;
+    internal float Z;
+}
+
+/// <summary>What one frame shows: the camera, the world's sprites in drawing order, then the interface.</summary>
+public sealed class RenderList
+{
+    public float CameraX, CameraY, CameraHalfHeight = 8f;
+    public float CameraRotation;
+    public Color Background = new(0.1f, 0.1f, 0.2f, 1f);
+    public System.Numerics.Vector2 CanvasSize = Canvas.DefaultReferenceSize;
+    public readonly List<DrawItem> World = new();
+    public readonly List<DrawItem> Ui = new();
+
+    public void Clear() { World.Clear(); Ui.Clear(); }
+}

@@ -1,0 +1,105 @@
+namespace Quillmere.Platform;
+
+/// <summary>Collects a frame's drawing from the scene: visible sprites sorted by layer, order and depth, then each
+/// canvas's images and labels in hierarchy order. Reuses its lists, so a steady frame allocates nothing.</summary>
+public sealed class RenderListBuilder
+{
+    private static readonly Comparison<DrawItem> WorldOrder = (a, b) =>
+    {
+        int c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z); // farther (larger z) first
+        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
+    };
+
+    private readonly List<Canvas> _canvases = new();
+    private static readonly Comparison<Canvas> CanvasOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
+
+    /// <param name="aspect">Width over height of the play area, for culling.</param>
+    public void Build(Scene scene, RenderList list, float aspect = 9f / 16f)
+    {
+        list.Clear();
+        var cam = scene.MainCamera;
+        if (cam != null && cam.Node.ActiveInHierarchy)
+        {
+            var p = cam.ViewPosition;
+            list.CameraX = p.X; list.CameraY = p.Y; list.CameraHalfHeight = cam.OrthoHalfHeight;
+            list.CameraRotation = cam.ViewRotation;
+            list.Background = cam.Background;
+        }
+        float halfW = list.CameraHalfHeight * aspect + 1f, halfH = list.CameraHalfHeight + 1f;
+        int seq = 0;
+        foreach (var sr in scene.SpriteRenderers)
+        {
+            var s = sr.Sprite;
+            if (s == null || sr.Color.A <= 0.001f || !sr.Node.ActiveInHierarchy) continue;
+            var pos = sr.Node.Position;
+            float scale = sr.Node.Scale;
+            var size = s.WorldSize * MathF.Abs(scale);
+            // Cull by a circle around the pivot wide enough for any rotation.
+            float reach = MathF.Max(size.X, size.Y);
+            if (MathF.Abs(pos.X - list.CameraX) > halfW + reach || MathF.Abs(pos.Y - list.CameraY) > halfH + reach) continue;
+            list.World.Add(new DrawItem
+            {
+                Kind = DrawKind.Sprite, Sprite = s, X = pos.X, Y = pos.Y, W = size.X, H = size.Y,
+                Rotation = sr.Node.Rotation, Color = sr.Color, FlipX = sr.FlipX ^ (scale < 0),
+                Layer = SortingLayers.IndexOf(sr.SortingLayer), Order = sr.Order, Z = pos.Z, Seq = seq++,
+            });
+        }
+        list.World.Sort(WorldOrder);
+
+        _canvases.Clear();
+        foreach (var r in scene.Roots)
+        {
+            var c = r.GetComponent<Canvas>();
+            if (c != null && r.ActiveInHierarchy) _canvases.Add(c);
+        }
+        _canvases.Sort(CanvasOrder);
+        foreach (var c in _canvases)
+        {
+            list.CanvasSize = c.ReferenceSize;
+            AddUi(c.Node, list);
+        }
+    }
+
+    private static void AddUi(Node n, RenderList list)
+    {
+        if (!n.ActiveInHierarchy) return;
+        var rt = n.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            var r = UiSystem.DrawnRect(rt);
+            float top = list.CanvasSize.Y - (r.Y + r.Height);
+            var img = n.GetComponent<UiImage>();
+            if (img != null && img.IsActiveAndEnabled && img.Color.A > 0.001f && img.FillAmount > 0f)
+            {
+                float x = r.X, y = top, w = r.Width, h = r.Height;
+                if (img.Sprite != null && img.PreserveAspect && img.Sprite.Height > 0)
+                {
+                    float sa = img.Sprite.Width / (float)img.Sprite.Height;
+                    if (w / h > sa) { float nw = h * sa; x += (w - nw) / 2; w = nw; }
+                    else { float nh = w / sa; y += (h - nh) / 2; h = nh; }
+                }
+                list.Ui.Add(new DrawItem
+                {
+                    Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect, Sprite = img.Sprite,
+                    X = x, Y = y, W = w, H = h, Color = img.Color, FillAmount = Math.Clamp(img.FillAmount, 0f, 1f),
+                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, Rotation = n.LocalRotation,
+                });
+            }
+            var label = n.GetComponent<TextLabel>();
+            if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
+            {
+                float scale = r.Width / MathF.Max(rt.GetCanvasRect().Width, 0.001f);
+                list.Ui.Add(new DrawItem
+                {
+                    Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
+                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow,
+                });
+            }
+        }
+        for (int i = 0; i < n.Children.Count; i++) AddUi(n.Children[i], list);
+    }
+}

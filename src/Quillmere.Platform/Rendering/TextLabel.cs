@@ -1,0 +1,16 @@
+namespace Quillmere.Platform;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A line (or a few lines) of text inside its rectangle, vertically centred.</summary>
+public sealed class TextLabel : Component
+{
+    public string Text = "";
+    /// <summary>Glyph height in canvas pixels.</summary>
+    public float FontSize = 32;
+    public Color Color = Color.White;
+    public TextAlign Align = TextAlign.Center;
+    public bool Bold;
+    /// <summary>A soft dark shadow under the text, for readability over the world.</summary>
+    public bool Shadow = true;
+}
