@@ -1,0 +1,9 @@
+using Quillmere.Platform;
+
+namespace Quillmere;
+
+/// <summary>The statistics screen's rows, refreshed from the store when the screen opens.</summary>
+public sealed class StatManager : Component
+{
+    public void SetStats() { }
+}

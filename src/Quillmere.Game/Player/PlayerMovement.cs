@@ -1,0 +1,291 @@
+using System.Numerics;
+using Quillmere.Platform;
+
+namespace Quillmere;
+
+/// <summary>
+/// The character's controller: taps become jumps and dashes, platform contacts become landings and points,
+/// item triggers raise pick-up icons and fill the leaf meter; it also drives the two tutorial lessons.
+/// </summary>
+public sealed class PlayerMovement : Component
+{
+    public float _jumpPower = 13.5f;
+    public float _movePower = 360f;
+    public float _dashPower = 20f;
+    public float _jumpDelay = 0.05f;
+    public bool isGrounded;
+    public bool didDash;
+    public bool didGoDown;
+    public RigidBody2D? body;
+    public SpriteRenderer? sr;
+    private Color _originalColor = Color.White;
+    public PlayerAnimation? _anim;
+    private PlayerVFX? _vfx;
+    private PlayerCollectables? _collectables;
+    public PlayerPowerUp? _power;
+    public PlayerDeath? _death;
+    public GameManager? _gameManager;
+    public Node? _lastPlatform;
+    private Vector2 _currentVelocity;
+    public float _spamLimit = 0.5f;
+    public bool _didPress;
+    public float _spamChrono;
+    public Node? _crown;
+
+    /// <summary>The world y below which the character is lost.</summary>
+    public const float DeathHeight = -4f;
+    /// <summary>Taps at or above this viewport height never move the character (the top bar's buttons live there).</summary>
+    public const float TapCeiling = 0.8f;
+
+    protected internal override void OnFirstFrame()
+    {
+        body = GetComponent<RigidBody2D>();
+        if (sr != null) _originalColor = sr.Color;
+        _anim = GetComponent<PlayerAnimation>();
+        _vfx = GetComponent<PlayerVFX>();
+        _collectables = GetComponent<PlayerCollectables>();
+        _power = GetComponent<PlayerPowerUp>();
+        _death = GetComponent<PlayerDeath>();
+        _gameManager = GameManager._gameManager;
+        if (_gameManager != null) _gameManager._player = this;
+        PausePlayer();
+    }
+
+    private bool IsRunning(GameManager gm)
+    {
+        if (gm._isDead || gm._isPaused || !gm._isPlaying) return false;
+        var next = gm._uIManager?._nextLevelScreen;
+        return next == null || !next.ActiveInHierarchy;
+    }
+
+    private TutorialManager? Tutorial => _gameManager?._tutorialManager;
+
+    protected internal override void OnFrame()
+    {
+        var gm = _gameManager;
+        if (gm == null || !IsRunning(gm)) return;
+        var tuto = Tutorial;
+        if (tuto != null && tuto._isShowTuto) { TutorialStep(tuto); return; }
+
+        bool windowOpen = true;
+        if (_didPress)
+        {
+            _spamChrono += Time.DeltaTime;
+            if (_spamChrono >= _spamLimit) { _didPress = false; _spamChrono = 0; }
+            else windowOpen = false;
+        }
+        if (windowOpen && (Input.PointerPressedThisFrame || Input.KeyPressed(Key.Space)))
+        {
+            _didPress = true;
+            bool accepted = Input.KeyPressed(Key.Space) && !Input.PointerPressedThisFrame
+                || Input.ScreenToViewport(Input.PointerPosition).Y < TapCeiling;
+            if (accepted)
+            {
+                if (isGrounded) StartJump();
+                else if (!didDash) Dash();
+            }
+        }
+
+        if (Node.Position.Y < DeathHeight)
+        {
+            gm.KillPlayer();
+            _death?.PlayRandom();
+        }
+
+        if (!isGrounded && !didGoDown && body != null && body.Velocity.Y < 0)
+        {
+            didGoDown = true;
+            _anim?.Play(_anim._jumpDown);
+        }
+    }
+
+    private void TutorialStep(TutorialManager tuto)
+    {
+        bool tap = Input.PointerPressedThisFrame && Input.ScreenToViewport(Input.PointerPosition).Y < TapCeiling;
+        if (tuto._isJumpTutorial)
+        {
+            if (tap && isGrounded)
+            {
+                StartJump();
+                tuto.PhaseTransition();
+            }
+            if (tuto._isJumpTutorial && Node.Position.X >= 5.5f)
+            {
+                PausePlayer();
+                tuto.DashTuto();
+            }
+        }
+        else if (tuto._isDashTutorial)
+        {
+            if (tap && !isGrounded)
+            {
+                if (!didDash)
+                {
+                    UnpausePlayer();
+                    Dash();
+                }
+                tuto.EndTutorial();
+            }
+        }
+    }
+
+    public void StartJump()
+    {
+        _anim?.Play(_anim._jumpUp);
+        Node.Rotation = 0;
+        _anim?.DiveClear();
+        Sound?.PlayJumpSquish();
+        CallLater(nameof(Jump), _jumpDelay);
+    }
+
+    private SoundManager? Sound => _gameManager?._SoundMgr;
+
+    private void Jump()
+    {
+        isGrounded = false;
+        if (body != null)
+        {
+            body.Velocity = Vector2.Zero;
+            body.AddImpulse(Node.Up * _jumpPower);
+            body.AddForce(Node.Right * _movePower);
+        }
+        didDash = false;
+        didGoDown = false;
+        if (sr != null) sr.Color = _originalColor;
+        _vfx?.JumpVfx();
+        _gameManager?._data?.AddStatData(StatsData.TotalJumps, 1);
+        if (_gameManager?._isPlaying == true)
+        {
+            Sound?.PlayJumpSound();
+            Sound?.PlayJumpSwosh();
+        }
+        if (Node.Parent != null) Node.SetParent(null);
+    }
+
+    private void Dash()
+    {
+        if (body != null)
+        {
+            body.Velocity = Vector2.Zero;
+            body.AddImpulse(-Node.Up * _dashPower);
+        }
+        didDash = true;
+        _anim?.Dive();
+        _gameManager?._data?.AddStatData(StatsData.TotalStomps, 1);
+        if (_gameManager?._isPlaying == true)
+        {
+            Sound?.PlayStompSound();
+            Sound?.PlayDashSwoosh();
+        }
+    }
+
+    public void LeafJump() => Jump();
+
+    public void RockJump() { }
+
+    protected internal override void OnCollisionBegin(Collision collision)
+    {
+        if (collision.OtherTag != "Platform") return;
+        var platform = collision.Other;
+        Sound?.PlayGroundSound();
+        if (body != null) body.Velocity = Vector2.Zero;
+        Node.SetParent(platform);
+        isGrounded = true;
+        _anim?.DiveClear();
+
+        if (_lastPlatform == null) _lastPlatform = platform;
+        else if (_lastPlatform != platform)
+        {
+            _gameManager?.ScorePoint(1);
+            _lastPlatform = platform;
+        }
+
+        if (!didDash)
+        {
+            _anim?.Play(_anim._jumpGround);
+            _vfx?.LandNormalVfx();
+            return;
+        }
+
+        float d = Node.Position.X - platform.Position.X;
+        if (d < -0.6f)
+        {
+            Log.Info("Disable collider");
+            if (_power?._collider != null) _power._collider.Enabled = false;
+            return;
+        }
+        _anim?.DiveGrounded();
+        _vfx?.LandDashVfx();
+        _vfx?.ShakeCam();
+        Sound?.PlayDashImpact();
+        var gm = _gameManager;
+        var pm = gm?._platManager;
+        if (gm != null && gm._bestScore >= 1 && gm._score > gm._bestScore && !gm._didHighScoreCheckpoing)
+        {
+            pm?.DashPlatform(platform, true);
+            gm._didHighScoreCheckpoing = true;
+        }
+        else pm?.DashPlatform(platform, false);
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var c = _collectables;
+        switch (other.Node.Tag)
+        {
+            case "Leaf" when !didDash:
+                if (_power != null)
+                {
+                    _power._currentLeafs++;
+                    c?.GoUp(c._leafCollect);
+                    _gameManager?._uIManager?.SetPowerProgress(_power._currentLeafs / (float)Math.Max(1, _power._neededLeafs));
+                }
+                break;
+            case "EggRed" when didDash: c?.GoUp(c._eggRedCollect); break;
+            case "EggBlue" when didDash: c?.GoUp(c._eggBlueCollect); break;
+            case "EggGreen" when didDash: c?.GoUp(c._eggGreenCollect); break;
+            case "Rock" when didDash: c?.GoUp(c._rockCollect); break;
+            case "GemStone" when didDash: c?.GoUp(c._gemStoneCollect); break;
+        }
+    }
+
+    public void KillMe()
+    {
+        Node.SetParent(null);
+        PausePlayer();
+        if (didDash) _anim?.DiveGrounded();
+        else _anim?.Play(_anim._jumpGround);
+        didDash = false;
+    }
+
+    public void GoToLastParent()
+    {
+        if (_lastPlatform == null || _lastPlatform.IsDestroyed) return;
+        Node.SetParent(_lastPlatform);
+        Node.LocalPosition = Vector3.Zero;
+        _lastPlatform.GetComponent<Platform>()?.Clean();
+    }
+
+    public void PausePlayer()
+    {
+        if (body != null)
+        {
+            body.IsKinematic = true;
+            _currentVelocity = body.Velocity;
+            body.Velocity = Vector2.Zero;
+        }
+        _anim?.PauseAnimation();
+    }
+
+    public void UnpausePlayer()
+    {
+        if (body != null)
+        {
+            body.IsKinematic = false;
+            body.Velocity = _currentVelocity;
+        }
+        _anim?.UnpauseAnimation();
+        Node.Rotation = 0;
+        if (_power?._collider != null) _power._collider.Enabled = true;
+    }
+}

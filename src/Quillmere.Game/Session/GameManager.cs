@@ -1,0 +1,228 @@
+using Quillmere.Platform;
+
+namespace Quillmere;
+
+/// <summary>
+/// The one controller of a play session: run flags, score, best score and level, gems, and the operations that
+/// start, pause, score and collect. How a run ends and the next begins is in GameManager.Ending.cs.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    [ThreadStatic] public static GameManager? _gameManager;
+    static GameManager() { ClassWide.Register(() => _gameManager = null); }
+
+    public bool _isDead;
+    public bool _isPaused;
+    public bool _isPlaying;
+    public bool _hasInternet;
+    public bool _hasCrossPromo;
+    public int _score;
+    public int _bestScore;
+    public int _bestLevel;
+    public int _gem;
+    public int _totalPowerups;
+    public float _gameLength;
+    public bool _didHighScoreCheckpoing;
+    public bool _isLevelFinished;
+    public int _timesContinued;
+    public float _gameOverDelay_Noobs = 1.2f;
+    public float _gameOverDelay_Experts = 0.7f;
+    private float delay;
+    private bool _goodIQ;
+    public PlayerMovement? _player;
+    public UIManager? _uIManager;
+    public PlatformsManager? _platManager;
+    public TutorialManager? _tutorialManager;
+    public GameData? _data;
+    public StatManager? _stats;
+    public SoundManager? _SoundMgr;
+    private GameCenterHelper? _gameCenter;
+    private FrequencyManager? _freq;
+    public SkeletonAnimation? _eggExplosed;
+    public Node? _mainVCam;
+    public Node? _lvlFinishVcam;
+    public int lvl = 1;
+    private bool _isRevived;
+
+    /// <summary>The game-over delay chosen on the first frame.</summary>
+    public float GameOverDelay => delay;
+    internal bool IsRevived => _isRevived;
+
+    protected internal override void OnCreated()
+    {
+        _bestScore = Scene.Store.GetInt(nameof(StatsData.BestScore));
+        _bestLevel = Scene.Store.GetInt(StoreKeys.BestLevel);
+        if (_bestLevel == 0) _bestLevel = 1;
+        lvl = _bestLevel;
+        TakeSiblings();
+        Time.TargetFrameRate = 60;
+    }
+
+    private void TakeSiblings()
+    {
+        _data ??= GetComponent<GameData>();
+        _stats ??= GetComponent<StatManager>();
+        _freq ??= GetComponent<FrequencyManager>();
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _gameManager ??= this;
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        TakeSiblings(); // siblings added after this component in the scene builder
+        _gem = Scene.Store.GetInt(nameof(StatsData.Gems));
+        CollectGem(0);
+        delay = _gameOverDelay_Noobs;
+        if (Scene.Store.GetInt(nameof(StatsData.TotalDeaths)) > 10) delay = _gameOverDelay_Experts;
+        _goodIQ = Scene.Store.GetInt(nameof(SettingData.GoodIQ)) == 1;
+        _gameCenter = GameCenterHelper._gameCenterHelper;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Input.KeyPressed(Key.Escape)) Pause();
+        if (_isPlaying) _gameLength += Time.DeltaTime;
+    }
+
+    public void StartGame()
+    {
+        // Play from the menu after a run: the tower already stands, so start a fresh run on it instead of
+        // stacking a second tower (and a second level growth) onto the first.
+        if (_platManager!.HasBuiltTower) { RestartGame(); return; }
+        _player!.UnpausePlayer();
+        _platManager!.firstPlat?.SetActive(true);
+        if (_bestLevel >= 2) _platManager._levelSize += _bestLevel * _platManager._platToAdd;
+        _platManager.CreateLevel();
+        _isPlaying = true;
+        _freq?.CheckPureGameplay();
+        if (_uIManager?._txtLevel != null) _uIManager._txtLevel.Text = "lvl " + _bestLevel;
+        Quenby_GameStarted();
+        if (AnalyticsHelper._analyticsHelper != null) AnalyticsHelper._analyticsHelper._totalPlayedGames++;
+        _gameLength = 0;
+    }
+
+    public void Pause()
+    {
+        bool running = _player != null && _player.Node.ActiveInHierarchy && _isPlaying;
+        if (running && !_isPaused)
+        {
+            _isPaused = true;
+            _uIManager?.ShowSettings(true);
+            _player!.PausePlayer();
+            _platManager?.PausePlatforms();
+        }
+        else if (running)
+        {
+            _isPaused = false;
+            _uIManager?.ShowSettings(false);
+            _uIManager?.ShowInGame(true);
+            _player!.UnpausePlayer();
+            _platManager?.UnpausePlatforms();
+        }
+        else if (!_isPaused)
+        {
+            _isPaused = true;
+            _uIManager?.ShowSettings(true);
+        }
+        else
+        {
+            _isPaused = false;
+            _uIManager?.ShowMainMenu(true);
+        }
+    }
+
+    public void ScorePoint(int x) => ScorePoint(x, true);
+
+    public void ScorePoint(int x, bool doPool)
+    {
+        _score += x;
+        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = _score.ToString();
+        checkAchievement(_score);
+        if (doPool) _platManager?.Pooling();
+    }
+
+    private static readonly (int score, string id)[] Achievements =
+    {
+        (10, "10 points"), (25, "25 points"), (50, "50 points"), (75, "75 points"), (100, "100 points"),
+        (150, "150 points"), (200, "200 points"), (250, "250 points"), (300, "300 points"), (500, "500 points"),
+    };
+
+    public void checkAchievement(int s)
+    {
+        foreach (var (score, id) in Achievements)
+        {
+            if (s != score) continue;
+            _gameCenter?.UnlockAchievement(id);
+            return;
+        }
+    }
+
+    public void CollectGem(int x)
+    {
+        _gem += x;
+        if (x > 0) _data?.AddStatData(StatsData.TotalGems, 1);
+        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = _gem.ToString();
+        if (x > 0) _SoundMgr?.PlayGemCollect();
+    }
+
+    public void CollectEgg(int x)
+    {
+        _data?.AddStatData(StatsData.TotalEggs, 1);
+        _SoundMgr?.PlayEggCrack();
+    }
+
+    public void CollectLeaf(int x)
+    {
+        _data?.AddStatData(StatsData.TotalLeafs, 1);
+        _SoundMgr?.PlayLeafBounce();
+        ScorePoint(1);
+    }
+
+    public void CollectRock(int x)
+    {
+        _data?.AddStatData(StatsData.TotalRocks, 1);
+        _SoundMgr?.PlayRockBreak();
+    }
+
+    public void CollectGemStone(int x) { }
+
+    public void KillPlayerWithRock()
+    {
+        _player?._death?.PlayAllExceptParachute();
+        KillPlayer();
+    }
+
+    public void JumpPlayerWithLeaf() => _player?.LeafJump();
+
+    public void SetupPlatformForPowerup(float xPos) => _platManager?.SetupForPowerup(xPos);
+
+    private void CheckPlayerIQ()
+    {
+        if (_goodIQ) return;
+        _goodIQ = Scene.Store.GetInt(nameof(SettingData.GoodIQ)) == 1;
+        if (_goodIQ) return;
+        if (Scene.Store.GetInt(nameof(StatsData.BestScore)) > 20) return;
+        if (Scene.Store.GetInt(nameof(StatsData.TotalDeaths)) < 5) return;
+        _uIManager?.ShowNoob(true);
+        Scene.Store.SetInt(nameof(SettingData.GoodIQ), 1);
+        _isPaused = true;
+    }
+
+    public void Internetstate(bool b)
+    {
+        _hasInternet = b;
+        _uIManager?.ShowNoInternet(!b);
+        _uIManager?.RefreshChooserLabel();
+    }
+
+    public void CrossPromoState(bool b) => _hasCrossPromo = b;
+
+    public void StartSessionTimeCount() => _gameLength = 0;
+
+    private void Quenby_GameStarted() => PublisherSdk.Of(Scene).GameStarted(lvl.ToString());
+
+    private void Quenby_GameFinished(bool finished) => PublisherSdk.Of(Scene).GameFinished(finished, _score, lvl.ToString());
+}

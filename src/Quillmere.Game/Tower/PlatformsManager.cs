@@ -1,0 +1,203 @@
+using System.Numerics;
+using Quillmere.Platform;
+
+namespace Quillmere;
+
+/// <summary>
+/// Builds the row of platforms with random gaps, marks the finish platform of a level, rebuilds the tower for every
+/// run, and in endless mode moves platforms left behind to the front.
+/// </summary>
+public sealed class PlatformsManager : Component
+{
+    public SpriteRenderer? _bgDay;
+    public bool _isLevel = true;
+    [ThreadStatic] public static PlatformsManager? _PlatMgr;
+    static PlatformsManager() { ClassWide.Register(() => _PlatMgr = null); }
+    public int _towerID;
+    public Node[] _listOfTemplates = Array.Empty<Node>();
+    public Node[] _listOfFirstPlat = Array.Empty<Node>();
+    public Node? _platformTemplate_Block;
+    public List<Platform> _listOfPlatforms = new();
+    public int _levelSize = 10;
+    public int _platToAdd = 5;
+    public Vector2 _distanceRange = new(1.5f, 4f);
+    private float _distanceBetween = 3f;
+    public GameManager? _gameManager;
+    public Node? firstPlat;
+    public int score;
+    public float _behindLimit = 6f;
+    public Node? _lastPlat;
+
+    /// <summary>Whether any tower was built since the scene loaded (the platforms hang under this node).</summary>
+    public bool HasBuiltTower => _listOfPlatforms.Count > 0 || Node.ChildCount > 0;
+    internal float DistanceBetween => _distanceBetween;
+
+    protected internal override void OnEnabled() { _PlatMgr ??= this; }
+
+    protected internal override void OnFirstFrame()
+    {
+        var gm = _gameManager ?? GameManager._gameManager;
+        if (gm != null) gm._platManager = this;
+        RandomizeTowers();
+    }
+
+    public void RandomizeTowers()
+    {
+        _towerID = Random.Range(0, _listOfTemplates.Length);
+        _platformTemplate_Block = _listOfTemplates.Length > 0 ? _listOfTemplates[_towerID] : null;
+        foreach (var f in _listOfFirstPlat) f.SetActive(false);
+        if (_towerID < _listOfFirstPlat.Length) _listOfFirstPlat[_towerID].SetActive(true);
+        if (_bgDay != null)
+        {
+            float to = _bgDay.Color.A == 0f ? 1f : 0f;
+            _bgDay.TweenColor(new Color(1, 1, 1, to), 1.5f);
+        }
+    }
+
+    private Platform NewPlatform()
+    {
+        var node = Scene.Instantiate(_platformTemplate_Block!);
+        return node.GetComponent<Platform>()!;
+    }
+
+    /// <summary>Places one platform as step i of a layout pass after the previous position.</summary>
+    private void LayOut(Platform p, int i, Vector3 previous)
+    {
+        float gap = Random.Range(_distanceRange.X, _distanceRange.Y);
+        _distanceBetween = gap;
+        p.type = PlatType.vertical;
+        p._speedY = Random.Range(1.5f, 3f);
+        if (i % 2 == 1)
+        {
+            p._dirY = 1;
+            if (Random.Range(0, 3) == 0) p.type = PlatType.stationary;
+        }
+        else
+        {
+            p._dirY = -1;
+            p._traveledY = p._targetY;
+        }
+        p.Node.Position = new Vector3(previous.X + gap, 0, previous.Z);
+        p.Node.SetParent(Node, keepWorld: true);
+    }
+
+    public void SetPlatformPosAndSpeed()
+    {
+        var tuto = (_gameManager ?? GameManager._gameManager)?._tutorialManager;
+        if (tuto != null && tuto._isShowTuto) SetPlatformOnTutorial();
+        else SetPlatformNonTutorial();
+    }
+
+    public void SetPlatformNonTutorial()
+    {
+        var previous = Vector3.Zero;
+        for (int i = 0; i < _listOfPlatforms.Count; i++)
+        {
+            LayOut(_listOfPlatforms[i], i, previous);
+            previous = _listOfPlatforms[i].Node.Position;
+        }
+    }
+
+    public void SetPlatformOnTutorial()
+    {
+        Log.Info("TUTOR");
+        for (int i = 0; i < _listOfPlatforms.Count; i++)
+        {
+            var p = _listOfPlatforms[i];
+            if (i < 2)
+            {
+                float x = i == 0 ? 3.5f : 5.5f;
+                p.type = PlatType.stationary;
+                _distanceBetween = x;
+                p.Node.Position = new Vector3(x, 0, 0);
+                p.Node.SetParent(Node, keepWorld: true);
+            }
+            else LayOut(p, i, _listOfPlatforms[i - 1].Node.Position);
+        }
+    }
+
+    public void CleanLastPlat()
+    {
+        if (!_isLevel || _listOfPlatforms.Count == 0) return;
+        var last = _listOfPlatforms[^1];
+        last._isFinish = true;
+        last.Clean();
+        last.Node.Position = new Vector3(last.Node.Position.X, 0, 0);
+        Log.Info("Cleaned last plat");
+        _lastPlat = last.Node;
+    }
+
+    public void CreateLevel()
+    {
+        RandomizeTowers();
+        for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
+        SetPlatformPosAndSpeed();
+        CleanLastPlat();
+    }
+
+    public void RestartGame()
+    {
+        RandomizeTowers();
+        foreach (var p in _listOfPlatforms) p.ResetDash();
+        foreach (var p in _listOfPlatforms) p.Node.Destroy();
+        _listOfPlatforms = new List<Platform>();
+        // Endless mode refills too: a restart there deserves a tower as much as a level does.
+        for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
+        foreach (var p in _listOfPlatforms) p._isFinish = false;
+        SetPlatformPosAndSpeed();
+        CleanLastPlat();
+    }
+
+    private readonly List<Platform> _behind = new();
+
+    public void Pooling()
+    {
+        if (_isLevel || _listOfPlatforms.Count == 0) return;
+        var player = (_gameManager ?? GameManager._gameManager)?._player;
+        if (player == null) return;
+        Platform front = _listOfPlatforms[0];
+        foreach (var p in _listOfPlatforms) if (p.Node.Position.X > front.Node.Position.X) front = p;
+        float px = player.Node.Position.X;
+        _behind.Clear();
+        foreach (var p in _listOfPlatforms)
+            if (px - p.Node.Position.X > _behindLimit && !_behind.Contains(p)) _behind.Add(p);
+        if (_behind.Count < 5) return;
+        var previous = front.Node.Position;
+        for (int i = 0; i < _behind.Count; i++)
+        {
+            var p = _behind[i];
+            p.ResetDash();
+            p.ResetCollectables();
+            LayOut(p, i, previous);
+            previous = p.Node.Position;
+        }
+    }
+
+    public void DashPlatform(Node go, bool _isHighScore)
+    {
+        foreach (var p in _listOfPlatforms) if (p.Node == go) p.GetDashed(_isHighScore);
+    }
+
+    public void SetupForPowerup(float xPos)
+    {
+        if (_lastPlat != null) _lastPlat.Position = new Vector3(xPos, 0, 0);
+    }
+
+    public void PausePlatforms() { foreach (var p in _listOfPlatforms) p.Enabled = false; }
+    public void UnpausePlatforms() { foreach (var p in _listOfPlatforms) p.Enabled = true; }
+
+    public void ResetPlatforms(Node obj)
+    {
+        score++;
+        if (score == 1) return;
+        for (int i = _listOfPlatforms.Count - 1; i >= 0; i--)
+        {
+            var p = _listOfPlatforms[i];
+            if (p.Node == obj) continue;
+            p.Node.Position = obj.Position + new Vector3(3, 0, 0);
+            p.type = PlatType.horizontal;
+            p._dirX = -1;
+            return;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Quillmere.Platform;
+
+/// <summary>Device vibration. On a desktop the host turns it into a short shake of the view.</summary>
+public sealed class Vibration
+{
+    public int Count { get; private set; }
+    public event Action? Vibrated;
+
+    public static Vibration Of(Scene scene)
+    {
+        var s = scene.Services.Get<Vibration>();
+        if (s == null) { s = new Vibration(); scene.Services.Set(s); }
+        return s;
+    }
+
+    public void Vibrate() { Count++; Vibrated?.Invoke(); }
+}

@@ -1,0 +1,19 @@
+namespace Quillmere.Platform;
+
+/// <summary>The publisher's analytics: game started and finished events, kept in order for the session.</summary>
+public sealed class PublisherSdk
+{
+    public readonly record struct Event(string Name, bool Finished, float Score, string Level);
+    private readonly List<Event> _events = new();
+    public IReadOnlyList<Event> Events => _events;
+
+    public static PublisherSdk Of(Scene scene)
+    {
+        var s = scene.Services.Get<PublisherSdk>();
+        if (s == null) { s = new PublisherSdk(); scene.Services.Set(s); }
+        return s;
+    }
+
+    public void GameStarted(string level) => _events.Add(new Event("game_started", false, 0, level));
+    public void GameFinished(bool finished, float score, string level) => _events.Add(new Event("game_finished", finished, score, level));
+}
