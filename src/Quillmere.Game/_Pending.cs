@@ -16,27 +16,9 @@ namespace Quillmere.Platform
     }
     public sealed class BoxCollider2D : Collider { public Vector2 Size = new(1, 1); public Vector2 Offset; public float Friction; }
     public sealed class EdgeCollider2D : Collider { public Vector2[] Points = { new(-0.5f, 0), new(0.5f, 0) }; public Vector2 Offset; }
-    public enum Ease { Linear, InOutSine, OutBack, OutQuad, InQuad, OutCubic }
-    public sealed class TweenSettings { public Ease Ease; public int Loops = 1; public float Delay; }
-    public sealed class Tween { public Tween SetEase(Ease e) => this; public Tween SetSettings(TweenSettings s) => this; public Tween OnComplete(Action a) => this; public Tween SetDelay(float d) => this; }
-    public static class TweenExtensions
-    {
-        public static Tween TweenMove(this Node n, Vector3 to, float d) => new();
-        public static Tween TweenMoveY(this Node n, float to, float d) => new();
-        public static Tween TweenLocalMoveX(this Node n, float to, float d) => new();
-        public static Tween TweenLocalMoveY(this Node n, float to, float d) => new();
-        public static Tween TweenScale(this Node n, float to, float d) => new();
-        public static Tween TweenColor(this SpriteRenderer r, Color to, float d) => new();
-        public static Tween TweenAlpha(this SpriteRenderer r, float a, float d) => new();
-    }
-    public static class TweenManagerPending
-    {
-        public static Tween To(this TweenManager m, object? target, Func<float> get, Action<float> set, float to, float d) => new();
-        public static int Kill(this TweenManager m, object target, bool complete = false) => 0;
-    }
     public sealed class AudioSource : Component { public float Volume = 1; }
 }
-namespace Quillmere
+namespace Quillmere.Game
 {
     using Quillmere.Platform;
     public sealed class SoundManager : Component
@@ -48,5 +30,33 @@ namespace Quillmere
         public void PlayFireWork() { } public void PlayFinishLine() { } public void PlayHighscore() { } public void PlayRevive() { }
         public void PlayBtnBack() { } public void PlayBtnCredit() { } public void PlayBtnPlay() { } public void PlayBtnRate() { }
         public void SetCrossPromoAudio(bool b) { }
+    }
+}
+namespace Quillmere.Game
+{
+    using Quillmere.Platform;
+    public enum StatsData { Score, BestScore, Gems, TotalJumps, TotalStomps, TotalDeaths, TotalGems, TotalLeafs, TotalEggs, TotalRocks, TotalGemStones, TotalPowerUps }
+    public enum SettingData { IsFirstTime, SoundVolume, MusicVolume, GoodIQ, DoVibrate }
+    public static class StoreKeys { public const string BestLevel = "bestLevel"; }
+    public sealed class GameData : Component
+    {
+        public void AddStatData(StatsData s, int n) => Scene.Store.SetInt(s.ToString(), unchecked(Scene.Store.GetInt(s.ToString()) + n));
+        public int GetStatData(StatsData s) => Scene.Store.GetInt(s.ToString());
+    }
+}
+namespace Quillmere.Content
+{
+    using Quillmere.Platform;
+    public sealed class ArtLibrary
+    {
+        public static ArtLibrary Shared { get; } = new();
+        private readonly Dictionary<string, Sprite> _cache = new();
+        public Sprite Get(string name)
+        {
+            if (_cache.TryGetValue(name, out var s)) return s;
+            int w = 64, h = 64; var px = new byte[w * h * 4];
+            for (int i = 0; i < px.Length; i += 4) { px[i] = 200; px[i + 1] = 180; px[i + 2] = 255; px[i + 3] = 255; }
+            return _cache[name] = new Sprite(name, w, h, px, name.StartsWith("ui_") || name.StartsWith("icon_") ? 1 : 100, name.StartsWith("tower") ? new System.Numerics.Vector2(0.5f, 1f) : null);
+        }
     }
 }

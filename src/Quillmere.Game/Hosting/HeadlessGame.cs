@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Game;
 using Quillmere.Platform;
 
 namespace Quillmere;

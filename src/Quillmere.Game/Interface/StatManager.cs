@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>The statistics screen's rows, refreshed from the store when the screen opens.</summary>
 public sealed class StatManager : Component

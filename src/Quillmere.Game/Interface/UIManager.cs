@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>
 /// Shows and hides the screens (one listed screen on view at a time), fills the labels it owns and carries the

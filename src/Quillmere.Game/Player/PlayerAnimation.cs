@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Plays the character's named animations on its skeleton and switches its skins.</summary>
 public sealed class PlayerAnimation : Component

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Raises the icon of the item just collected above the character and sends the others down.</summary>
 public sealed class PlayerCollectables : Component

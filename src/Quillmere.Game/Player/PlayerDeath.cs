@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>The death effects: a common one every time plus one themed one.</summary>
 public sealed class PlayerDeath : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>
 /// The character's controller: taps become jumps and dashes, platform contacts become landings and points,
@@ -9,8 +9,8 @@ namespace Quillmere;
 /// </summary>
 public sealed class PlayerMovement : Component
 {
-    public float _jumpPower = 13.5f;
-    public float _movePower = 360f;
+    public float _jumpPower = 11.5f;
+    public float _movePower = 260f;
     public float _dashPower = 20f;
     public float _jumpDelay = 0.05f;
     public bool isGrounded;

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>The leaf meter and the flight it launches when full.</summary>
 public sealed class PlayerPowerUp : Component

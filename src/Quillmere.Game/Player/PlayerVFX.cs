@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Jump and landing puffs, and the camera shake after a dash landing.</summary>
 public sealed class PlayerVFX : Component

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Analytics counters and events of the session. Events are kept in order for the summaries.</summary>
 public sealed class AnalyticsHelper : Component

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Leaderboard and achievements through the platform's game services.</summary>
 public sealed class GameCenterHelper : Component

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Pacing: the new-player grace period, and whether a game over qualifies for the revive offer.</summary>
 public sealed class FrequencyManager : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 // How a run ends (death, level finished) and how the next one begins (restart, revive, next level).
 public sealed partial class GameManager

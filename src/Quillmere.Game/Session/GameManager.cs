@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>
 /// The one controller of a play session: run flags, score, best score and level, gems, and the operations that

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>The first-run lessons: tap to jump, then tap in mid-air to dash. The character drives the phases.</summary>
 public sealed class TutorialManager : Component

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>An egg: a dash collects it, any other touch bursts it.</summary>
 public sealed class Egg : Component

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>A gem: collected by any touch of the character.</summary>
 public sealed class Gem : Component

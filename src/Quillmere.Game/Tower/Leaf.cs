@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>A leaf: touched without a dash it bounces the character and fills the meter.</summary>
 public sealed class Leaf : Component

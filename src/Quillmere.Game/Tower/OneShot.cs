@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>A one-shot effect: show its object, clear its tracks and play "animation" once on track 0.</summary>
 public static class OneShot

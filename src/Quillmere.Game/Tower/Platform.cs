@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>
 /// One pillar top of the tower: bobs on its path every physics step, carries at most one item, flashes and turns

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>
 /// Builds the row of platforms with random gaps, marks the finish platform of a level, rebuilds the tower for every

@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>A rock: a dash breaks it, any other touch kills the character.</summary>
 public sealed class Rock : Component

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Quillmere.Platform;
+
+namespace Quillmere.Game;
+
+public static partial class SceneBuilder
+{
+    /// <summary>Gravity multiplier (g = 19.6): arcs of a little over a second, readable and still brisk.</summary>
+    public const float PlayerGravityScale = 2f;
+
+    private static void BuildPlayer(Refs r)
+    {
+        var s = r.Scene;
+        var n = s.CreateNode("Player");
+        n.Tag = "Player";
+        n.Position = Vector3.Zero; // feet on the starting platform's top
+        var body = n.AddComponent<RigidBody2D>();
+        body.Mass = 1f;
+        body.GravityScale = PlayerGravityScale;
+        body.FixedRotation = true;
+        var box = n.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.7f, 0.8f);
+        box.Offset = new Vector2(0, 0.4f); // the node sits at the feet, so it can stand at a platform's origin
+
+        var skeletonNode = s.CreateNode("Skeleton", n);
+        skeletonNode.LocalPosition = new Vector3(0, 0.45f, 0);
+        var skeleton = skeletonNode.AddComponent<SkeletonAnimation>();
+        var sr = AddSprite(skeletonNode, "hero0", "Player", 0);
+
+        var crown = SpriteNode(s, n, "Crown", "hero_crown", "Player", 2, new Vector3(0, 1.15f, 0));
+        crown.SetActive(false);
+
+        var pm = n.AddComponent<PlayerMovement>();
+        // Tuning, with g = 9.81 x 2 = 19.6 and mass 1. Taps are at least 0.5 s apart (anti-spam), so the earliest
+        // dash comes 0.45 s into a jump; the forward speed is chosen so that even then a short gap (1.5) is not overshot.
+        pm._jumpPower = 11.5f;  // rise speed 11.5: apex 3.4 units up after 0.59 s, back at platform height after 1.17 s
+        pm._movePower = 260f;   // one 0.02 s step gives 5.2 units/s forward: 6.1 units per full arc, past the widest
+                                // gap (4), and x 5.5 is passed 1.2 units above the tutorial's second pillar
+        pm._dashPower = 20f;    // straight down at 20 units/s: from the apex the drop takes under 0.2 s
+        pm._jumpDelay = 0.05f;  // three frames of squash before take-off: visible, not sluggish
+        pm._spamLimit = 0.5f;
+        pm._gameManager = r.Game;
+        pm._crown = crown;
+        pm.sr = sr;
+
+        var anim = n.AddComponent<PlayerAnimation>();
+        anim.skeleton = skeleton;
+        anim._skinsList = new[] { "hero0", "hero1", "hero2", "hero3" };
+        n.AddComponent<PlayerVFX>();
+        n.AddComponent<PlayerCollectables>();
+        n.AddComponent<PlayerDeath>();
+        var power = n.AddComponent<PlayerPowerUp>();
+        power._neededLeafs = 3;
+        power._collider = box;
+        r.Player = pm;
+    }
+}

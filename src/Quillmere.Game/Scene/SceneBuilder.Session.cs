@@ -1,0 +1,76 @@
+using Quillmere.Platform;
+
+namespace Quillmere.Game;
+
+public static partial class SceneBuilder
+{
+    private static void BuildSession(Refs r)
+    {
+        var s = r.Scene;
+        var session = s.CreateNode("GameManager");
+        // Siblings first: the controller takes them from its own object when it is created.
+        session.AddComponent<GameData>();
+        session.AddComponent<StatManager>();
+        var freq = session.AddComponent<FrequencyManager>();
+        freq._timeToDisablePureGameplay = 3f;  // a new player's first three minutes of play are never interrupted
+        freq._highscorePercentage = 50f;       // halfway to the best earns the revive offer
+        r.Game = session.AddComponent<GameManager>();
+        r.Game._gameOverDelay_Noobs = 1.4f;    // newcomers get time to see what went wrong
+        r.Game._gameOverDelay_Experts = 0.8f;  // regulars want the restart button quickly
+
+        var services = s.CreateNode("Services");
+        services.AddComponent<AnalyticsHelper>();
+        services.AddComponent<GameCenterHelper>();
+
+        var sound = s.CreateNode("SoundManager");
+        r.Sound = sound.AddComponent<SoundManager>();
+        r.Game._SoundMgr = r.Sound;
+    }
+
+    private static void WireSession(Refs r)
+    {
+        r.Game._tutorialManager = r.Tutorial;
+        r.Game._mainVCam = r.MainRig.Node;
+        r.Game._lvlFinishVcam = r.FinishRig.Node;
+    }
+
+    private static void Localize(Scene scene)
+    {
+        var loc = Localization.Of(scene);
+        foreach (var (term, en, fr) in Terms)
+        {
+            loc.Add("en", term, en);
+            loc.Add("fr", term, fr);
+        }
+        var lang = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        loc.Language = loc.Languages.Contains(lang) ? lang : "en";
+    }
+
+    private static readonly (string term, string en, string fr)[] Terms =
+    {
+        ("Score", "Score", "Score"),
+        ("Best", "Best", "Record"),
+        ("Level", "Level", "Niveau"),
+        ("Bought_Char_Set", "Select", "Choisir"),
+        ("Play", "Play", "Jouer"),
+        ("Restart", "Restart", "Rejouer"),
+        ("NextLevel", "Next level", "Niveau suivant"),
+        ("GameOver", "Game over", "Perdu !"),
+        ("NewBest", "New best!", "Nouveau record !"),
+        ("Paused", "Paused", "Pause"),
+        ("Resume", "Resume", "Reprendre"),
+        ("TapToJump", "Tap to jump", "Touchez pour sauter"),
+        ("TapToDash", "Tap in mid-air to dash down", "Touchez en l'air pour plonger"),
+        ("LevelComplete", "Level complete!", "Niveau terminé !"),
+        ("Settings", "Settings", "Réglages"),
+        ("Credits", "Credits", "Crédits"),
+        ("Statistics", "Statistics", "Statistiques"),
+        ("Close", "Close", "Fermer"),
+        ("Loading", "Loading…", "Chargement…"),
+        ("NoobHint", "Tip: dash when you are right above the next pillar!", "Astuce : plongez juste au-dessus du pilier suivant !"),
+        ("Continue", "Continue?", "Continuer ?"),
+        ("MoreGames", "More games", "Plus de jeux"),
+        ("Characters", "Characters", "Personnages"),
+        ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
+    };
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quillmere.Platform;
+
+namespace Quillmere.Game;
+
+public static partial class SceneBuilder
+{
+    public const int TowerStyles = 3;
+    /// <summary>Width of a platform's solid top; the cap art is a little wider, so landings near the rim look fair.</summary>
+    public const float PlatformTopWidth = 1.4f;
+
+    private static void BuildTower(Refs r)
+    {
+        var s = r.Scene;
+        var node = s.CreateNode("Platforms");
+        var pm = node.AddComponent<PlatformsManager>();
+        r.Tower = pm;
+        pm._isLevel = r.Options.LevelMode;
+        pm._levelSize = 10;                      // a first level of ten pillars: short enough to finish on a first try
+        pm._platToAdd = 5;                       // each level five pillars longer
+        pm._distanceRange = new Vector2(1.5f, 4f); // from a short hop to one that needs the full arc
+        pm._behindLimit = 6f;                    // reuse pillars once they are off the left edge of the view
+        pm._gameManager = r.Game;
+        pm._bgDay = r.DayBackground;
+
+        pm._listOfTemplates = new Node[TowerStyles];
+        pm._listOfFirstPlat = new Node[TowerStyles];
+        var first = s.CreateNode("FirstPlat");
+        pm.firstPlat = first;
+        for (int i = 0; i < TowerStyles; i++)
+        {
+            pm._listOfTemplates[i] = PlatformTemplate(r, i);
+            pm._listOfFirstPlat[i] = StartingPlatform(s, first, i);
+        }
+
+        // One shared splash for eggs burst without a dash.
+        var splash = s.CreateNode("EggExplosed");
+        r.Game._eggExplosed = Effect(s, splash, "egg_splash", "Effects", 5);
+        splash.SetActive(false);
+    }
+
+    private static Node StartingPlatform(Scene s, Node parent, int style)
+    {
+        var n = s.CreateNode($"FirstPlat{style}", parent);
+        n.Tag = "Platform";
+        AddSprite(n, $"tower{style}_start", "Platforms", 0);
+        var box = n.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2.3f, 0.4f);
+        box.Offset = new Vector2(0, -0.2f);
+        n.SetActive(false);
+        return n;
+    }
+
+    private static SkeletonAnimation Effect(Scene s, Node node, string sprite, string layer, int order)
+    {
+        var sk = node.AddComponent<SkeletonAnimation>();
+        AddSprite(node, sprite, layer, order);
+        return sk;
+    }
+
+    private static Node PlatformTemplate(Refs r, int style)
+    {
+        var s = r.Scene;
+        var t = s.CreateNode($"Platform{style}", r.Templates);
+        t.Tag = "Platform";
+        var p = t.AddComponent<Platform>();
+        p._speedX = 1.5f;   // only pillars made horizontal use it
+        p._targetX = 1.5f;
+        p._targetY = 1.1f;  // a bob of about one character height: enough to matter, never a wall
+        var box = t.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(PlatformTopWidth, 0.4f);
+        box.Offset = new Vector2(0, -0.2f);
+
+        var pillar = s.CreateNode("Pillar", t); // first child: the pillar sprites are kept under it
+        p._srGray = SpriteNode(s, pillar, "Gray", $"tower{style}_gray", "Platforms", 0, Vector3.Zero).GetComponent<SpriteRenderer>();
+        p._srWhite = SpriteNode(s, pillar, "White", $"tower{style}_white", "Platforms", 1, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
+        p._srOrange = SpriteNode(s, pillar, "Orange", $"tower{style}_orange", "Platforms", 2, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
+        p._srCrown = SpriteNode(s, t, "Crown", $"tower{style}_crown", "Platforms", 3, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
+
+        var dash = s.CreateNode("DashEffect", t);
+        dash.LocalPosition = new Vector3(0, 0.1f, 0);
+        p._dashEffect = Effect(s, dash, "ring", "Effects", 0);
+        dash.SetActive(false);
+        var high = s.CreateNode("HighscoreEffect", t);
+        high.LocalPosition = new Vector3(0, 0.3f, 0);
+        p._highscoreEffect = Effect(s, high, "star_burst", "Effects", 1);
+        high.SetActive(false);
+
+        BuildItems(s, t, p);
+        return t;
+    }
+
+    /// <summary>The four item slots on a pillar top, all hidden until the platform's roll shows one.</summary>
+    private static void BuildItems(Scene s, Node t, Platform p)
+    {
+        var itemPos = new Vector3(0, 0.38f, 0); // resting on the top, low enough that a landing passes through it
+
+        var gemCollected = s.CreateNode("GemCollected", t);
+        gemCollected.LocalPosition = itemPos;
+        var gemFx = Effect(s, gemCollected, "spark", "Effects", 2);
+        gemCollected.SetActive(false);
+        var gem = ItemNode(s, t, "Gem", "GemStone", itemPos);
+        AddSprite(gem, "gem", "Items");
+        p._gemObject = gem.AddComponent<Gem>();
+        p._gemObject._gemCollected = gemFx;
+        Trigger(gem, new Vector2(0.5f, 0.5f));
+        gem.SetActive(false);
+
+        var egg = ItemNode(s, t, "Egg", "EggRed", itemPos);
+        var e = egg.AddComponent<Egg>();
+        string[] colours = { "red", "blue", "green" };
+        e._graphicsObj = new Node[3];
+        e._eggCollected = new SkeletonAnimation?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            e._graphicsObj[i] = SpriteNode(s, egg, $"Egg_{colours[i]}", $"egg_{colours[i]}", "Items", 0, Vector3.Zero);
+            var crack = s.CreateNode($"EggCrack_{colours[i]}", t);
+            crack.LocalPosition = itemPos;
+            e._eggCollected[i] = Effect(s, crack, "egg_shell", "Effects", 2);
+            crack.SetActive(false);
+        }
+        e._tags = new[] { "EggRed", "EggBlue", "EggGreen" };
+        Trigger(egg, new Vector2(0.5f, 0.6f));
+        egg.SetActive(false);
+
+        var rock = ItemNode(s, t, "Rock", "Rock", itemPos);
+        var rk = rock.AddComponent<Rock>();
+        rk._graphicsObj = new Node[3];
+        for (int i = 0; i < 3; i++) rk._graphicsObj[i] = SpriteNode(s, rock, $"Rock{i}", $"rock{i}", "Items", 0, Vector3.Zero);
+        var shards = s.CreateNode("RockCollected", t);
+        shards.LocalPosition = itemPos;
+        rk._rockCollected = Effect(s, shards, "rock_shard", "Effects", 2);
+        shards.SetActive(false);
+        Trigger(rock, new Vector2(0.55f, 0.5f));
+        rock.SetActive(false);
+
+        var leaf = ItemNode(s, t, "Leaf", "Leaf", new Vector3(0, 0.15f, 0));
+        AddSprite(leaf, "leaf", "Items");
+        var lf = leaf.AddComponent<Leaf>();
+        lf._leafAnim = leaf.AddComponent<SkeletonAnimation>();
+        var edge = leaf.AddComponent<EdgeCollider2D>();
+        edge.Points = new[] { new Vector2(-0.45f, 0.1f), new Vector2(0.45f, 0.1f) };
+        edge.IsTrigger = true;
+        leaf.SetActive(false);
+    }
+
+    private static Node ItemNode(Scene s, Node parent, string name, string tag, Vector3 local)
+    {
+        var n = s.CreateNode(name, parent);
+        n.Tag = tag;
+        n.LocalPosition = local;
+        return n;
+    }
+
+    private static void Trigger(Node n, Vector2 size)
+    {
+        var box = n.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.IsTrigger = true;
+    }
+}

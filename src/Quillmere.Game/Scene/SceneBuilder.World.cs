@@ -1,0 +1,65 @@
+using System.Numerics;
+using Quillmere.Content;
+using Quillmere.Platform;
+
+namespace Quillmere.Game;
+
+public static partial class SceneBuilder
+{
+    private static Sprite Art(string name) => ArtLibrary.Shared.Get(name);
+
+    private static SpriteRenderer AddSprite(Node node, string sprite, string layer, int order = 0, Color? color = null)
+    {
+        var sr = node.AddComponent<SpriteRenderer>();
+        sr.Sprite = Art(sprite);
+        sr.SortingLayer = layer;
+        sr.Order = order;
+        sr.Color = color ?? Color.White;
+        return sr;
+    }
+
+    private static Node SpriteNode(Scene s, Node? parent, string name, string sprite, string layer, int order, Vector3 local, Color? color = null)
+    {
+        var n = s.CreateNode(name, parent);
+        n.LocalPosition = local;
+        AddSprite(n, sprite, layer, order, color);
+        return n;
+    }
+
+    private static void BuildCamera(Refs r)
+    {
+        var s = r.Scene;
+        var cam = s.CreateNode("Main Camera");
+        cam.Position = new Vector3(2.5f, 3f, -10);
+        r.Camera = cam.AddComponent<Camera>();
+        r.Camera.OrthoHalfHeight = 7.5f;   // 15 units tall: the next two or three pillars and a full jump arc fit
+        r.Camera.Background = Color.Hex("#241a3d");
+        cam.AddComponent<CameraDriver>().BlendTime = 0.8f;
+
+        var main = s.CreateNode("CM vcam Main");
+        r.MainRig = main.AddComponent<CameraRig>();
+        r.MainRig.Offset = new Vector3(2.6f, 0, 0); // the character sits left of centre, looking ahead
+        r.MainRig.FollowY = false;                  // platforms stay put on screen while the character hops
+        r.MainRig.Damping = 0.35f;
+        main.Position = new Vector3(2.6f, 3f, -10);
+
+        var finish = s.CreateNode("CM vcam LevelFinish");
+        r.FinishRig = finish.AddComponent<CameraRig>();
+        r.FinishRig.Offset = new Vector3(0, 1.5f, 0); // centred on the character as the finish pillar lifts it
+        r.FinishRig.Damping = 0.5f;
+        finish.SetActive(false);
+    }
+
+    private static void BuildBackdrop(Refs r)
+    {
+        var s = r.Scene;
+        // The sky hangs from the camera so it always fills the view.
+        var sky = Art("sky_night");
+        float scale = 2 * r.Camera.OrthoHalfHeight / sky.WorldSize.Y * 1.02f;
+        var night = SpriteNode(s, r.Camera.Node, "Sky Night", "sky_night", "Sky", 0, new Vector3(0, 0, 20));
+        night.LocalScale = scale;
+        var day = SpriteNode(s, r.Camera.Node, "Sky Day", "sky_day", "Sky", 1, new Vector3(0, 0, 19), Color.Transparent);
+        day.LocalScale = scale;
+        r.DayBackground = day.GetComponent<SpriteRenderer>()!;
+    }
+}
