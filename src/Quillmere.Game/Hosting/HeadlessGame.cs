@@ -48,6 +48,17 @@ public sealed class HeadlessGame : IDisposable
         return new HeadlessGame(opts, owns);
     }
 
+    private Autopilot? _autopilot;
+
+    /// <summary>Starts the bot: it presses play, next level and restart, and plays until stopped.</summary>
+    public Autopilot StartAutopilot() => _autopilot ??= Autopilot.Attach(Scene);
+
+    public void StopAutopilot()
+    {
+        _autopilot?.Detach();
+        _autopilot = null;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Scene.Step(FrameTime);

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Quillmere.Game;
+using Quillmere.Platform;
+
+namespace Quillmere;
+
+/// <summary>
+/// A bot that plays as a good player does: jumps when standing, dashes once it is above the next pillar, and presses
+/// play, next level and restart when those screens come up. It taps through the real input, like a player.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    private AutopilotInput? _input;
+    private int _cooldown;
+
+    /// <summary>Horizontal slack around the next pillar's centre in which a dash lands well.</summary>
+    public float DashEarly = 0.25f, DashLate = 0.9f;
+    public int Taps { get; private set; }
+
+    /// <summary>Adds the bot to a scene, in front of the scene's own input source.</summary>
+    public static Autopilot Attach(Scene scene)
+    {
+        var node = scene.CreateNode("Autopilot");
+        var bot = node.AddComponent<Autopilot>();
+        bot._input = new AutopilotInput(scene.Input.Source);
+        scene.Input.Source = bot._input;
+        return bot;
+    }
+
+    public void Detach()
+    {
+        if (_input != null && Scene.Input.Source == _input) Scene.Input.Source = _input.Inner;
+        Node.Destroy();
+    }
+
+    protected internal override void OnAfterFrame()
+    {
+        if (_input == null || _input.HasPending) return;
+        if (_cooldown > 0) { _cooldown--; return; }
+        var gm = GameManager._gameManager;
+        var ui = gm?._uIManager;
+        if (gm == null || ui == null) return;
+
+        if (PressScreenButton(ui)) return;
+        if (!gm._isPlaying || gm._isPaused || gm._isDead) return;
+        var player = gm._player;
+        if (player == null || player._didPress) return;
+        if (player.isGrounded)
+        {
+            if (player.Node.Parent == null) return; // still settling after a restart
+            Tap(new Vector2(0.5f, 0.3f));
+            return;
+        }
+        if (player.didDash) return;
+        if (gm._tutorialManager is { _isShowTuto: true, _isDashTutorial: true }) { Tap(new Vector2(0.5f, 0.3f)); return; }
+        var next = NextPlatform(gm, player);
+        if (next == null) return;
+        float px = player.Node.Position.X, nx = next.Node.Position.X;
+        if (px >= nx - DashEarly && px <= nx + DashLate && player.Node.Position.Y > next.Node.Position.Y + 0.3f)
+            Tap(new Vector2(0.5f, 0.3f));
+    }
+
+    private bool PressScreenButton(UIManager ui)
+    {
+        foreach (var (screen, button) in new[]
+                 {
+                     (ui._mainMenuObjets, "PlayButton"), (ui._nextLevelScreen, "NextLevelButton"),
+                     (ui._gameOverObjects, "RestartButton"), (ui._highscoreScreen, "RestartButton"),
+                     (ui._noobScreen, "CloseButton"),
+                 })
+        {
+            if (screen == null || !screen.ActiveInHierarchy) continue;
+            var b = screen.FindDescendant(button)?.GetComponent<UiButton>();
+            if (b == null || !b.Node.ActiveInHierarchy) continue;
+            var c = UiSystem.DrawnRect(b.Node.GetComponent<RectTransform>()!).Center;
+            var size = Canvas.DefaultReferenceSize;
+            Tap(new Vector2(c.X / size.X, c.Y / size.Y));
+            _cooldown = 20; // let the screen change before looking again
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest pillar ahead of the one the character last stood on.</summary>
+    private static Game.Platform? NextPlatform(GameManager gm, PlayerMovement player)
+    {
+        var tower = gm._platManager;
+        if (tower == null) return null;
+        float from = player._lastPlatform?.Position.X ?? 0f;
+        Game.Platform? best = null;
+        foreach (var p in tower._listOfPlatforms)
+        {
+            float x = p.Node.Position.X;
+            if (x <= from + 0.5f) continue;
+            if (best == null || x < best.Node.Position.X) best = p;
+        }
+        // Past it already (a long arc over a short gap): aim for the one after.
+        if (best != null && player.Node.Position.X > best.Node.Position.X + 0.9f)
+        {
+            float bx = best.Node.Position.X;
+            Game.Platform? after = null;
+            foreach (var p in tower._listOfPlatforms)
+            {
+                float x = p.Node.Position.X;
+                if (x > bx + 0.5f && (after == null || x < after.Node.Position.X)) after = p;
+            }
+            return after;
+        }
+        return best;
+    }
+
+    private void Tap(Vector2 viewport)
+    {
+        var s = Scene.ScreenSize;
+        _input!.QueueTap(new Vector2(viewport.X * s.X, (1f - viewport.Y) * s.Y));
+        Taps++;
+    }
+
+    /// <summary>Adds the bot's taps to whatever the real input reports.</summary>
+    private sealed class AutopilotInput : IInputSource
+    {
+        public readonly IInputSource? Inner;
+        private Vector2? _pending;
+        private bool _release;
+        public AutopilotInput(IInputSource? inner) { Inner = inner; }
+        public bool HasPending => _pending != null || _release;
+        public void QueueTap(Vector2 screen) => _pending = screen;
+
+        public void Poll(InputFrame frame)
+        {
+            Inner?.Poll(frame);
+            if (_release) { frame.PointerReleased = true; _release = false; return; }
+            if (_pending is { } p)
+            {
+                frame.PointerPressed = true;
+                frame.PointerHeld = true;
+                frame.PointerPosition = p;
+                _pending = null;
+                _release = true;
+            }
+        }
+    }
+}
