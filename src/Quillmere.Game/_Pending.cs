@@ -2,20 +2,6 @@
 using System.Numerics;
 namespace Quillmere.Platform
 {
-    public sealed class RigidBody2D : Component
-    {
-        public Vector2 Velocity { get; set; }
-        public float Mass { get; set; } = 1f;
-        public float GravityScale { get; set; } = 1f;
-        public bool IsKinematic { get; set; }
-        public bool Simulated { get; set; } = true;
-        public bool FixedRotation { get; set; } = true;
-        public bool IsAwake => true;
-        public void AddImpulse(Vector2 j) { }
-        public void AddForce(Vector2 f) { }
-    }
-    public sealed class BoxCollider2D : Collider { public Vector2 Size = new(1, 1); public Vector2 Offset; public float Friction; }
-    public sealed class EdgeCollider2D : Collider { public Vector2[] Points = { new(-0.5f, 0), new(0.5f, 0) }; public Vector2 Offset; }
     public sealed class AudioSource : Component { public float Volume = 1; }
 }
 namespace Quillmere.Game
