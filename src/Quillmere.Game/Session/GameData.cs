@@ -1,6 +1,6 @@
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Reads and adds to the statistics and reads the settings in the preference store.</summary>
 public sealed class GameData : Component

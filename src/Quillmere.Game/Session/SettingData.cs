@@ -1,4 +1,4 @@
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Settings and one-time flags kept between launches; each is stored under its member name.</summary>
 public enum SettingData

@@ -1,4 +1,4 @@
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>Statistics kept between launches; each is stored under its member name.</summary>
 public enum StatsData

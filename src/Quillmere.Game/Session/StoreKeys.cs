@@ -1,4 +1,4 @@
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>The preference store's keys: the enumeration members' names, and the few keys outside them.</summary>
 public static class StoreKeys

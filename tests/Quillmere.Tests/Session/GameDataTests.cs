@@ -1,3 +1,4 @@
+using Quillmere.Game;
 using Quillmere.Platform;
 
 namespace Quillmere.Tests.Session;
