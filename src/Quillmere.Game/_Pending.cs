@@ -18,18 +18,6 @@ namespace Quillmere.Game
         public void SetCrossPromoAudio(bool b) { }
     }
 }
-namespace Quillmere.Game
-{
-    using Quillmere.Platform;
-    public enum StatsData { Score, BestScore, Gems, TotalJumps, TotalStomps, TotalDeaths, TotalGems, TotalLeafs, TotalEggs, TotalRocks, TotalGemStones, TotalPowerUps }
-    public enum SettingData { IsFirstTime, SoundVolume, MusicVolume, GoodIQ, DoVibrate }
-    public static class StoreKeys { public const string BestLevel = "bestLevel"; }
-    public sealed class GameData : Component
-    {
-        public void AddStatData(StatsData s, int n) => Scene.Store.SetInt(s.ToString(), unchecked(Scene.Store.GetInt(s.ToString()) + n));
-        public int GetStatData(StatsData s) => Scene.Store.GetInt(s.ToString());
-    }
-}
 namespace Quillmere.Content
 {
     using Quillmere.Platform;

@@ -6,8 +6,8 @@ namespace Quillmere;
 /// <summary>The files the game keeps in its data folder.</summary>
 public static class GameFiles
 {
-    public const string Store = "prefs.json";
-    public const string Log = "quillmere.log";
+    public const string Store = DataFolder.PreferenceStoreFile;
+    public const string Log = DataFolder.LogFile;
 
-    public static IPreferenceStore OpenStore(string dataDir, GameLog log) => new MemoryPreferenceStore();
+    public static IPreferenceStore OpenStore(string dataDir, GameLog log) => new FilePreferenceStore(Path.Combine(dataDir, Store), log);
 }

@@ -42,27 +42,3 @@ public sealed class ConsoleLogSink : ILogSink
         else Console.WriteLine(message);
     }
 }
-
-/// <summary>Appends lines to a log file; a file that cannot be opened is skipped silently after one console note.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter? _writer;
-
-    public FileLogSink(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"[error] log file {path} cannot be opened: {e.Message}");
-        }
-    }
-
-    public void Write(LogLevel level, string message) =>
-        _writer?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}");
-
-    public void Dispose() => _writer?.Dispose();
-}

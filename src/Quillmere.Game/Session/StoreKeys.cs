@@ -1,0 +1,26 @@
+namespace Quillmere.Game;
+
+/// <summary>The preference store's keys: the enumeration members' names, and the few keys outside them.</summary>
+public static class StoreKeys
+{
+    public const string BestLevel = "bestLevel";
+    public const string TrackingPermissionRequested = "ATT_TRACKING_PERMISSION_REQUESTED";
+    public const string LocalCatalogue = "localcps";
+
+    // Member names built once, so reading a key every frame allocates nothing.
+    private static readonly string[] StatKeys = NamesByValue<StatsData>();
+    private static readonly string[] SettingKeys = NamesByValue<SettingData>();
+
+    public static string Of(StatsData stat) => (uint)stat < (uint)StatKeys.Length ? StatKeys[(int)stat] : stat.ToString();
+
+    public static string Of(SettingData setting) =>
+        (uint)setting < (uint)SettingKeys.Length ? SettingKeys[(int)setting] : setting.ToString();
+
+    private static string[] NamesByValue<T>() where T : struct, Enum
+    {
+        var values = Enum.GetValues<T>();
+        var names = new string[values.Length];
+        foreach (var v in values) names[Convert.ToInt32(v)] = v.ToString();
+        return names;
+    }
+}
