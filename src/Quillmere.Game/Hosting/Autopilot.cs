@@ -14,7 +14,7 @@ public sealed class Autopilot : Component
     private int _cooldown;
 
     /// <summary>Horizontal slack around the next pillar's centre in which a dash lands well.</summary>
-    public float DashEarly = 0.25f, DashLate = 0.9f;
+    public float DashEarly = 0.25f, DashLate = 0.5f;
     public int Taps { get; private set; }
 
     /// <summary>Adds the bot to a scene, in front of the scene's own input source.</summary>
@@ -81,30 +81,18 @@ public sealed class Autopilot : Component
         return false;
     }
 
-    /// <summary>The nearest pillar ahead of the one the character last stood on.</summary>
-    private static Game.Platform? NextPlatform(GameManager gm, PlayerMovement player)
+    /// <summary>The nearest pillar not yet passed: the first whose centre is no more than the dash slack behind.</summary>
+    private Game.Platform? NextPlatform(GameManager gm, PlayerMovement player)
     {
         var tower = gm._platManager;
         if (tower == null) return null;
-        float from = player._lastPlatform?.Position.X ?? 0f;
+        float px = player.Node.Position.X;
         Game.Platform? best = null;
         foreach (var p in tower._listOfPlatforms)
         {
             float x = p.Node.Position.X;
-            if (x <= from + 0.5f) continue;
+            if (p.Node == player._lastPlatform || x < px - DashLate) continue;
             if (best == null || x < best.Node.Position.X) best = p;
-        }
-        // Past it already (a long arc over a short gap): aim for the one after.
-        if (best != null && player.Node.Position.X > best.Node.Position.X + 0.9f)
-        {
-            float bx = best.Node.Position.X;
-            Game.Platform? after = null;
-            foreach (var p in tower._listOfPlatforms)
-            {
-                float x = p.Node.Position.X;
-                if (x > bx + 0.5f && (after == null || x < after.Node.Position.X)) after = p;
-            }
-            return after;
         }
         return best;
     }

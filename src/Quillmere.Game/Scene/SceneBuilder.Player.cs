@@ -19,7 +19,7 @@ public static partial class SceneBuilder
         body.GravityScale = PlayerGravityScale;
         body.FixedRotation = true;
         var box = n.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(0.7f, 0.8f);
+        box.Size = new Vector2(0.5f, 0.8f); // narrow enough that standing on one pillar never touches the next (gaps are 1.5 or more)
         box.Offset = new Vector2(0, 0.4f); // the node sits at the feet, so it can stand at a platform's origin
 
         var skeletonNode = s.CreateNode("Skeleton", n);

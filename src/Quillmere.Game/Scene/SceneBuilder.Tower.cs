@@ -7,7 +7,7 @@ public static partial class SceneBuilder
 {
     public const int TowerStyles = 3;
     /// <summary>Width of a platform's solid top; the cap art is a little wider, so landings near the rim look fair.</summary>
-    public const float PlatformTopWidth = 1.4f;
+    public const float PlatformTopWidth = 1.3f;
 
     private static void BuildTower(Refs r)
     {
