@@ -139,7 +139,13 @@ public sealed class PlatformsManager : Component
     {
         RandomizeTowers();
         foreach (var p in _listOfPlatforms) p.ResetDash();
-        foreach (var p in _listOfPlatforms) p.Node.Destroy();
+        foreach (var p in _listOfPlatforms)
+        {
+            // Out of the world at once: until the end of the frame the old tower would still take contacts, and a
+            // character landing on a pillar about to be destroyed would go down with it.
+            p.Node.SetActive(false);
+            p.Node.Destroy();
+        }
         _listOfPlatforms = new List<Platform>();
         // Endless mode refills too: a restart there deserves a tower as much as a level does.
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());

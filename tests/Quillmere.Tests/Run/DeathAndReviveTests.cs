@@ -1,0 +1,125 @@
+using System.Numerics;
+using Quillmere.Game;
+using Quillmere.Platform;
+
+namespace Quillmere.Tests.Run;
+
+public class DeathAndReviveTests
+{
+    /// <summary>Jumps off the start and dashes at once, into the gap before a pillar placed 4 away.</summary>
+    private static void MissADash(HeadlessGame g)
+    {
+        g.Tower()._distanceRange = new Vector2(4f, 4f);
+        g.Play();
+        g.Tap();
+        g.Step();
+        g.TapWhenReady(); // 0.5 s into the jump: about 2.3 along, over the gap
+        Assert.True(g.Player().didDash);
+    }
+
+    [Fact]
+    public void A_missed_dash_dies_and_the_game_over_screen_follows_after_the_delay()
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        gm._gem = 0;
+        MissADash(g);
+        g.StepUntil(() => gm._isDead, 180);
+        Assert.True(g.Player().Node.Position.Y < -4f);
+        Assert.False(gm._isPlaying);
+        Assert.Equal(1, g.GetStoredInt("TotalDeaths"));
+        Assert.True(g.Scene.Store.HasKey("Gems"));
+        Assert.DoesNotContain(g.Ui().AllScreens, s => s.ActiveSelf); // nothing on view during the delay
+
+        int frames = g.StepUntil(() => g.IsShown(g.Ui()._gameOverObjects!), 240);
+        Assert.InRange(frames, (int)(gm.GameOverDelay * 60) - 2, (int)(gm.GameOverDelay * 60) + 2);
+        Assert.Equal("Score: 0", g.TextOf(g.Ui()._txtGameOverScore!));
+        Assert.Equal("Best: 0", g.TextOf(g.Ui()._txtGameOverBest!));
+
+        var oldTower = g.Tower()._listOfPlatforms.ToList();
+        g.Ui().RestartGame();
+        g.Step();
+        Assert.True(gm._isPlaying);
+        Assert.False(gm._isDead);
+        Assert.True(g.IsShown(g.Ui()._inGameObjects!));
+        Assert.Equal(10, g.Tower()._listOfPlatforms.Count);
+        Assert.All(oldTower, p => Assert.True(p.Node.IsDestroyed));
+        Assert.Equal(new Vector3(0, 1, 0), g.Player().Node.Position with { Y = MathF.Round(g.Player().Node.Position.Y) });
+    }
+
+    [Theory]
+    [InlineData(12, 15, true, 15)]  // beats a positive best: the high-score screen, reported
+    [InlineData(0, 5, false, 5)]    // a first best: the ordinary screen, nothing reported
+    [InlineData(7, 7, false, 7)]    // equal: ordinary screen, best unchanged
+    public void The_game_over_screen_depends_on_the_best(int best, int score, bool highScoreScreen, int storedBest)
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        gm._bestScore = best;
+        g.SetStoredInt("BestScore", best);
+        g.Play();
+        gm._score = score;
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.1f);
+        Assert.Equal(highScoreScreen, g.IsShown(g.Ui()._highscoreScreen!));
+        Assert.Equal(!highScoreScreen, g.IsShown(g.Ui()._gameOverObjects!));
+        Assert.Equal(storedBest, g.GetStoredInt("BestScore"));
+        var reports = GameServices.Of(g.Scene).ReportedScores;
+        if (highScoreScreen)
+        {
+            Assert.Equal(score.ToString(), g.TextOf(g.Ui()._txtHighScore!));
+            Assert.Equal(new GameServices.ScoreReport(score, "Leaderboard_Quillmere"), Assert.Single(reports));
+        }
+        else
+        {
+            Assert.Empty(reports);
+            Assert.Equal($"Best: {storedBest}", g.TextOf(g.Ui()._txtGameOverBest!)); // a first best shows itself, not 0
+        }
+    }
+
+    [Fact]
+    public void A_revive_after_seven_points_continues_on_the_seventh_platform()
+    {
+        using var g = RunHelpers.Veteran(seed: 4);
+        var gm = g.Game();
+        g.StartAutopilot();
+        g.StepUntil(() => gm._score >= 7, 60 * 60);
+        g.StopAutopilot();
+        gm._score = 7;
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.2f);
+        int gemsAtDeath = g.GetStoredInt("Gems");
+
+        gm.ReviveGame();
+        g.Step();
+        var seventh = g.Tower()._listOfPlatforms[6];
+        Assert.Equal(seventh.Node, g.Player().Node.Parent);
+        Assert.Equal(seventh.Node, g.Player()._lastPlatform);
+        Assert.Equal(7, gm._score);
+        Assert.Equal("7", g.TextOf(g.Ui()._txtInGameScore!));
+        Assert.InRange(gm._gem, gemsAtDeath, gemsAtDeath + 1); // the balance stored at the death (a gem left on the pillar may be picked up)
+        Assert.True(gm._isPlaying);
+        Assert.True(g.IsShown(g.Ui()._inGameObjects!));
+        Assert.Equal(1, gm._timesContinued);
+
+        g.Step(60); // and the run goes on from there: the next landing scores 8
+        g.StartAutopilot();
+        g.StepUntil(() => gm._score == 8, 60 * 10);
+    }
+
+    [Fact]
+    public void A_revive_with_more_points_than_platforms_lands_before_the_finish()
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        g.Play();
+        gm._score = 40; // leaves and flights score without platforms
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.2f);
+        gm.ReviveGame();
+        g.Step();
+        var list = g.Tower()._listOfPlatforms;
+        Assert.Equal(list[^2].Node, g.Player().Node.Parent);
+        Assert.Equal(40, gm._score);
+    }
+}
