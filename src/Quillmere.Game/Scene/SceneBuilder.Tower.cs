@@ -108,6 +108,7 @@ public static partial class SceneBuilder
 
         var egg = ItemNode(s, t, "Egg", "EggRed", itemPos);
         var e = egg.AddComponent<Egg>();
+        p._eggObject = e;
         string[] colours = { "red", "blue", "green" };
         e._graphicsObj = new Node[3];
         e._eggCollected = new SkeletonAnimation?[3];
@@ -125,6 +126,7 @@ public static partial class SceneBuilder
 
         var rock = ItemNode(s, t, "Rock", "Rock", itemPos);
         var rk = rock.AddComponent<Rock>();
+        p._rockObject = rk;
         rk._graphicsObj = new Node[3];
         for (int i = 0; i < 3; i++) rk._graphicsObj[i] = SpriteNode(s, rock, $"Rock{i}", $"rock{i}", "Items", 0, Vector3.Zero);
         var shards = s.CreateNode("RockCollected", t);
@@ -137,6 +139,7 @@ public static partial class SceneBuilder
         var leaf = ItemNode(s, t, "Leaf", "Leaf", new Vector3(0, 0.15f, 0));
         AddSprite(leaf, "leaf", "Items");
         var lf = leaf.AddComponent<Leaf>();
+        p._leafObject = lf;
         lf._leafAnim = leaf.AddComponent<SkeletonAnimation>();
         var edge = leaf.AddComponent<EdgeCollider2D>();
         edge.Points = new[] { new Vector2(-0.45f, 0.1f), new Vector2(0.45f, 0.1f) };

@@ -182,6 +182,8 @@ public sealed class Platform : Component
         double t0 = Time.GameTime;
         while (true)
         {
+            // A character frozen by death also reads zero: only a living one can finish.
+            if (GameManager._gameManager?._isDead == true) yield break;
             if (body != null && body.Velocity == Vector2.Zero)
             {
                 GameManager._gameManager?.StartLevelFinished();
