@@ -20,15 +20,19 @@ public static class Program
             return 0;
         }
 
-        string dataDir = options.DataDir ?? DataDirectory.Resolve();
-        var log = new GameLog();
-        log.AddSink(new ConsoleLogSink());
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string dataDir;
+        try
         {
-            Console.Error.WriteLine($"quillmere: the data folder {dataDir} cannot be created: {e.Message}");
+            dataDir = options.DataDir ?? DataDirectory.Resolve();
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"quillmere: no usable data folder: {e.Message}");
             return 1;
         }
+        var log = new GameLog();
+        log.AddSink(new ConsoleLogSink());
         using var fileLog = new FileLogSink(Path.Combine(dataDir, GameFiles.Log));
         log.AddSink(fileLog);
         var store = GameFiles.OpenStore(dataDir, log);
