@@ -48,7 +48,8 @@ internal sealed class DesktopGame
             _scene = _options.TestCard ? TestCard.Create(_log, store) : GameBoot.CreateScene(gameOptions, _log, store);
             // Sound: scene.Services gets the window's audio output here once it exists.
             var input = new RaylibInput();
-            _scene.Input.Source = _options.Autoplay ? AutoplayHook.Attach(_scene, input) : input;
+            _scene.Input.Source = input;
+            if (_options.Autoplay) Autopilot.Attach(_scene); // taps on top of the window's input
 
             using var textures = new TextureCache();
             using var fonts = FontSet.Load(_log);

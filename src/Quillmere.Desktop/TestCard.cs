@@ -11,6 +11,8 @@ namespace Quillmere.Desktop;
 internal static class TestCard
 {
     public static readonly Platform.Color Background = new(0.125f, 0.19f, 0.31f);
+    public static readonly Platform.Color Marker = new(0f, 1f, 0.5f);
+    public static readonly Platform.Color LampOff = new(0.3f, 0.3f, 0.3f), LampOn = new(0.5f, 1f, 0f);
 
     public static Scene Create(GameLog log, IPreferenceStore store)
     {
@@ -48,6 +50,16 @@ internal static class TestCard
         title.Text = "Quillmere"; title.FontSize = 72; title.Bold = true;
         var line = Ui(scene, canvasNode, "Accents", new Vector2(0, -860), new Vector2(540, 80)).AddComponent<TextLabel>();
         line.Text = "Été · Ñandú · Größe — «ça va?»\nsecond line, centred"; line.FontSize = 30;
+
+        var markerNode = scene.CreateNode("Pointer Marker", canvasNode);
+        var marker = markerNode.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(24, 24));
+        markerNode.AddComponent<UiImage>().Color = Marker;
+        markerNode.SetActive(false);
+        var lamp = Ui(scene, canvasNode, "Space Lamp", new Vector2(460, -100), new Vector2(60, 60)).AddComponent<UiImage>();
+        lamp.Color = LampOff;
+        var watcher = canvasNode.AddComponent<TestCardInput>();
+        watcher.Marker = marker;
+        watcher.SpaceLamp = lamp;
         return scene;
     }
 

@@ -45,7 +45,7 @@ internal static class DesktopProcess
         return Start(xvfbRun!, all, env);
     }
 
-    private static Result Start(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
+    public static Result Start(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env)
     {
         var psi = new ProcessStartInfo(file == "dotnet" ? DotnetPath() : file)
         {
@@ -77,7 +77,7 @@ internal static class DesktopProcess
         return dir;
     });
 
-    private static string DotnetPath()
+    public static string DotnetPath()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
@@ -86,7 +86,7 @@ internal static class DesktopProcess
         return FindOnPath("dotnet") ?? "dotnet";
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
