@@ -9,7 +9,7 @@ public sealed class InputTests
     private static readonly SKColor Marker = new(0, 255, 128), LampOn = new(128, 255, 0);
 
     [Fact]
-    public async Task A_click_lands_where_it_was_made_despite_the_bars_and_Space_is_reported()
+    public async Task A_click_lands_where_it_was_made_despite_the_bars_Space_is_reported_and_Esc_keeps_the_window()
     {
         using var tmp = new TempDir();
         using var x = new XServer();
@@ -20,9 +20,10 @@ public sealed class InputTests
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display }));
 
         var window = x.XDoTool("search", "--sync", "--name", "^Quillmere$").Split('\n')[0].Trim();
-        // Held for a while: raylib misses a press and release inside one frame.
+        // Held for a while: raylib misses a press and release inside one frame. Esc is the game's back button,
+        // so it must not close the window (the run would then end without its screenshot).
         x.XDoTool("mousemove", "--window", window, "400", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1",
-            "keydown", "space", "sleep", "0.1", "keyup", "space");
+            "keydown", "Escape", "sleep", "0.1", "keyup", "Escape", "keydown", "space", "sleep", "0.1", "keyup", "space");
 
         var r = await game;
         Assert.True(r.ExitCode == 0, r.ToString());
