@@ -21,12 +21,8 @@ public static class Program
         }
 
         string dataDir;
-        try
-        {
-            dataDir = options.DataDir ?? DataDirectory.Resolve();
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        try { dataDir = DataFolder.Resolve(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Console.Error.WriteLine($"quillmere: no usable data folder: {e.Message}");
             return 1;
