@@ -1,0 +1,116 @@
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>The game in a window: opens it, builds the scene and runs the frame loop until the window closes.</summary>
+internal sealed class DesktopGame
+{
+    /// <summary>Longest frame the game is told about, so a stall (window drag, debugger) is not one huge jump.</summary>
+    private const float MaxFrameTime = 0.1f;
+    private const float SmokeFrameTime = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private readonly GameLog _log;
+    private readonly RenderList _list = new();
+    private readonly RenderListBuilder _builder = new();
+    private FrameRenderer _renderer = null!;
+    private Scene _scene = null!;
+    private PlayArea _area;
+    private readonly Action _draw;
+
+    public DesktopGame(DesktopOptions options, GameLog log)
+    {
+        _options = options;
+        _log = log;
+        _draw = Draw;
+    }
+
+    public int Run(string dataDir, IPreferenceStore store)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Error("the window could not be opened (is there a display?)");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
+            Raylib.SetWindowMinSize(90, 160);
+            if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            int seed = _options.Seed ?? Random.Shared.Next();
+            _log.Info($"seed {seed}, data in {dataDir}");
+            var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
+            _scene = _options.TestCard ? TestCard.Create(_log, store) : GameBoot.CreateScene(gameOptions, _log, store);
+            // Sound: scene.Services gets the window's audio output here once it exists.
+            var input = new RaylibInput();
+            _scene.Input.Source = input;
+            if (_options.Autoplay) Autopilot.Attach(_scene); // taps on top of the window's input
+
+            using var textures = new TextureCache();
+            using var fonts = FontSet.Load(_log);
+            _renderer = new FrameRenderer(textures, fonts);
+            int exit = Loop(input);
+            _scene.Dispose();
+            return exit;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(RaylibInput input)
+    {
+        bool smoke = _options.Frames != null;
+        bool focused = true;
+        int fps = _scene.Clock.TargetFrameRate;
+        Raylib.SetTargetFPS(fps);
+        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _scene.ScreenSize = _area.Size;
+            input.Area = _area;
+
+            // A smoke run has no one to give it focus, and must not depend on a window manager.
+            bool nowFocused = smoke || Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                _log.Info(focused ? "window focused: resuming" : "window lost focus: pausing");
+                _scene.NotifyApplicationFocus(focused);
+                _scene.NotifyApplicationPause(!focused);
+                // One frame without time passing lets the game show how it reacted.
+                _scene.Step(0f, _draw);
+            }
+            else if (focused)
+            {
+                float dt = smoke ? SmokeFrameTime : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                _scene.Step(dt, _draw);
+            }
+            else _renderer.Draw(_list, _area); // paused: keep showing the last frame
+
+            if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
+
+            if (smoke && frame >= _options.Frames)
+            {
+                if (_options.Screenshot == null) return 0;
+                if (Screenshot.Save(_options.Screenshot)) { _log.Info($"screenshot saved to {_options.Screenshot}"); return 0; }
+                _log.Error($"screenshot could not be saved to {_options.Screenshot}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    private void Draw()
+    {
+        _builder.Build(_scene, _list, _area.Width / _area.Height);
+        _renderer.Draw(_list, _area);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Quillmere.Desktop;
+
+/// <summary>A command line that cannot be run; the message is one line for the user.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public bool Help { get; private set; }
+    public string? DataDir { get; private set; }
+    /// <summary>Null: a fresh seed for every run.</summary>
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Fullscreen { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Dev { get; private set; }
+    /// <summary>Run this many frames, then exit.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>After the last frame, save the window as a PNG here.</summary>
+    public string? Screenshot { get; private set; }
+    /// <summary>Draw the renderer's test card instead of the game.</summary>
+    public bool TestCard { get; private set; }
+
+    public const string Usage =
+        """
+        Usage: Quillmere [options]
+          --help               show this help and exit
+          --data-dir DIR       keep saves and the log in DIR
+                               (default: $XDG_DATA_HOME/quillmere, else ~/.local/share/quillmere)
+          --seed N             seed the game's random numbers with N
+          --size WxH           window size in pixels (default 540x960)
+          --fullscreen         start fullscreen (F11 toggles)
+          --windowed           start in a window (default)
+          --autoplay           let the autopilot play
+          --dev                enable the development keys
+          --frames N           run N frames, then exit
+          --screenshot FILE    with --frames: save the last frame as a PNG at FILE
+          --test-card          draw the renderer test card instead of the game
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionsException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (dir.Length == 0) throw new OptionsException("--data-dir needs a folder");
+                    o.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--seed": o.Seed = ParseInt(a, Value(), int.MinValue); break;
+                case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--windowed": o.Fullscreen = false; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--frames": o.Frames = ParseInt(a, Value(), 1); break;
+                case "--screenshot":
+                    var file = Value();
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        throw new OptionsException($"--screenshot {file}: the file must end in .png");
+                    o.Screenshot = Path.GetFullPath(file);
+                    break;
+                case "--test-card": o.TestCard = true; break;
+                default: throw new OptionsException($"unknown option {a}");
+            }
+        }
+        if (o.Screenshot != null && o.Frames == null) throw new OptionsException("--screenshot needs --frames N");
+        return o;
+    }
+
+    private static int ParseInt(string flag, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new OptionsException($"{flag} {text}: expected a whole number{(min > int.MinValue ? $" of at least {min}" : "")}");
+        return v;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
+            return (w, h);
+        throw new OptionsException($"--size {text}: expected WIDTHxHEIGHT, at least 90x160");
+    }
+}

@@ -1,0 +1,28 @@
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>One window frame: bars around the play area, its background, the world, then the interface.</summary>
+internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
+{
+    /// <summary>How much darker the bars are than the game's background.</summary>
+    private const float BarShade = 0.35f;
+
+    private readonly WorldRenderer _world = new(textures);
+    private readonly InterfaceRenderer _interface = new(textures, fonts);
+
+    public void Draw(RenderList list, PlayArea area)
+    {
+        Raylib.BeginDrawing();
+        var bg = list.Background;
+        Raylib.ClearBackground(new Platform.Color(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade).ToRaylib());
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        Raylib.DrawRectangle((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, bg.WithAlpha(1f).ToRaylib());
+        _world.Draw(list, area);
+        _interface.Draw(list, area);
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+        textures.EndFrame();
+    }
+}

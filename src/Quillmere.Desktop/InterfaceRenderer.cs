@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text;
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>Draws the interface: the canvas scaled uniformly onto the play area, y down.</summary>
+internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fonts)
+{
+    private const int CornerSegments = 8;
+    private const float LineGap = 0.15f;   // between lines of a label, per pixel of font size
+    private byte[] _utf8 = new byte[256];
+
+    private float _scale, _originX, _originY;
+
+    public void Draw(RenderList list, PlayArea area)
+    {
+        var canvas = list.CanvasSize;
+        _scale = MathF.Min(area.Width / canvas.X, area.Height / canvas.Y);
+        _originX = area.X + (area.Width - canvas.X * _scale) / 2;
+        _originY = area.Y + (area.Height - canvas.Y * _scale) / 2;
+        var items = list.Ui;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var r = new Rectangle(_originX + item.X * _scale, _originY + item.Y * _scale, item.W * _scale, item.H * _scale);
+            bool rotated = MathF.Abs(item.Rotation) > 0.01f;
+            if (rotated)
+            {
+                // Rotate about the item's centre; counter-clockwise on screen is negative in y-down space.
+                float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(cx, cy, 0);
+                Rlgl.Rotatef(-item.Rotation, 0, 0, 1);
+                Rlgl.Translatef(-cx, -cy, 0);
+            }
+            switch (item.Kind)
+            {
+                case DrawKind.Rect: DrawRect(item, r); break;
+                case DrawKind.Sprite: DrawSprite(item, r); break;
+                case DrawKind.Text: DrawText(item, r); break;
+            }
+            if (rotated) Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawRect(in DrawItem item, Rectangle r)
+    {
+        var color = item.Color.ToRaylib();
+        float shorter = MathF.Min(r.Width, r.Height);
+        if (item.CornerRadius <= 0 || shorter <= 0) { Raylib.DrawRectangleRec(r, color); return; }
+        // raylib's roundness is the radius over half the shorter side.
+        float roundness = Math.Clamp(2f * item.CornerRadius * _scale / shorter, 0f, 1f);
+        Raylib.DrawRectangleRounded(r, roundness, CornerSegments, color);
+    }
+
+    private void DrawSprite(in DrawItem item, Rectangle r)
+    {
+        var sprite = item.Sprite!;
+        var tex = textures.Get(sprite);
+        float fill = Math.Clamp(item.FillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        Rectangle source, dest;
+        if (item.FillMethod == FillMethod.Vertical)
+        {
+            // Fills from the bottom: keep the lower part of both picture and rectangle.
+            float sh = sprite.Height * fill, dh = r.Height * fill;
+            source = new Rectangle(0, sprite.Height - sh, sprite.Width, sh);
+            dest = new Rectangle(r.X, r.Y + r.Height - dh, r.Width, dh);
+        }
+        else
+        {
+            source = new Rectangle(0, 0, sprite.Width * fill, sprite.Height);
+            dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
+        }
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, item.Color.ToRaylib());
+    }
+
+    private void DrawText(in DrawItem item, Rectangle r)
+    {
+        var text = item.Text.AsSpan();
+        var font = fonts.Get(item.Bold, out float spacingPerSize);
+        float size = MathF.Max(item.FontSize * _scale, 1f);
+        float spacing = size * spacingPerSize;
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        float blockHeight = lines * size + (lines - 1) * size * LineGap;
+        float y = r.Y + (r.Height - blockHeight) / 2;
+        var color = item.Color.ToRaylib();
+        float shadowOffset = MathF.Max(1f, size * 0.05f);
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            fixed (byte* p = Encode(line))
+            {
+                var sb = (sbyte*)p;
+                float width = Raylib.MeasureTextEx(font, sb, size, spacing).X;
+                float x = item.Align switch
+                {
+                    TextAlign.Left => r.X,
+                    TextAlign.Right => r.X + r.Width - width,
+                    _ => r.X + (r.Width - width) / 2,
+                };
+                if (item.Shadow)
+                {
+                    // Two offsets with little alpha read as a soft shadow.
+                    var shadow = new Platform.Color(0, 0, 0, 0.3f * item.Color.A).ToRaylib();
+                    Raylib.DrawTextEx(font, sb, new Vector2(x + shadowOffset, y + shadowOffset), size, spacing, shadow);
+                    Raylib.DrawTextEx(font, sb, new Vector2(x + shadowOffset * 2, y + shadowOffset * 2), size, spacing, shadow);
+                }
+                Raylib.DrawTextEx(font, sb, new Vector2(x, y), size, spacing, color);
+            }
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            y += size * (1f + LineGap);
+        }
+    }
+
+    /// <summary>The line as zero-terminated UTF-8 in a reused buffer.</summary>
+    private byte[] Encode(ReadOnlySpan<char> line)
+    {
+        int n = Encoding.UTF8.GetByteCount(line);
+        if (_utf8.Length < n + 1) _utf8 = new byte[Math.Max(n + 1, _utf8.Length * 2)];
+        Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[n] = 0;
+        return _utf8;
+    }
+}

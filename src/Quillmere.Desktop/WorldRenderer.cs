@@ -1,0 +1,43 @@
+using System.Numerics;
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>Draws the world's sprites through an orthographic camera: world units, y up, onto play-area pixels.</summary>
+internal sealed class WorldRenderer(TextureCache textures)
+{
+    public void Draw(RenderList list, PlayArea area)
+    {
+        // raylib's 2D space is y down, so the world is drawn with y negated throughout.
+        var camera = new Camera2D
+        {
+            Offset = new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2),
+            Target = new Vector2(list.CameraX, -list.CameraY),
+            Rotation = list.CameraRotation,
+            Zoom = area.Height / (2f * MathF.Max(list.CameraHalfHeight, 0.001f)),
+        };
+        Raylib.BeginMode2D(camera);
+        var items = list.World;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind != DrawKind.Sprite || item.Sprite == null) continue;
+            DrawSprite(item);
+        }
+        Raylib.EndMode2D();
+    }
+
+    private void DrawSprite(in DrawItem item)
+    {
+        var sprite = item.Sprite!;
+        var tex = textures.Get(sprite);
+        var source = new Rectangle(0, 0, item.FlipX ? -sprite.Width : sprite.Width, sprite.Height);
+        var dest = new Rectangle(item.X, -item.Y, item.W, item.H);
+        // A flipped sprite mirrors about its pivot, so the pivot moves to the other side of the picture.
+        float pivotX = item.FlipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
+        var origin = new Vector2(pivotX * item.W, (1f - sprite.Pivot.Y) * item.H);
+        // Counter-clockwise in the world is clockwise-negative in raylib's y-down space.
+        Raylib.DrawTexturePro(tex, source, dest, origin, -item.Rotation, item.Color.ToRaylib());
+    }
+}

@@ -1,0 +1,37 @@
+namespace Quillmere.Tests.Window;
+
+/// <summary>The desktop program's command line: help and refused flags end before any window opens.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var r = DesktopProcess.Run("--help");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.StartsWith("Usage:", r.Stdout);
+        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot" })
+            Assert.Contains(flag, r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("unknown option --bogus", "--bogus")]
+    [InlineData("--seed abc", "--seed", "abc")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--size 100", "--size", "100")]
+    [InlineData("--size 10x10", "--size", "10x10")]
+    [InlineData("--frames 0", "--frames", "0")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--dev")]
+    [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
+    [InlineData("must end in .png", "--frames", "3", "--screenshot", "shot.bmp")]
+    public void A_bad_command_line_gives_one_line_of_error_then_the_usage_and_exits_2(string error, params string[] args)
+    {
+        var r = DesktopProcess.Run(args);
+        Assert.True(r.ExitCode == 2, r.ToString());
+        var lines = r.Stderr.Split('\n');
+        Assert.StartsWith("quillmere: ", lines[0]);
+        Assert.Contains(error, lines[0]);
+        Assert.StartsWith("Usage:", lines[1]);
+        Assert.Equal("", r.Stdout);
+    }
+}
