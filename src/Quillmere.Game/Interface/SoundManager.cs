@@ -46,13 +46,16 @@ public sealed class SoundManager : Component
         _randomSound, _uiHighScore, _uiRevive, _uiBtnBack, _uiBtnSelect, _uiBtnCredits, _uiBtnHome, _uiBtnPlay, _uiBtnRate,
         _uiBtnSetMusic, _uiBtnSetSound, _uiSwipeLeft, _uiSwipeRight, _finishLine, _fireWorks;
 
+    /// <summary>The effects source must be on the node before this component is added.</summary>
     protected internal override void OnCreated()
     {
         _audio = GetComponent<AudioSource>()!;
+        _masterMixer ??= Scene.GetAudioMixer(); // the scene has one mixer; the builder may still set it
     }
 
     protected internal override void OnFirstFrame()
     {
+        _audio ??= GetComponent<AudioSource>()!;
         // Effects and music are on at every start, whatever was chosen before.
         _masterMixer?.SetFloat(SfxParameter, _sfxVolume.Y);
         _masterMixer?.SetFloat(MusicParameter, _musicVolume.Y);

@@ -160,3 +160,27 @@ public class AudioSourceTests
         scene.Dispose();
     }
 }
+
+public class AudioSourceCopyTests
+{
+    [Fact]
+    public void A_copied_source_has_its_own_voices()
+    {
+        var scene = new Scene();
+        var rec = (RecordingAudioOutput)scene.GetAudioOutput();
+        var template = scene.CreateNode("t");
+        var src = template.AddComponent<AudioSource>();
+        src.Clip = new AudioClip("loop", 1000, new float[1000]);
+        src.Loop = true;
+        src.Play();
+        var copy = scene.Instantiate(template).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Stop();
+        copy.Volume = 0.1f;
+        Assert.True(src.IsPlaying);
+        Assert.Equal(1f, rec.GainOf(rec.Plays[0].Voice));
+        scene.GetAudioMixer().SetFloat("sfxVolume", -20);
+        Assert.Equal(0.1f, rec.GainOf(rec.Plays[0].Voice), 5);
+        scene.Dispose();
+    }
+}
