@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillmere.Platform;
 
-namespace Quillmere;
+namespace Quillmere.Game;
 
 /// <summary>
 /// Plays every sound effect as a named cue on one effects source, holds the per-character jump and stomp sounds,
@@ -13,7 +13,6 @@ public sealed class SoundManager : Component
 {
     private const string SfxParameter = "sfxVolume";
     private const string MusicParameter = "musicVolume";
-    private const string VibrateKey = "DoVibrate";
 
     public AudioMixer _masterMixer;
     /// <summary>Effects level in dB when off (x) and on (y).</summary>
@@ -169,8 +168,8 @@ public sealed class SoundManager : Component
 
     public void SetVibration(bool b)
     {
-        Scene.Store.SetInt(VibrateKey, b ? 1 : 0);
-        if (b) Scene.GetVibration().Vibrate();
+        Scene.Store.SetInt(nameof(SettingData.DoVibrate), b ? 1 : 0);
+        if (b) Vibration.Of(Scene).Vibrate();
     }
 
     public void SetCrossPromoAudio(bool b)

@@ -1,7 +1,7 @@
 namespace Quillmere.Platform;
 
 /// <summary>
-/// The scene's audio services: the host's output, vibration and the one mixer, each found in
+/// The scene's audio services: the host's output and the one mixer, each found in
 /// <see cref="Scene.Services"/> and created there on first use when the host gave none.
 /// </summary>
 public static class SceneAudio
@@ -22,12 +22,5 @@ public static class SceneAudio
         var m = scene.Services.Get<AudioMixer>();
         if (m == null) { m = new AudioMixer(); scene.Services.Set(m); }
         return m;
-    }
-
-    public static IVibration GetVibration(this Scene scene)
-    {
-        var v = scene.Services.Get<IVibration>();
-        if (v == null) { v = new RecordingVibration(); scene.Services.Set(v); }
-        return v;
     }
 }

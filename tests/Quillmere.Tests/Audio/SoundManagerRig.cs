@@ -1,3 +1,4 @@
+using Quillmere.Game;
 using Quillmere.Platform;
 
 namespace Quillmere.Tests.Audio;
@@ -11,7 +12,7 @@ internal sealed class SoundManagerRig : IDisposable
     public AudioSource Music { get; }
     public AudioSource Promo { get; }
     public RecordingAudioOutput Output { get; }
-    public RecordingVibration Vibration { get; } = new();
+    public Vibration Vibration => Vibration.Of(Scene);
     public AudioMixer Mixer { get; }
     public MemoryLogSink LogLines { get; } = new();
 
@@ -22,7 +23,6 @@ internal sealed class SoundManagerRig : IDisposable
         Scene = new Scene(seed, log);
         Output = new RecordingAudioOutput(() => Scene.Clock.GameTime);
         Scene.Services.Set<IAudioOutput>(Output);
-        Scene.Services.Set<IVibration>(Vibration);
         Mixer = Scene.GetAudioMixer();
 
         Music = Scene.CreateNode("Music").AddComponent<AudioSource>();

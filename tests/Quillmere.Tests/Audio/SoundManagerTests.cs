@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Quillmere.Content;
+using Quillmere.Game;
 using Quillmere.Platform;
 
 namespace Quillmere.Tests.Audio;

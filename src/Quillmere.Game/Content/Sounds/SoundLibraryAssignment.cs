@@ -1,3 +1,5 @@
+using Quillmere.Game;
+
 namespace Quillmere.Content;
 
 public static class SoundLibraryAssignment
