@@ -15,6 +15,9 @@ public sealed class SoundLibrary
     /// <summary>The library built on first use and shared by every scene.</summary>
     public static SoundLibrary Shared => SharedInstance.Value;
 
+    // The tune takes about as long as all the effects together, so it renders alongside them (first initialiser).
+    private readonly Task<AudioClip> _tune = Task.Run(BackgroundTune.Render);
+
     public IReadOnlyList<AudioClip> JumpSounds { get; }
     public IReadOnlyList<AudioClip> StompSounds { get; }
     public IReadOnlyList<AudioClip> GroundSounds { get; }
@@ -56,7 +59,7 @@ public sealed class SoundLibrary
     public AudioClip Fireworks { get; } = CelebrationSounds.Fireworks();
 
     /// <summary>The background tune; loops seamlessly.</summary>
-    public AudioClip Music { get; } = BackgroundTune.Render();
+    public AudioClip Music { get; }
 
     public SoundLibrary()
     {
@@ -64,6 +67,7 @@ public sealed class SoundLibrary
         StompSounds = Enumerable.Range(0, CharacterCount).Select(PlayerSounds.Stomp).ToArray();
         GroundSounds = Enumerable.Range(0, 3).Select(PlayerSounds.Ground).ToArray();
         EggCrackSounds = Enumerable.Range(0, 3).Select(ItemSounds.EggCrack).ToArray();
+        Music = _tune.GetAwaiter().GetResult();
     }
 
     /// <summary>Every clip, the music last.</summary>
