@@ -1,23 +1,5 @@
 // Temporary shapes of pieces being built elsewhere, so the game compiles meanwhile. Removed as each lands.
 using System.Numerics;
-namespace Quillmere.Platform
-{
-    public sealed class AudioSource : Component { public float Volume = 1; }
-}
-namespace Quillmere.Game
-{
-    using Quillmere.Platform;
-    public sealed class SoundManager : Component
-    {
-        public AudioSource _musicSource = null!;
-        public void PlayJumpSound() { } public void PlayStompSound() { } public void PlayGroundSound() { } public void PlayJumpSquish() { }
-        public void PlayJumpSwosh() { } public void PlayDashSwoosh() { } public void PlayDashImpact() { } public void PlayEggCrack() { }
-        public void PlayEggGoo() { } public void PlayGemCollect() { } public void PlayLeafBounce() { } public void PlayRockBreak() { }
-        public void PlayFireWork() { } public void PlayFinishLine() { } public void PlayHighscore() { } public void PlayRevive() { }
-        public void PlayBtnBack() { } public void PlayBtnCredit() { } public void PlayBtnPlay() { } public void PlayBtnRate() { }
-        public void SetCrossPromoAudio(bool b) { }
-    }
-}
 namespace Quillmere.Content
 {
     using Quillmere.Platform;

@@ -1,0 +1,217 @@
+using System.Runtime.InteropServices;
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>
+/// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
+/// overlap itself; looping clips (the music) play as streams from an in-memory WAV. Without a sound device the
+/// output says so once and stays silent. Call <see cref="Update"/> once per frame, on the thread that created it.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    /// <summary>Simultaneous plays of one clip; a further play takes over the oldest.</summary>
+    private const int MaxVoicesPerClip = 8;
+
+    private sealed class Slot
+    {
+        public Sound Sound;
+        public bool IsAlias;
+        public int Voice; // 0: free
+    }
+
+    private sealed class ClipSounds
+    {
+        public readonly List<Slot> Slots = new();
+    }
+
+    private sealed class Voice
+    {
+        public Slot? Slot;
+        public Music Music;
+        public bool IsMusic;
+    }
+
+    private readonly bool _ready;
+    private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
+    // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
+    private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _finished = new();
+    private int _nextVoice;
+    private bool _disposed;
+
+    public RaylibAudioOutput(GameLog log)
+    {
+        Raylib.InitAudioDevice();
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready) log.Info("Audio device unavailable, running silent");
+        else Raylib.SetMasterVolume(1f);
+    }
+
+    /// <summary>False when no sound device could be opened; every play is then silent.</summary>
+    public bool IsReady => _ready;
+
+    public int Play(AudioClip clip, float gain, float pitch, bool loop)
+    {
+        int id = ++_nextVoice;
+        if (!_ready || _disposed || clip.Samples.Length == 0) return id;
+        if (loop) StartMusic(id, clip, gain, pitch);
+        else StartSound(id, clip, gain, pitch);
+        return id;
+    }
+
+    private void StartSound(int id, AudioClip clip, float gain, float pitch)
+    {
+        var slot = AcquireSlot(clip);
+        if (slot == null) return;
+        if (slot.Voice != 0) { Raylib.StopSound(slot.Sound); _voices.Remove(slot.Voice); }
+        slot.Voice = id;
+        _voices[id] = new Voice { Slot = slot };
+        Raylib.SetSoundVolume(slot.Sound, gain);
+        Raylib.SetSoundPitch(slot.Sound, pitch);
+        Raylib.PlaySound(slot.Sound);
+    }
+
+    private void StartMusic(int id, AudioClip clip, float gain, float pitch)
+    {
+        if (!_streamBytes.TryGetValue(clip, out var bytes))
+        {
+            bytes = GC.AllocateArray<byte>(WavFile.EncodedSize(clip), pinned: true);
+            WavFile.Encode(clip, bytes);
+            _streamBytes[clip] = bytes;
+        }
+        var music = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
+        if (!Raylib.IsMusicValid(music)) return;
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, gain);
+        Raylib.SetMusicPitch(music, pitch);
+        Raylib.PlayMusicStream(music);
+        _voices[id] = new Voice { Music = music, IsMusic = true };
+    }
+
+    /// <summary>A sound of the clip that is not sounding, a new alias, or the oldest one when the pool is full.</summary>
+    private Slot? AcquireSlot(AudioClip clip)
+    {
+        if (!_sounds.TryGetValue(clip, out var cs))
+        {
+            cs = LoadSound(clip);
+            _sounds[clip] = cs;
+        }
+        if (cs == null) return null;
+        foreach (var s in cs.Slots)
+            if (s.Voice == 0 || !Raylib.IsSoundPlaying(s.Sound)) return s;
+        if (cs.Slots.Count < MaxVoicesPerClip)
+        {
+            var alias = Raylib.LoadSoundAlias(cs.Slots[0].Sound);
+            if (Raylib.IsSoundValid(alias))
+            {
+                var slot = new Slot { Sound = alias, IsAlias = true };
+                cs.Slots.Add(slot);
+                return slot;
+            }
+        }
+        Slot oldest = cs.Slots[0];
+        foreach (var s in cs.Slots) if (s.Voice < oldest.Voice) oldest = s;
+        return oldest;
+    }
+
+    private static ClipSounds? LoadSound(AudioClip clip)
+    {
+        int n = clip.Samples.Length;
+        // UnloadWave frees the samples, so they must come from the native heap.
+        var data = (float*)NativeMemory.Alloc((nuint)n, (nuint)sizeof(float));
+        clip.Samples.AsSpan().CopyTo(new Span<float>(data, n));
+        var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = data };
+        var sound = Raylib.LoadSoundFromWave(wave);
+        Raylib.UnloadWave(wave);
+        if (!Raylib.IsSoundValid(sound)) return null;
+        var cs = new ClipSounds();
+        cs.Slots.Add(new Slot { Sound = sound });
+        return cs;
+    }
+
+    private Voice? Live(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return null;
+        if (v.Slot != null && v.Slot.Voice != voice) return null; // its sound was taken over
+        return v;
+    }
+
+    public void SetGain(int voice, float gain)
+    {
+        var v = Live(voice);
+        if (v == null) return;
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
+        else Raylib.SetSoundVolume(v.Slot!.Sound, gain);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        var v = Live(voice);
+        if (v == null) return;
+        if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch);
+        else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
+    }
+
+    public void Stop(int voice)
+    {
+        var v = Live(voice);
+        if (v == null) return;
+        _voices.Remove(voice);
+        if (v.IsMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
+        else
+        {
+            Raylib.StopSound(v.Slot!.Sound);
+            v.Slot.Voice = 0;
+        }
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        var v = Live(voice);
+        if (v == null) return false;
+        return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Slot!.Sound);
+    }
+
+    public void Update()
+    {
+        if (!_ready || _disposed) return;
+        _finished.Clear();
+        foreach (var (id, v) in _voices)
+        {
+            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            else if (v.Slot!.Voice != id || !Raylib.IsSoundPlaying(v.Slot.Sound)) _finished.Add(id);
+        }
+        foreach (var id in _finished)
+        {
+            var slot = _voices[id].Slot!;
+            if (slot.Voice == id) slot.Voice = 0;
+            _voices.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var v in _voices.Values)
+            if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
+        _voices.Clear();
+        foreach (var cs in _sounds.Values)
+        {
+            if (cs == null) continue;
+            // Aliases before the sound whose samples they share.
+            foreach (var s in cs.Slots) if (s.IsAlias) Raylib.UnloadSoundAlias(s.Sound);
+            foreach (var s in cs.Slots) if (!s.IsAlias) Raylib.UnloadSound(s.Sound);
+        }
+        _sounds.Clear();
+        _streamBytes.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,67 @@
+namespace Quillmere.Platform;
+
+/// <summary>One start of a voice, as the game asked for it.</summary>
+public sealed record AudioPlay(int Voice, AudioClip Clip, float Gain, float Pitch, bool Loop, double Time);
+
+/// <summary>
+/// An output that sounds nothing but records every play. A voice counts as playing until its clip would have ended
+/// at its pitch (looping voices until stopped), measured on the given clock, so headless runs see the same state.
+/// </summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    private sealed class Voice
+    {
+        public required AudioClip Clip;
+        public float Gain, Pitch;
+        public bool Loop, Stopped;
+        public double Start;
+    }
+
+    private readonly Func<double> _clock;
+    private readonly List<AudioPlay> _plays = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private int _next;
+
+    public RecordingAudioOutput(Func<double>? clock = null) { _clock = clock ?? (() => 0); }
+
+    public IReadOnlyList<AudioPlay> Plays => _plays;
+
+    /// <summary>The plays of one clip, in order.</summary>
+    public List<AudioPlay> PlaysOf(AudioClip clip) => _plays.FindAll(p => p.Clip == clip);
+
+    public void Clear() => _plays.Clear();
+
+    public int Play(AudioClip clip, float gain, float pitch, bool loop)
+    {
+        int id = ++_next;
+        double now = _clock();
+        _voices[id] = new Voice { Clip = clip, Gain = gain, Pitch = pitch, Loop = loop, Start = now };
+        _plays.Add(new AudioPlay(id, clip, gain, pitch, loop, now));
+        return id;
+    }
+
+    public void SetGain(int voice, float gain) { if (_voices.TryGetValue(voice, out var v)) v.Gain = gain; }
+    public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
+    public void Stop(int voice) { if (_voices.TryGetValue(voice, out var v)) v.Stopped = true; }
+
+    public bool IsPlaying(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Stopped) return false;
+        if (v.Loop) return true;
+        return (_clock() - v.Start) * MathF.Abs(v.Pitch) < v.Clip.Length;
+    }
+
+    /// <summary>Current gain of a voice (0 for an unknown or stopped one).</summary>
+    public float GainOf(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped ? v.Gain : 0f;
+
+    public float PitchOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Pitch : 0f;
+
+    public void Update()
+    {
+        // Forget voices that can no longer change what a caller sees.
+        List<int>? done = null;
+        foreach (var (id, v) in _voices)
+            if (!IsPlaying(id)) (done ??= new List<int>()).Add(id);
+        if (done != null) foreach (var id in done) _voices.Remove(id);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Buffers.Binary;
+
+namespace Quillmere.Platform;
+
+/// <summary>16-bit PCM mono WAV encoding of clips, for the music stream and for listening to the sounds offline.</summary>
+public static class WavFile
+{
+    private const int HeaderSize = 44;
+
+    public static byte[] Encode(AudioClip clip)
+    {
+        var bytes = new byte[HeaderSize + clip.Samples.Length * 2];
+        Encode(clip, bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes into a buffer of exactly <see cref="EncodedSize"/> bytes (e.g. a pinned one).</summary>
+    public static void Encode(AudioClip clip, Span<byte> dest)
+    {
+        int dataBytes = clip.Samples.Length * 2;
+        if (dest.Length != HeaderSize + dataBytes) throw new ArgumentException("buffer size does not match the clip", nameof(dest));
+        "RIFF"u8.CopyTo(dest);
+        BinaryPrimitives.WriteInt32LittleEndian(dest[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(dest[8..]);
+        "fmt "u8.CopyTo(dest[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(dest[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(dest[20..], 1);           // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(dest[22..], 1);           // mono
+        BinaryPrimitives.WriteInt32LittleEndian(dest[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(dest[28..], clip.SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(dest[32..], 2);           // block align
+        BinaryPrimitives.WriteInt16LittleEndian(dest[34..], 16);          // bits
+        "data"u8.CopyTo(dest[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(dest[40..], dataBytes);
+        var data = dest[HeaderSize..];
+        for (int i = 0; i < clip.Samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], ToPcm16(clip.Samples[i]));
+    }
+
+    public static int EncodedSize(AudioClip clip) => HeaderSize + clip.Samples.Length * 2;
+
+    public static void Write(string path, AudioClip clip)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, Encode(clip));
+    }
+
+    /// <summary>Reads back a file this class wrote (16-bit PCM mono, plain 44-byte header).</summary>
+    public static AudioClip Decode(string name, ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < HeaderSize || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes[8..12].SequenceEqual("WAVE"u8))
+            throw new InvalidDataException("not a RIFF WAVE file");
+        if (BinaryPrimitives.ReadInt16LittleEndian(bytes[20..]) != 1 || BinaryPrimitives.ReadInt16LittleEndian(bytes[22..]) != 1
+            || BinaryPrimitives.ReadInt16LittleEndian(bytes[34..]) != 16)
+            throw new InvalidDataException("only 16-bit PCM mono is read");
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(bytes[24..]);
+        int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(bytes[40..]);
+        if (dataBytes < 0 || HeaderSize + dataBytes > bytes.Length) throw new InvalidDataException("data chunk runs past the end");
+        var samples = new float[dataBytes / 2];
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(HeaderSize + i * 2)..]) / 32768f;
+        return new AudioClip(name, rate, samples);
+    }
+
+    private static short ToPcm16(float s) => (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
+}
