@@ -18,6 +18,7 @@ internal sealed class DesktopGame
     private Scene _scene = null!;
     private PlayArea _area;
     private readonly Action _draw;
+    private RaylibAudioOutput? _audio;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -45,8 +46,11 @@ internal sealed class DesktopGame
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
             var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
-            _scene = _options.TestCard ? TestCard.Create(_log, store) : GameBoot.CreateScene(gameOptions, _log, store);
-            // Sound: scene.Services gets the window's audio output here once it exists.
+            using var audio = new RaylibAudioOutput(_log);
+            _audio = audio;
+            _scene = _options.TestCard
+                ? TestCard.Create(_log, store)
+                : GameBoot.CreateScene(gameOptions, _log, store, s => s.Services.Set<IAudioOutput>(audio));
             var input = new RaylibInput();
             _scene.Input.Source = input;
             if (_options.Autoplay) Autopilot.Attach(_scene); // taps on top of the window's input
@@ -95,6 +99,7 @@ internal sealed class DesktopGame
             }
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
+            _audio?.Update();
             if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (smoke && frame >= _options.Frames)

@@ -109,6 +109,7 @@ public sealed class Autopilot : Component
     {
         public readonly IInputSource? Inner;
         private Vector2? _pending;
+        private Vector2 _last;
         private bool _release;
         public AutopilotInput(IInputSource? inner) { Inner = inner; }
         public bool HasPending => _pending != null || _release;
@@ -117,12 +118,14 @@ public sealed class Autopilot : Component
         public void Poll(InputFrame frame)
         {
             Inner?.Poll(frame);
-            if (_release) { frame.PointerReleased = true; _release = false; return; }
+            // The release happens where the press did, whatever the real pointer is doing.
+            if (_release) { frame.PointerReleased = true; frame.PointerHeld = false; frame.PointerPosition = _last; _release = false; return; }
             if (_pending is { } p)
             {
                 frame.PointerPressed = true;
                 frame.PointerHeld = true;
                 frame.PointerPosition = p;
+                _last = p;
                 _pending = null;
                 _release = true;
             }

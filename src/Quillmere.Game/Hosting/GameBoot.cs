@@ -6,9 +6,11 @@ namespace Quillmere;
 /// <summary>Creates the game's scene; the desktop program and the headless host both start here.</summary>
 public static class GameBoot
 {
-    public static Scene CreateScene(GameOptions options, GameLog log, IPreferenceStore store)
+    /// <param name="configure">Runs before anything is built: where hosts register their services (audio out ...).</param>
+    public static Scene CreateScene(GameOptions options, GameLog log, IPreferenceStore store, Action<Scene>? configure = null)
     {
         var scene = new Scene(options.Seed, log, store);
+        configure?.Invoke(scene);
         SceneBuilder.Build(scene, options);
         return scene;
     }

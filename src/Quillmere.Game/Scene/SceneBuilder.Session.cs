@@ -1,3 +1,5 @@
+using System.Numerics;
+using Quillmere.Content;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -23,7 +25,22 @@ public static partial class SceneBuilder
         services.AddComponent<GameCenterHelper>();
 
         var sound = s.CreateNode("SoundManager");
+        sound.AddComponent<AudioSource>(); // the effects source, taken by the manager when it is created
         r.Sound = sound.AddComponent<SoundManager>();
+        SoundLibrary.Shared.AssignTo(r.Sound);
+        r.Sound._pitchInterval = new Vector2(0.9f, 1.1f); // swooshes and impacts vary a little, never sound canned
+        r.Sound._stompPitch = 1f;
+        var music = s.CreateNode("Music").AddComponent<AudioSource>();
+        music.Clip = SoundLibrary.Shared.Music;
+        music.Loop = true;
+        music.MixerGroup = AudioMixer.MusicGroup;
+        music.Volume = 0.8f;
+        music.PlayOnFirstFrame = true;
+        r.Sound._musicSource = music;
+        var promo = s.CreateNode("CrossPromoAudio").AddComponent<AudioSource>();
+        promo.MixerGroup = AudioMixer.MusicGroup;
+        promo.Volume = 0f;
+        r.Sound._crossPromoSource = promo;
         r.Game._SoundMgr = r.Sound;
     }
 
