@@ -1,0 +1,120 @@
+using System.Collections;
+using Quillmere.Platform;
+
+namespace Quillmere.Tests.Core;
+
+public class SequenceTests
+{
+    private sealed class Host : Component
+    {
+        public readonly List<string> Trace = new();
+        public bool Flag;
+        public TaskCompletionSource Tcs = new();
+        public void Ping() => Trace.Add($"ping@{Scene.Clock.FrameCount}");
+
+        public IEnumerator Steps()
+        {
+            Trace.Add($"start@{Scene.Clock.FrameCount}");
+            yield return null;
+            Trace.Add($"next frame@{Scene.Clock.FrameCount}");
+            yield return Wait.Seconds(0.2f);
+            Trace.Add($"0.2 s@{Scene.Clock.FrameCount}");
+            yield return Wait.Until(() => Flag);
+            Trace.Add($"flag@{Scene.Clock.FrameCount}");
+            yield return Wait.EndOfFrame;
+            Trace.Add($"end of frame@{Scene.Clock.FrameCount}");
+            yield return Wait.For(Tcs.Task);
+            Trace.Add($"task@{Scene.Clock.FrameCount}");
+            yield return Nested();
+            Trace.Add("after nested");
+        }
+
+        private IEnumerator Nested()
+        {
+            yield return null;
+            Trace.Add("nested");
+        }
+
+        public IEnumerator Forever(string name)
+        {
+            while (true) { Trace.Add(name); yield return null; }
+        }
+    }
+
+    [Fact]
+    public void Each_kind_of_wait_resumes_when_it_should()
+    {
+        var scene = new Scene();
+        var h = scene.CreateNode("h").AddComponent<Host>();
+        void Draw() => h.Trace.Add($"draw@{scene.Clock.FrameCount}");
+        scene.Step(1 / 60f, Draw);  // frame 1
+        h.StartSequence(h.Steps()); // runs at once up to its first wait
+        Assert.Equal("start@1", h.Trace[^1]);
+        scene.Step(1 / 60f, Draw);  // frame 2
+        Assert.Contains("next frame@2", h.Trace);
+        for (int i = 0; i < 12; i++) scene.Step(1 / 60f, Draw);
+        Assert.Contains("0.2 s@14", h.Trace); // 12 frames of 1/60 s after frame 2
+        scene.Step(1 / 60f, Draw);
+        h.Flag = true;
+        scene.Step(1 / 60f, Draw);  // frame 16: the condition holds, then the end-of-frame wait resumes after drawing
+        int flag = h.Trace.IndexOf("flag@16"), draw = h.Trace.IndexOf("draw@16"), end = h.Trace.IndexOf("end of frame@16");
+        Assert.True(flag >= 0 && flag < draw && draw < end, string.Join(", ", h.Trace));
+        scene.Step(1 / 60f);
+        Assert.DoesNotContain(h.Trace, l => l.StartsWith("task"));
+        h.Tcs.SetResult();
+        scene.Step(1 / 60f);
+        Assert.Contains("task@18", h.Trace);
+        scene.Step(1 / 60f);
+        Assert.Equal(new[] { "nested", "after nested" }, h.Trace.TakeLast(2));
+    }
+
+    [Fact]
+    public void Stopping_all_sequences_of_a_component_leaves_others_running()
+    {
+        var scene = new Scene();
+        var a = scene.CreateNode("a").AddComponent<Host>();
+        var b = scene.CreateNode("b").AddComponent<Host>();
+        a.StartSequence(a.Forever("a1"));
+        a.StartSequence(a.Forever("a2"));
+        b.StartSequence(b.Forever("b"));
+        scene.Step(1 / 60f);
+        a.StopAllSequences();
+        int before = a.Trace.Count;
+        scene.Step(1 / 60f);
+        scene.Step(1 / 60f);
+        Assert.Equal(before, a.Trace.Count);
+        Assert.Equal(4, b.Trace.Count); // once when started, then once a frame
+    }
+
+    [Fact]
+    public void A_delayed_call_runs_once_after_its_game_time_and_can_be_cancelled()
+    {
+        var scene = new Scene();
+        var h = scene.CreateNode("h").AddComponent<Host>();
+        h.CallLater(nameof(Host.Ping), 0.05f);
+        h.CallLater(nameof(Host.Ping), 1f);
+        for (int i = 0; i < 6; i++) scene.Step(1 / 60f);
+        Assert.Equal(new[] { "ping@3" }, h.Trace); // 3 frames = 0.05 s
+        h.CancelCallLater(nameof(Host.Ping));
+        for (int i = 0; i < 90; i++) scene.Step(1 / 60f);
+        Assert.Single(h.Trace);
+
+        h.CallLater("NoSuchMethod", 0.1f);
+        Assert.Equal(0, scene.DelayedCalls.Count);
+    }
+
+    [Fact]
+    public void Sequences_end_with_their_destroyed_owner()
+    {
+        var scene = new Scene();
+        var h = scene.CreateNode("h").AddComponent<Host>();
+        h.StartSequence(h.Forever("x"));
+        scene.Step(1 / 60f);
+        h.Node.Destroy();
+        scene.Step(1 / 60f);
+        int count = h.Trace.Count;
+        scene.Step(1 / 60f);
+        Assert.Equal(count, h.Trace.Count);
+        Assert.Equal(0, scene.Sequences.Count);
+    }
+}
