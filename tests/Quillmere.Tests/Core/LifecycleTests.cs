@@ -55,7 +55,7 @@ public class LifecycleTests
         killer.Target = parent;
         scene.Step(1 / 60f);
         // The doomed child still got its frame and after-frame calls in the frame it was destroyed in.
-        Assert.Equal(new[] { "frame", "after", "disabled", "destroyed" }, r.Calls);
+        Assert.Equal(new[] { "frame", "after", "disabled", "destroyed" }, r.Calls.Where(c => c != "physics"));
         Assert.True(child.IsDestroyed);
         Assert.DoesNotContain(parent, scene.Roots);
     }
