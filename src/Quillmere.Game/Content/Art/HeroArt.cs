@@ -178,7 +178,7 @@ internal static class HeroArt
             Eye(c, x + r * 0.3f, y + 0.5f, r * 0.55f);
         }
         Smile(c, 62, 58, 90, 56, 9, 2.6f);
-        Ink.Oval(c, 84, 67, 5.5f, 3.2f, Ink.Hex(0xFF9FBF, 190));
+        Ink.Oval(c, 77, 69, 5.5f, 3.2f, Ink.Hex(0xFF9FBF, 190));
         using (var hand = Shapes.Oval(72, 86, 10, 5.5f)) Ink.Shape(c, hand, Ink.Hex(0x5CB862), 2.5f);
     }
 
