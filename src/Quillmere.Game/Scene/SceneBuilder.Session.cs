@@ -47,6 +47,8 @@ public static partial class SceneBuilder
     private static void WireSession(Refs r)
     {
         r.Game._tutorialManager = r.Tutorial;
+        r.MainRig.Follow = r.Player.Node;
+        r.FinishRig.Follow = r.Player.Node;
         r.Game._mainVCam = r.MainRig.Node;
         r.Game._lvlFinishVcam = r.FinishRig.Node;
     }
