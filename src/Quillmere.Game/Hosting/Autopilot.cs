@@ -60,14 +60,17 @@ public sealed class Autopilot : Component
             Tap(new Vector2(0.5f, 0.3f));
     }
 
+    private (Node? screen, string button)[]? _screens;
+
     private bool PressScreenButton(UIManager ui)
     {
-        foreach (var (screen, button) in new[]
-                 {
-                     (ui._mainMenuObjets, "PlayButton"), (ui._nextLevelScreen, "NextLevelButton"),
-                     (ui._gameOverObjects, "RestartButton"), (ui._highscoreScreen, "RestartButton"),
-                     (ui._noobScreen, "CloseButton"),
-                 })
+        _screens ??= new[]
+        {
+            (ui._mainMenuObjets, "PlayButton"), (ui._nextLevelScreen, "NextLevelButton"),
+            (ui._gameOverObjects, "RestartButton"), (ui._highscoreScreen, "RestartButton"),
+            (ui._noobScreen, "CloseButton"),
+        };
+        foreach (var (screen, button) in _screens)
         {
             if (screen == null || !screen.ActiveInHierarchy) continue;
             var b = screen.FindDescendant(button)?.GetComponent<UiButton>();

@@ -21,8 +21,9 @@ public sealed class CameraDriver : Component
     protected internal override void OnAfterFrame()
     {
         CameraRig? best = null;
-        foreach (var rig in Scene.CameraRigs)
-            if (rig.IsActiveAndEnabled && (best == null || rig.LiveSince > best.LiveSince)) best = rig;
+        var rigs = Scene.CameraRigs;
+        for (int i = 0; i < rigs.Count; i++)
+            if (rigs[i].IsActiveAndEnabled && (best == null || rigs[i].LiveSince > best.LiveSince)) best = rigs[i];
         if (best == null) return;
         float dt = Time.DeltaTime;
         if (best != _current)

@@ -88,7 +88,9 @@ public abstract class Collider : Component
             var now = new Vector2(p.X, p.Y);
             if (PhysicsWorld.Differs(now, _lastSynced) || Node.Rotation != _lastRotation)
             {
-                OwnBody.SetTransform(PhysicsWorld.ToA(now), Node.Rotation * MathF.PI / 180f);
+                // Contacts of the moved shape are found by the world step itself, once, rather than per move.
+                var at = PhysicsWorld.ToA(now);
+                OwnBody.SetTransformIgnoreContacts(ref at, Node.Rotation * MathF.PI / 180f);
                 _lastSynced = now;
                 _lastRotation = Node.Rotation;
             }

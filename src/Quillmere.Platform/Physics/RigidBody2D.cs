@@ -123,7 +123,8 @@ public sealed class RigidBody2D : Component
         if (PhysicsWorld.Differs(here, _lastWritten))
         {
             // Moved by game code or by a moving parent: the body follows its node.
-            Body.SetTransform(PhysicsWorld.ToA(here), Body.Rotation);
+            var at = PhysicsWorld.ToA(here);
+            Body.SetTransformIgnoreContacts(ref at, Body.Rotation);
             Body.Awake = true;
             _lastWritten = here;
         }

@@ -31,8 +31,10 @@ public sealed class RenderListBuilder
         }
         float halfW = list.CameraHalfHeight * aspect + 1f, halfH = list.CameraHalfHeight + 1f;
         int seq = 0;
-        foreach (var sr in scene.SpriteRenderers)
+        var renderers = scene.SpriteRenderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var sr = renderers[i];
             var s = sr.Sprite;
             if (s == null || sr.Color.A <= 0.001f || !sr.Node.ActiveInHierarchy) continue;
             var pos = sr.Node.Position;
@@ -51,8 +53,10 @@ public sealed class RenderListBuilder
         list.World.Sort(WorldOrder);
 
         _canvases.Clear();
-        foreach (var r in scene.Roots)
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             var c = r.GetComponent<Canvas>();
             if (c != null && r.ActiveInHierarchy) _canvases.Add(c);
         }

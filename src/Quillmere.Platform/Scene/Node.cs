@@ -24,8 +24,6 @@ public sealed class Node
     public IReadOnlyList<Component> Components => _components;
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
-    /// <summary>Raised after the world transform changed through a write to this node or an ancestor.</summary>
-    internal int TransformVersion { get; private set; }
 
     internal Node(Scene scene, string name, Node? parent)
     {
@@ -76,7 +74,6 @@ public sealed class Node
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
-        else Touch();
         RefreshActivity();
     }
 
@@ -98,38 +95,36 @@ public sealed class Node
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public float LocalRotation { get => _localRotation; set { _localRotation = value; Touch(); } }
-    public float LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; } }
+    public float LocalRotation { get => _localRotation; set { _localRotation = value; } }
+    public float LocalScale { get => _localScale; set { _localScale = value; } }
 
-    private void Touch()
-    {
-        TransformVersion++;
-        for (int i = 0; i < _children.Count; i++) _children[i].Touch();
-    }
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set { _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value); Touch(); }
+        set { _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value); }
     }
 
     public float Rotation
     {
         get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
-        set { _localRotation = Parent == null ? value : value - Parent.Rotation; Touch(); }
+        set { _localRotation = Parent == null ? value : value - Parent.Rotation; }
     }
 
     public float Scale
     {
         get => Parent == null ? _localScale : Parent.Scale * _localScale;
-        set { float ps = Parent == null ? 1f : Parent.Scale; _localScale = ps == 0 ? value : value / ps; Touch(); }
+        set { float ps = Parent == null ? 1f : Parent.Scale; _localScale = ps == 0 ? value : value / ps; }
     }
 
     /// <summary>A point in this node's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        Vector3 wp = Position; float rot = Rotation * MathF.PI / 180f; float s = Scale;
+        Vector3 wp = Position; float rotDeg = Rotation; float s = Scale;
+        // Most of the scene is neither turned nor scaled: skip the trigonometry then.
+        if (rotDeg == 0f && s == 1f) return wp + local;
+        float rot = rotDeg * MathF.PI / 180f;
         float c = MathF.Cos(rot), sn = MathF.Sin(rot);
         float x = local.X * s, y = local.Y * s;
         return new Vector3(wp.X + c * x - sn * y, wp.Y + sn * x + c * y, wp.Z + local.Z * s);
@@ -137,7 +132,9 @@ public sealed class Node
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Vector3 wp = Position; float rot = -Rotation * MathF.PI / 180f; float s = Scale;
+        Vector3 wp = Position; float rotDeg = Rotation; float s = Scale;
+        if (rotDeg == 0f && s == 1f) return world - wp;
+        float rot = -rotDeg * MathF.PI / 180f;
         if (s == 0) s = 1;
         float c = MathF.Cos(rot), sn = MathF.Sin(rot);
         float dx = world.X - wp.X, dy = world.Y - wp.Y;

@@ -28,6 +28,7 @@ public sealed class DelayedCalls
 
     public void Cancel(Component target, string? methodName)
     {
+        if (_entries.Count == 0) return;
         _entries.RemoveAll(e => e.Target == target && (methodName == null || e.Name == methodName));
     }
 

@@ -28,11 +28,11 @@ public sealed partial class Scene
     private readonly PhaseList _after = new(nameof(Component.OnAfterFrame));
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _starting = new();
-    private readonly List<Component> _all = new();
+    private readonly HashSet<Component> _all = new();
     private double _accumulator;
 
-    /// <summary>All live components, in the order they went live.</summary>
-    internal IReadOnlyList<Component> AllComponents => _all;
+    /// <summary>Every component not yet destroyed.</summary>
+    internal IReadOnlyCollection<Component> AllComponents => _all;
 
     internal void Register(Component c) => _all.Add(c);
     internal void Unregister(Component c) => _all.Remove(c);
