@@ -39,6 +39,7 @@ public sealed class PlayerPowerUp : Component
     {
         _mover = GetComponent<PlayerMovement>();
         _param = new TweenSettings();
+        _scoreText ??= Game?._uIManager?._txtInGameScore; // the interface is built after the character
     }
 
     private PlayerMovement? Mover => _mover ??= GetComponent<PlayerMovement>();
