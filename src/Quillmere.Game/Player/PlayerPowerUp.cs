@@ -69,6 +69,7 @@ public sealed class PlayerPowerUp : Component
     public IEnumerator TurnOnPower()
     {
         var gm = Game;
+        _scoreText ??= gm?._uIManager?._txtInGameScore;
         gm?._data?.AddStatData(StatsData.TotalJumps, 1);
         if (_collider != null) _collider.Enabled = false;
         Node.SetParent(null);
@@ -96,7 +97,7 @@ public sealed class PlayerPowerUp : Component
         float endX = x + _distance;
         Node.TweenMove(new Vector3(endX, FlightHeight, 0), _duration).SetSettings(Param);
         Node.TweenRotate(-60f, _duration / 3f);
-        SetupLanding(gm, endX);
+        SetupLanding(gm, x, endX);
         yield return Wait.Seconds(_duration - TiltBackTime);
 
         Node.TweenRotate(0f, TiltBackTime);
@@ -114,12 +115,19 @@ public sealed class PlayerPowerUp : Component
 
     // Level mode moves the finish platform under the end of the flight. Endless mode has none: the flight then
     // lands on the nearest pillar ahead of where it ends, so it is still a shortcut and never a drop into a gap.
-    private void SetupLanding(GameManager? gm, float endX)
+    // The pillars the flight skips would stand beside or inside the moved finish platform, so they go; the level
+    // ends on the landing and the next run builds a fresh tower.
+    private void SetupLanding(GameManager? gm, float fromX, float endX)
     {
         var tower = gm?._platManager;
-        if (tower == null) return;
-        if (tower._lastPlat != null) gm!.SetupPlatformForPowerup(endX);
+        if (tower?._lastPlat == null) return;
+        gm!.SetupPlatformForPowerup(endX);
+        foreach (var p in tower._listOfPlatforms)
+            if (p.Node != tower._lastPlat && p.Node.Position.X > fromX + SkippedFrom) p.Node.SetActive(false);
     }
+
+    /// <summary>Pillars this far ahead of the take-off point or more are skipped by a level flight.</summary>
+    public const float SkippedFrom = 1f;
 
     private static Node? LandingTarget(PlatformsManager tower, float fromX)
     {
