@@ -25,6 +25,25 @@ internal static class EffectKit
         return (g, gm, gm._player!);
     }
 
+    /// <summary>A level run under way with the character standing on a pillar and nobody tapping.</summary>
+    public static (HeadlessGame g, GameManager gm, PlayerMovement pm) RunningGame(int seed, bool levelMode = true)
+    {
+        var g = HeadlessGame.Create(new GameOptions { Seed = seed, LevelMode = levelMode });
+        g.SetStoredInt("IsFirstTime", 1);
+        g.StartAutopilot();
+        var gm = g.Find<GameManager>();
+        for (int i = 0; i < 60 * 20 && !(gm._isPlaying && gm._score >= 1 && gm._player!.isGrounded); i++) g.Step();
+        g.StopAutopilot();
+        g.Step(40);
+        Assert.True(gm._isPlaying && gm._player!.isGrounded, "the run never got going");
+        // An ordinary jump, no dash: leaves bounce the character only then.
+        g.Tap();
+        g.Step(10);
+        Assert.False(gm._player.isGrounded);
+        Assert.False(gm._player.didDash);
+        return (g, gm, gm._player!);
+    }
+
     /// <summary>A fresh copy of a pillar template, as the tower builder makes them; its items are all hidden.</summary>
     public static Game.Platform Pillar(HeadlessGame g, int style = 0)
     {

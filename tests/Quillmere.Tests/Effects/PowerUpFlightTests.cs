@@ -8,25 +8,6 @@ namespace Quillmere.Tests.Effects;
 
 public class PowerUpFlightTests(ITestOutputHelper output)
 {
-    /// <summary>A level run under way with the character standing on a pillar and nobody tapping.</summary>
-    private static (HeadlessGame g, GameManager gm, PlayerMovement pm) RunningGame(int seed, bool levelMode = true)
-    {
-        var g = HeadlessGame.Create(new GameOptions { Seed = seed, LevelMode = levelMode });
-        g.SetStoredInt("IsFirstTime", 1);
-        g.StartAutopilot();
-        var gm = g.Find<GameManager>();
-        for (int i = 0; i < 60 * 20 && !(gm._isPlaying && gm._score >= 1 && gm._player!.isGrounded); i++) g.Step();
-        g.StopAutopilot();
-        g.Step(40);
-        Assert.True(gm._isPlaying && gm._player!.isGrounded, "the run never got going");
-        // An ordinary jump, no dash: leaves bounce the character only then.
-        g.Tap();
-        g.Step(10);
-        Assert.False(gm._player.isGrounded);
-        Assert.False(gm._player.didDash);
-        return (g, gm, gm._player!);
-    }
-
     /// <summary>The contact a leaf and the character both receive when they touch, as the physics delivers it.</summary>
     internal static void TouchLeaf(HeadlessGame g, PlayerMovement pm)
     {
@@ -41,7 +22,7 @@ public class PowerUpFlightTests(ITestOutputHelper output)
     [Fact]
     public void ThreeLeavesLaunchAFlightThatScoresAndLandsOnTheFinishPlatform()
     {
-        var (g, gm, pm) = RunningGame(3);
+        var (g, gm, pm) = EffectKit.RunningGame(3);
         using var _ = g;
         var power = pm._power!;
         var tower = gm._platManager!;
@@ -92,7 +73,7 @@ public class PowerUpFlightTests(ITestOutputHelper output)
     [Fact]
     public void LeavesShortOfTheMeterDoNotFly()
     {
-        var (g, _, pm) = RunningGame(4);
+        var (g, _, pm) = EffectKit.RunningGame(4);
         using var __ = g;
         pm._power!._neededLeafs = 3;
         TouchLeaf(g, pm); g.Step();
