@@ -26,7 +26,7 @@ internal static class EffectKit
     }
 
     /// <summary>A level run under way with the character standing on a pillar and nobody tapping.</summary>
-    public static (HeadlessGame g, GameManager gm, PlayerMovement pm) RunningGame(int seed, bool levelMode = true)
+    public static (HeadlessGame g, GameManager gm, PlayerMovement pm) RunningGame(int seed, bool levelMode = true, bool jump = true)
     {
         var g = HeadlessGame.Create(new GameOptions { Seed = seed, LevelMode = levelMode });
         g.SetStoredInt("IsFirstTime", 1);
@@ -36,6 +36,7 @@ internal static class EffectKit
         g.StopAutopilot();
         g.Step(40);
         Assert.True(gm._isPlaying && gm._player!.isGrounded, "the run never got going");
+        if (!jump) return (g, gm, gm._player!);
         // An ordinary jump, no dash: leaves bounce the character only then.
         g.Tap();
         g.Step(10);
