@@ -132,15 +132,16 @@ public sealed class PlayerPowerUp : Component
     private static Node? LandingTarget(PlatformsManager tower, float fromX)
     {
         if (tower._lastPlat != null) return tower._lastPlat;
-        Node? best = null;
+        Node? best = null, front = null;
         foreach (var p in tower._listOfPlatforms)
         {
             if (!p.Node.ActiveInHierarchy) continue;
             float px = p.Node.Position.X;
+            if (front == null || px > front.Position.X) front = p.Node;
             if (px + LandingOffset < fromX) continue;
             if (best == null || px < best.Position.X) best = p.Node;
         }
-        return best;
+        return best ?? front; // nothing ahead: back to the frontmost pillar rather than into the void
     }
 
     public IEnumerator AddScore()

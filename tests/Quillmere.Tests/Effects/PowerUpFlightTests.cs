@@ -71,6 +71,30 @@ public class PowerUpFlightTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void InEndlessModeTheFlightLandsOnTheFirstPillarAheadOfItsEnd()
+    {
+        var (g, gm, pm) = EffectKit.RunningGame(6, levelMode: false);
+        using var _ = g;
+        var power = pm._power!;
+        var tower = gm._platManager!;
+        Assert.Null(tower._lastPlat);
+        power._neededLeafs = 1;
+        TouchLeaf(g, pm);
+        g.Step();
+        Assert.True(power._isPower);
+        g.StepSeconds(power._duration);
+        float endX = pm.Node.Position.X;
+        var ahead = tower._listOfPlatforms.Select(p => p.Node).Where(n => n.Position.X + PlayerPowerUp.LandingOffset >= endX)
+            .OrderBy(n => n.Position.X).First();
+        g.StepSeconds(1f);
+        Assert.False(gm._isDead);
+        Assert.Same(ahead, pm._lastPlatform);
+        Assert.True(pm.isGrounded);
+        g.StepSeconds(2f);
+        Assert.False(gm._isDead);
+    }
+
+    [Fact]
     public void LeavesShortOfTheMeterDoNotFly()
     {
         var (g, _, pm) = EffectKit.RunningGame(4);
