@@ -38,7 +38,7 @@ public sealed class PlayerAnimation : Component
         if (Node.ActiveInHierarchy && skeleton != null && skin_ID >= 0 && skin_ID < _skinsList.Length)
             skeleton.SetSkin(_skinsList[skin_ID]);
         _curentSkin = skin_ID;
-        // The per-skin jump and stomp sounds follow here once the sound manager offers them.
+        (_mover ?? GetComponent<PlayerMovement>())?._gameManager?._SoundMgr?.SetCharSoundsIds(skin_ID);
     }
 
     public void ChangeSkin(int skin_ID) => StartSequence(ChangeSkinSequence(skin_ID));

@@ -23,19 +23,25 @@ public sealed class PlayerDeath : Component
     private SkeletonAnimation?[] BuildList() =>
         _allObjects = new[] { _overall, _angel_egg, _butterflies, _dust, _flowers, _parachute };
 
-    // Sound cues of the themed deaths go here once the sound manager offers them.
-    public void PlayOverall() => OneShot.Play(_overall);
+    private SoundManager? Sound => _mover?._gameManager?._SoundMgr;
+
+    public void PlayOverall()
+    {
+        Sound?.PlayRandom();
+        OneShot.Play(_overall);
+    }
 
     public void PlayAngel()
     {
+        Sound?.PlayAngel();
         int i = Random.Range(0, AngelVariants);
         OneShot.Play(_angel_egg, OneShot.AnimationName + "_" + (i + 1));
     }
 
-    public void PlayButterflies() => OneShot.Play(_butterflies);
-    public void PlayDust() => OneShot.Play(_dust);
-    public void PlayFlower() => OneShot.Play(_flowers);
-    public void PlayParachute() => OneShot.Play(_parachute);
+    public void PlayButterflies() { Sound?.PlayButterflies(); OneShot.Play(_butterflies); }
+    public void PlayDust() { Sound?.PlayRockDeath(); OneShot.Play(_dust); }
+    public void PlayFlower() { Sound?.PlayFlowers(); OneShot.Play(_flowers); }
+    public void PlayParachute() { Sound?.PlayParachute(); OneShot.Play(_parachute); }
 
     /// <summary>A fall death: the common effect and any of the five themed ones.</summary>
     public void PlayRandom()

@@ -70,6 +70,7 @@ public sealed class PlayerPowerUp : Component
     {
         var gm = Game;
         _scoreText ??= gm?._uIManager?._txtInGameScore;
+        gm?._SoundMgr?.PlayPowerMove();
         gm?._data?.AddStatData(StatsData.TotalJumps, 1);
         if (_collider != null) _collider.Enabled = false;
         Node.SetParent(null);

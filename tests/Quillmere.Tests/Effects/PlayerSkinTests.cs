@@ -69,6 +69,8 @@ public class PlayerSkinTests
         pm.Node.SetActive(false);
         anim.SetSkin(3);
         Assert.Equal(3, anim._curentSkin);
+        Assert.Equal(3, g.Find<SoundManager>()._jumpId); // the sounds follow even so
+        Assert.Equal(3, g.Find<SoundManager>()._stompId);
         Assert.Equal("hero0", anim.skeleton!.Renderer!.Sprite!.Name);
         pm.Node.SetActive(true);
         anim.SetSkin(1);
