@@ -32,6 +32,10 @@ public sealed class ParticleEmitter : Component
         public float Age, Life;
     }
 
+    // Looks only: a stream of its own, so bursts never shift the game's rolls.
+    private GameRandom? _random;
+    private GameRandom Rng => _random ??= new GameRandom(unchecked((int)Scene.Clock.FrameCount * 31 + Node.Name.Length));
+
     private Node[]? _nodes;
     private SpriteRenderer[]? _renderers;
     private Particle[] _particles = Array.Empty<Particle>();
@@ -43,6 +47,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnCopiedFrom(Component original)
     {
         _nodes = null;
+        _random = null;
         _renderers = null;
         _particles = Array.Empty<Particle>();
         _alive = 0;
@@ -75,14 +80,14 @@ public sealed class ParticleEmitter : Component
         var origin = Node.Position + Offset;
         for (int i = 0; i < Count; i++)
         {
-            float deg = Direction + (Count == 1 ? 0f : Random.Range(-Spread / 2f, Spread / 2f));
+            float deg = Direction + (Count == 1 ? 0f : Rng.Range(-Spread / 2f, Spread / 2f));
             float rad = deg * MathF.PI / 180f;
-            float speed = Random.Range(Speed.X, Speed.Y);
+            float speed = Rng.Range(Speed.X, Speed.Y);
             _particles[i] = new Particle
             {
                 Velocity = new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * speed,
                 Age = 0,
-                Life = MathF.Max(0.01f, Random.Range(Lifetime.X, Lifetime.Y)),
+                Life = MathF.Max(0.01f, Rng.Range(Lifetime.X, Lifetime.Y)),
             };
             var n = _nodes![i];
             n.Position = origin;
