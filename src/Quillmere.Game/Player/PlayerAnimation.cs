@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -22,7 +23,46 @@ public sealed class PlayerAnimation : Component
     public int _curentSkin;
     public PlayerMovement? _mover;
 
+    /// <summary>Seconds between the start of the skin-change effect and the switch.</summary>
+    public const float SkinSwitchDelay = 0.3f;
+
     protected internal override void OnEnabled() { _mover ??= GetComponent<PlayerMovement>(); }
+
+    protected internal override void OnFrame()
+    {
+        if (Input.KeyPressed(Key.G) && DevMode.IsOn(Scene)) RandomizeSkin();
+    }
+
+    public void SetSkin(int skin_ID)
+    {
+        if (Node.ActiveInHierarchy && skeleton != null && skin_ID >= 0 && skin_ID < _skinsList.Length)
+            skeleton.SetSkin(_skinsList[skin_ID]);
+        _curentSkin = skin_ID;
+        (_mover ?? GetComponent<PlayerMovement>())?._gameManager?._SoundMgr?.SetCharSoundsIds(skin_ID);
+    }
+
+    public void ChangeSkin(int skin_ID) => StartSequence(ChangeSkinSequence(skin_ID));
+
+    private IEnumerator ChangeSkinSequence(int skin_ID)
+    {
+        Play(_skinEffecFront, OneShot.AnimationName, true);
+        Play(_skinEffectBack, OneShot.AnimationName, true);
+        yield return Wait.Seconds(SkinSwitchDelay);
+        SetSkin(skin_ID);
+        // The analytics character-change event is sent here once the analytics component offers it.
+    }
+
+    public void RandomizeSkin()
+    {
+        int n = _skinsList.Length;
+        if (n < 2) return;
+        // Draw among the others: index k of the candidates skips the current skin.
+        bool worn = _curentSkin >= 0 && _curentSkin < n;
+        int pick = Random.Range(0, worn ? n - 1 : n);
+        if (worn && pick >= _curentSkin) pick++;
+        Log.Info("Current= " + _curentSkin + " New= " + pick);
+        ChangeSkin(pick);
+    }
 
     public void Play(string name) => Play(name, false);
 

@@ -11,6 +11,18 @@ public sealed class PlayerCollectables : Component
     public CollectableEffect? _eggBlueCollect;
     public CollectableEffect? _eggGreenCollect;
     public CollectableEffect? _gemStoneCollect;
+    private CollectableEffect?[]? _all;
 
-    public void GoUp(CollectableEffect? _ce) { }
+    protected internal override void OnFirstFrame() => BuildList();
+
+    private CollectableEffect?[] BuildList() =>
+        _all = new[] { _leafCollect, _rockCollect, _eggRedCollect, _eggBlueCollect, _eggGreenCollect, _gemStoneCollect };
+
+    public void GoUp(CollectableEffect? _ce)
+    {
+        var all = _all ?? BuildList();
+        foreach (var c in all)
+            if (c != null && c != _ce) c.GoDown();
+        _ce?.GoUp();
+    }
 }

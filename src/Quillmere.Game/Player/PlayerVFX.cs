@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -5,9 +6,39 @@ namespace Quillmere.Game;
 /// <summary>Jump and landing puffs, and the camera shake after a dash landing.</summary>
 public sealed class PlayerVFX : Component
 {
-    public void JumpVfx() { }
-    public void LandNormalVfx() { }
-    public void LandDashVfx() { }
-    public void CameraShake() { }
+    internal ParticleEmitter? _jump;
+    internal ParticleEmitter? _landNormal;
+    internal ParticleEmitter? _landDash;
+    internal float _noiseAmplitude = 1f;
+    internal float _noiseTime = 0.15f;
+    internal float _riseTime = 0.05f;
+    internal float _dropTime = 0.3f;
+    internal CameraRig? vcam;
+    public CameraRig? noise;
+
+    protected internal override void OnFirstFrame()
+    {
+        noise = vcam;
+        if (noise != null) noise.AmplitudeGain = 0;
+    }
+
+    public void JumpVfx() => _jump?.Play();
+    public void LandNormalVfx() => _landNormal?.Play();
+    public void LandDashVfx() => _landDash?.Play();
+
+    public void CameraShake()
+    {
+        noise ??= vcam;
+        if (noise == null) return;
+        StartSequence(Shake(noise));
+    }
+
     public void ShakeCam() => CameraShake();
+
+    private IEnumerator Shake(CameraRig rig)
+    {
+        Scene.Tweens.To(rig, () => rig.AmplitudeGain, g => rig.AmplitudeGain = g, _noiseAmplitude, _riseTime);
+        yield return Wait.Seconds(_noiseTime);
+        Scene.Tweens.To(rig, () => rig.AmplitudeGain, g => rig.AmplitudeGain = g, 0f, _dropTime);
+    }
 }

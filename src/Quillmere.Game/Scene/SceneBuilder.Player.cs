@@ -11,6 +11,7 @@ public static partial class SceneBuilder
     private static void BuildPlayer(Refs r)
     {
         var s = r.Scene;
+        s.Services.Set(r.Options); // components ask it whether the development keys work
         var n = s.CreateNode("Player");
         n.Tag = "Player";
         n.Position = Vector3.Zero; // feet on the starting platform's top
@@ -26,6 +27,8 @@ public static partial class SceneBuilder
         skeletonNode.LocalPosition = new Vector3(0, 0.45f, 0);
         var skeleton = skeletonNode.AddComponent<SkeletonAnimation>();
         var sr = AddSprite(skeletonNode, "hero0", "Player", 0);
+        skeleton.Renderer = sr;
+        AddCharacterClips(skeleton);
 
         var crown = SpriteNode(s, n, "Crown", "hero_crown", "Player", 2, new Vector3(0, 1.15f, 0));
         crown.SetActive(false);
@@ -46,12 +49,34 @@ public static partial class SceneBuilder
         var anim = n.AddComponent<PlayerAnimation>();
         anim.skeleton = skeleton;
         anim._skinsList = new[] { "hero0", "hero1", "hero2", "hero3" };
-        n.AddComponent<PlayerVFX>();
-        n.AddComponent<PlayerCollectables>();
-        n.AddComponent<PlayerDeath>();
+        foreach (var skin in anim._skinsList) skeleton.Skins[skin] = Art(skin);
+        anim._curentSkin = 0;
+        anim._mover = pm;
+        BuildDashEffect(s, n, anim);
+        BuildSkinEffect(s, n, anim);
+
+        var vfx = n.AddComponent<PlayerVFX>();
+        BuildPuffs(s, n, vfx);
+        vfx.vcam = r.MainRig;
+        vfx._noiseAmplitude = 1f; // the rig's own amplitude sets the size; the gain only shapes the shake
+        vfx._riseTime = 0.05f;    // a hard hit
+        vfx._noiseTime = 0.15f;
+        vfx._dropTime = 0.3f;     // settles before the next jump can land
+        BuildPickUpIcons(s, n, n.AddComponent<PlayerCollectables>());
+        BuildDeathEffects(s, n, n.AddComponent<PlayerDeath>());
+
         var power = n.AddComponent<PlayerPowerUp>();
         power._neededLeafs = 3;
         power._collider = box;
+        power._distance = 14f;         // about three pillars ahead
+        power._duration = 2f;          // twenty-odd points
+        power._powerTween = Ease.InOutSine;
+        power._resetTween = Ease.InQuad;
+        power._scoreColor = Color.Hex("#ffd84a");
+        power._cameraBrain = r.Camera.Node.GetComponent<CameraDriver>();
+        var glow = SpriteNode(s, n, "PowerUp", "power_glow", "Player", -2, new Vector3(0, 0.45f, 0), new Color(1, 1, 1, 0));
+        glow.SetActive(false);
+        power._powerUp = glow.GetComponent<SpriteRenderer>();
         r.Player = pm;
     }
 }

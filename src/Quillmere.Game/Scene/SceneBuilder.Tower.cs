@@ -54,7 +54,8 @@ public static partial class SceneBuilder
     private static SkeletonAnimation Effect(Scene s, Node node, string sprite, string layer, int order)
     {
         var sk = node.AddComponent<SkeletonAnimation>();
-        AddSprite(node, sprite, layer, order);
+        sk.Renderer = AddSprite(node, sprite, layer, order);
+        AddEffectClips(sk, sprite);
         return sk;
     }
 
@@ -141,6 +142,7 @@ public static partial class SceneBuilder
         var lf = leaf.AddComponent<Leaf>();
         p._leafObject = lf;
         lf._leafAnim = leaf.AddComponent<SkeletonAnimation>();
+        AddLeafClip(lf._leafAnim);
         var edge = leaf.AddComponent<EdgeCollider2D>();
         edge.Points = new[] { new Vector2(-0.45f, 0.1f), new Vector2(0.45f, 0.1f) };
         edge.IsTrigger = true;

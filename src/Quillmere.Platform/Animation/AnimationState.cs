@@ -1,0 +1,54 @@
+namespace Quillmere.Platform;
+
+/// <summary>Tracks of a skeleton: what plays on each, since when, looping or once.</summary>
+public sealed class AnimationState
+{
+    public sealed class TrackEntry
+    {
+        public string Name { get; internal set; } = "";
+        public bool Loop { get; internal set; }
+        /// <summary>Seconds of animation time played (scaled by the time scale).</summary>
+        public float Time { get; internal set; }
+        internal bool Burst;
+    }
+
+    private readonly List<TrackEntry?> _tracks = new();
+    // Entries are reused so that playing animations allocates nothing once each track has been used.
+    private readonly List<TrackEntry> _spare = new();
+    /// <summary>Animation speed; 0 freezes every track in place.</summary>
+    public float TimeScale = 1f;
+
+    public TrackEntry SetAnimation(int track, string name, bool loop)
+    {
+        while (_tracks.Count <= track) _tracks.Add(null);
+        var e = _tracks[track];
+        if (e == null)
+        {
+            if (_spare.Count > 0) { e = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
+            else e = new TrackEntry();
+            _tracks[track] = e;
+        }
+        e.Name = name;
+        e.Loop = loop;
+        e.Time = 0;
+        e.Burst = false;
+        return e;
+    }
+
+    public TrackEntry? GetCurrent(int track) => track < _tracks.Count ? _tracks[track] : null;
+
+    public void ClearTracks()
+    {
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            if (_tracks[i] is { } e) _spare.Add(e);
+            _tracks[i] = null;
+        }
+    }
+
+    internal void Advance(float dt)
+    {
+        for (int i = 0; i < _tracks.Count; i++)
+            if (_tracks[i] is { } t) t.Time += dt * TimeScale;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Quillmere.Game;
+using Quillmere.Platform;
+using Xunit;
+
+namespace Quillmere.Tests.Effects;
+
+public class SkeletonAnimationTests
+{
+    private static (Scene s, SkeletonAnimation sk, SpriteRenderer sr) Skeleton()
+    {
+        var s = EffectKit.BareScene();
+        var n = s.CreateNode("Fx");
+        n.LocalPosition = new Vector3(1, 2, 0);
+        var sk = n.AddComponent<SkeletonAnimation>();
+        var sr = n.AddComponent<SpriteRenderer>();
+        sk.Renderer = sr;
+        sk.Animations["grow"] = new ProceduralAnimation("grow", 1f)
+        {
+            Scale = new Curve((0, 1), (1, 3)), OffsetY = new Curve((0, 0), (1, 1)), Tilt = new Curve((0, 0), (1, 90)),
+        };
+        sk.Animations[OneShot.AnimationName] = new ProceduralAnimation(OneShot.AnimationName, 0.5f) { Alpha = new Curve((0, 1), (1, 0)) };
+        s.Step(EffectKit.Dt);
+        return (s, sk, sr);
+    }
+
+    [Fact]
+    public void ACurveClipPosesTheVisualAroundItsRestPose()
+    {
+        var (s, sk, _) = Skeleton();
+        sk.State.SetAnimation(0, "grow", false);
+        s.Seconds(0.5f);
+        var n = sk.Node;
+        Assert.Equal(2f, n.LocalScale, 1);
+        Assert.Equal(2.5f, n.LocalPosition.Y, 1);
+        Assert.Equal(1f, n.LocalPosition.X, 3);
+        Assert.Equal(45f, n.LocalRotation, 0);
+        s.Seconds(1f);                               // played once: held at its end
+        Assert.Equal(3f, n.LocalScale, 3);
+        Assert.True(sk.IsComplete);
+    }
+
+    [Fact]
+    public void ALoopingClipWrapsAround()
+    {
+        var (s, sk, _) = Skeleton();
+        sk.State.SetAnimation(0, "grow", true);
+        s.Seconds(1.25f);
+        Assert.InRange(sk.Node.LocalScale, 1.3f, 1.7f);
+        Assert.False(sk.IsComplete);
+    }
+
+    [Fact]
+    public void AOneShotEffectPlaysThenFadesOut()
+    {
+        var (s, sk, sr) = Skeleton();
+        OneShot.Play(sk);
+        s.Seconds(0.25f);
+        Assert.InRange(sr.Color.A, 0.3f, 0.7f);
+        s.Seconds(0.3f);
+        Assert.Equal(0f, sr.Color.A, 3);
+        Assert.True(sk.IsComplete);
+        OneShot.Play(sk);                            // played again from the start
+        s.Step(EffectKit.Dt);
+        Assert.True(sr.Color.A > 0.9f);
+    }
+
+    [Fact]
+    public void ATimeScaleOfZeroFreezesTheAnimationInPlace()
+    {
+        var (s, sk, _) = Skeleton();
+        sk.State.SetAnimation(0, "grow", false);
+        s.Seconds(0.25f);
+        sk.State.TimeScale = 0;
+        float t = sk.State.GetCurrent(0)!.Time, scale = sk.Node.LocalScale;
+        s.Seconds(0.5f);
+        Assert.Equal(t, sk.State.GetCurrent(0)!.Time);
+        Assert.Equal(scale, sk.Node.LocalScale);
+        sk.State.TimeScale = 1;
+        s.Seconds(0.25f);
+        Assert.InRange(sk.State.GetCurrent(0)!.Time, 0.48f, 0.52f);
+    }
+
+    [Fact]
+    public void PausingTheCharacterFreezesItsAnimation()
+    {
+        var (g, _, pm) = EffectKit.RunningGame(31, jump: false);
+        using var _ = g;
+        var anim = pm._anim!;
+        anim.Play(anim._idle, true);
+        g.StepSeconds(0.3f);
+        pm.PausePlayer();
+        float t = anim.skeleton!.State.GetCurrent(0)!.Time;
+        g.StepSeconds(0.5f);
+        Assert.Equal(t, anim.skeleton.State.GetCurrent(0)!.Time);
+        pm.UnpausePlayer();
+        g.StepSeconds(0.2f);
+        float after = anim.skeleton.State.GetCurrent(0)!.Time;
+        // Resumed (a landing may have restarted the track meanwhile): it runs at normal speed again.
+        Assert.Equal(1f, anim.skeleton.State.TimeScale);
+        Assert.InRange(after, 0.15f, 0.55f);
+    }
+
+    [Fact]
+    public void TheCharacterKnowsEveryAnimationItIsAskedToPlay()
+    {
+        var (g, _, pm) = EffectKit.Game(32);
+        using var _ = g;
+        var anim = pm._anim!;
+        foreach (var name in new[] { anim._jumpUp, anim._jumpDown, anim._jumpGround, anim._dive, anim._diveGrounded, anim._idle, "jump" })
+            Assert.True(anim.skeleton!.Animations.ContainsKey(name), name);
+        foreach (var sk in new[] { anim._dashBack!, anim._dashFront! })
+        {
+            Assert.True(sk.Animations.ContainsKey(anim._dashAppear));
+            Assert.True(sk.Animations.ContainsKey(anim._dashDisappaer));
+        }
+        Assert.Equal(anim._skinsList, anim.skeleton!.Skins.Keys.Order().ToArray());
+    }
+
+    [Fact]
+    public void PlayWithAFalseStateHidesTheEffectButStillStartsIt()
+    {
+        var (g, _, pm) = EffectKit.Game(33);
+        using var _ = g;
+        var anim = pm._anim!;
+        anim.Play(anim._dashFront, "appear", false);
+        Assert.False(anim._dashFront!.Node.ActiveSelf);
+        Assert.Equal("appear", anim._dashFront.State.GetCurrent(0)!.Name);
+    }
+}
