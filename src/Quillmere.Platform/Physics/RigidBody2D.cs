@@ -123,8 +123,7 @@ public sealed class RigidBody2D : Component
         if (PhysicsWorld.Differs(here, _lastWritten))
         {
             // Moved by game code or by a moving parent: the body follows its node.
-            var at = PhysicsWorld.ToA(here);
-            Body.SetTransformIgnoreContacts(ref at, Body.Rotation);
+            Body.SetTransform(PhysicsWorld.ToA(here), Body.Rotation);
             Body.Awake = true;
             _lastWritten = here;
         }
