@@ -24,6 +24,7 @@ public sealed class ButtonKnob : Component
 
     public void ToggleEffect()
     {
+        _knobImage ??= _knob?.Node.GetComponent<UiImage>();
         bool turnOn = !_isOn;
         var knob = _knob;
         if (knob != null)
