@@ -54,7 +54,7 @@ public sealed partial class ScrollPageHelper : Component
         _currentPage = p;
         if (p == old) return;
         var sound = _playerAnimation?._mover?._gameManager?._SoundMgr;
-        if (p > old) PlaySwipeRight(sound); else PlaySwipeLeft(sound);
+        if (p > old) sound?.PlaySwipeRight(); else sound?.PlaySwipeLeft();
         if (_browser != null)
         {
             _browser._index = p;
@@ -64,9 +64,6 @@ public sealed partial class ScrollPageHelper : Component
         OnPageChanges?.Invoke();
     }
 
-    // Implemented where the sound manager's swipe cues are available.
-    partial void PlaySwipeRight(SoundManager? sound);
-    partial void PlaySwipeLeft(SoundManager? sound);
     // Implemented where the player animation's skin change is available.
     partial void BeginSkinChange(int skin);
 }

@@ -46,7 +46,7 @@ public static partial class SceneBuilder
         var helper = viewNode.AddComponent<ScrollPageHelper>();
         helper._browser = browser;
         helper._uiManager = ui;
-        helper._playerAnimation = r.Player._anim;
+        helper._playerAnimation = r.Player.Node.GetComponent<PlayerAnimation>();
         helper._debugPageCount = CharacterCount;
         ui._scrollHelper = helper;
 

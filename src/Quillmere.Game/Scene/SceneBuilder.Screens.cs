@@ -165,15 +165,20 @@ public static partial class SceneBuilder
             float y = -140 - i * 80;
             Icon(s, panel, rows[i].name + "Icon", rows[i].icon, Top, V(-160, y), V(48, 48));
             Label(s, panel, rows[i].name + "Label", T(rows[i].term), Top, V(-30, y), V(200, 50), 30, align: TextAlign.Left);
-            switches[i] = Switch(s, panel, rows[i].name + "Switch", Top, V(130, y), true, T("On"), T("Off"));
+            // Effects and music come back on at every start; vibration is remembered (on until first turned off).
+            bool on = i < 2 || !s.Store.HasKey(nameof(SettingData.DoVibrate)) || s.Store.GetInt(nameof(SettingData.DoVibrate)) == 1;
+            switches[i] = Switch(s, panel, rows[i].name + "Switch", Top, V(130, y), on, T("On"), T("Off"));
         }
-        BindSettingSwitches(r.Sound, switches[0], switches[1], switches[2]);
+        var sound = r.Sound;
+        switches[0]._OnEvent += () => sound.SetSfx(true);
+        switches[0]._OffEvent += () => sound.SetSfx(false);
+        switches[1]._OnEvent += () => sound.SetMusic(true);
+        switches[1]._OffEvent += () => sound.SetMusic(false);
+        switches[2]._OnEvent += () => sound.SetVibration(true);
+        switches[2]._OffEvent += () => sound.SetVibration(false);
         Button(s, panel, "ResumeButton", T("Resume"), Bottom, V(0, 80), V(300, 88), Accent, ui.PauseGame, "icon_play", 36);
         return g;
     }
-
-    /// <summary>Binds the sound, music and vibration switches to the sound manager's settings.</summary>
-    static partial void BindSettingSwitches(SoundManager sound, ButtonKnob sfx, ButtonKnob music, ButtonKnob vibration);
 
     private static Node ReviveScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
     {

@@ -4,6 +4,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Screens;
 
+[Collection(ScreenKit.Collection)]
 public class ChooserTests
 {
     private static ScrollPageView View(ScreenKit k) => k.Ui._scrollHelper!.Node.GetComponent<ScrollPageView>()!;
@@ -152,5 +153,33 @@ public class ChooserTests
         Assert.Equal(0, k.Session._score);
         Assert.Equal(played + 1, k.Analytics._totalPlayedGames);
         Assert.Equal(new[] { k.Ui._inGameObjects! }, k.ShownScreens());
+    }
+}
+
+[Collection(ScreenKit.Collection)]
+public class ChooserCueTests
+{
+    [Fact]
+    public void Each_page_change_plays_the_swipe_cue_of_its_direction_once()
+    {
+        using var k = new ScreenKit();
+        var sound = k.Session._SoundMgr!;
+        var output = (RecordingAudioOutput)k.Scene.GetAudioOutput();
+        Assert.NotNull(sound._uiSwipeLeft);
+        Assert.NotNull(sound._uiSwipeRight);
+        k.Ui.ShowShop(true);
+        k.Game.Step(2);
+        output.Clear();
+        k.Game.Drag(new System.Numerics.Vector2(0.75f, 0.55f), new System.Numerics.Vector2(0.25f, 0.55f), 12);
+        k.Game.StepSeconds(0.8f);
+        Assert.Single(output.PlaysOf(sound._uiSwipeRight));
+        Assert.Empty(output.PlaysOf(sound._uiSwipeLeft));
+        k.Game.Drag(new System.Numerics.Vector2(0.5f, 0.55f), new System.Numerics.Vector2(0.53f, 0.55f), 12);
+        k.Game.StepSeconds(0.8f);
+        Assert.Single(output.PlaysOf(sound._uiSwipeRight));
+        Assert.Empty(output.PlaysOf(sound._uiSwipeLeft));
+        k.Game.PressKey(Key.Left);
+        k.Game.StepSeconds(0.5f);
+        Assert.Single(output.PlaysOf(sound._uiSwipeLeft));
     }
 }

@@ -3,6 +3,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Screens;
 
+[Collection(ScreenKit.Collection)]
 public class PageBrowserTests
 {
     private static (Scene scene, PageBrowser browser, List<UiImage> dots) Build(int pages = 4, bool setRect = true)

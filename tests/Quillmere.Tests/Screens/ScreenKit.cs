@@ -6,6 +6,9 @@ namespace Quillmere.Tests.Screens;
 /// <summary>A booted game past its first frame, with the screen manager at hand.</summary>
 internal sealed class ScreenKit : IDisposable
 {
+    /// <summary>Whole-game boots here run one at a time: building a scene fills shared caches.</summary>
+    public const string Collection = "Screens";
+
     public HeadlessGame Game { get; }
     public UIManager Ui { get; }
     public GameManager Session { get; }

@@ -3,6 +3,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Screens;
 
+[Collection(ScreenKit.Collection)]
 public class ScreenSwitchingTests
 {
     public static readonly TheoryData<string> ListedScreens = new()
@@ -160,5 +161,48 @@ public class ScreenSwitchingTests
         ui.ShowInGame(true);
         Assert.Contains("is Null", k.Game.LogLines.Last());
         Assert.Equal(new[] { ui._mainMenuObjets! }, k.ShownScreens());
+    }
+}
+
+[Collection(ScreenKit.Collection)]
+public class ScreenCueTests
+{
+    [Theory]
+    [InlineData("Credits")]
+    [InlineData("Revive")]
+    [InlineData("Highscore")]
+    public void Screen_cue_plays_on_showing_and_on_hiding(string name)
+    {
+        using var k = new ScreenKit();
+        var sound = k.Session._SoundMgr!;
+        var (show, clip) = name switch
+        {
+            "Credits" => ((Action<bool>)k.Ui.ShowCredits, sound._uiBtnCredits),
+            "Revive" => (k.Ui.ShowRevive, sound._uiRevive),
+            _ => (k.Ui.ShowHighscore, sound._uiHighScore),
+        };
+        Assert.NotNull(clip);
+        var output = (RecordingAudioOutput)k.Scene.GetAudioOutput();
+        output.Clear();
+        show(true);
+        Assert.Single(output.PlaysOf(clip));
+        show(false);
+        Assert.Equal(2, output.PlaysOf(clip).Count);
+    }
+
+    [Fact]
+    public void Settings_switches_drive_the_sound_settings()
+    {
+        using var k = new ScreenKit();
+        var ui = k.Ui;
+        ui.ShowSettings(true);
+        var music = ui._settingObjects!.FindDescendant("MusicSwitch")!.GetComponent<UiButton>()!;
+        var vibration = ui._settingObjects!.FindDescendant("VibrationSwitch")!.GetComponent<UiButton>()!;
+        k.Game.Click(music);
+        Assert.Contains(k.Game.LogLines, l => l.Contains("SET MUSIC: False"));
+        k.Game.Click(vibration);
+        Assert.Equal(0, k.Game.GetStoredInt(nameof(SettingData.DoVibrate)));
+        k.Game.Click(vibration);
+        Assert.Equal(1, k.Game.GetStoredInt(nameof(SettingData.DoVibrate)));
     }
 }

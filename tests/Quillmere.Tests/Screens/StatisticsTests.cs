@@ -3,6 +3,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Screens;
 
+[Collection(ScreenKit.Collection)]
 public class StatisticsTests
 {
     private static List<string?> Values(ScreenKit k) =>

@@ -3,6 +3,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Screens;
 
+[Collection(ScreenKit.Collection)]
 public class UrlAndActionTests
 {
     [Theory]

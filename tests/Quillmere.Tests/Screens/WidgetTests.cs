@@ -4,6 +4,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Screens;
 
+[Collection(ScreenKit.Collection)]
 public class WidgetTests
 {
     private const float Dt = 1f / 60f;
