@@ -13,7 +13,7 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "Shop");
-        Dim(s, g, 0.7f);
+        Dim(s, g, 0.9f);
         Label(s, g, "Title", T("Characters"), Top, V(0, -120), V(460, 70), 48);
         RoundButton(s, g, "CloseButton", "icon_close", V(1, 1), V(-56, -56), 76, new Color(0, 0, 0, 0.3f), () => ui.ShowShop(false));
 
@@ -33,7 +33,7 @@ public static partial class SceneBuilder
         view.LayoutPages();
 
         var dots = Group(s, g, "Dots");
-        Rect(dots, Centre, V(0, -220), V(200, 30));
+        Rect(dots, Centre, V(0, -185), V(200, 30));
         for (int i = 0; i < CharacterCount; i++)
             Icon(s, dots, "Dot" + i, "dot", Centre, V((i - (CharacterCount - 1) / 2f) * 36, 0), V(22, 22));
         var browser = strip.AddComponent<PageBrowser>();

@@ -39,7 +39,7 @@ public static partial class SceneBuilder
         ui._crossPromotionScreen = CrossPromotionScreen(r, uiNode, ui, T);
         ui._shopObjects = ChooserScreen(r, uiNode, ui, T);
         NoInternetMarks(r, uiNode, ui);
-        Tutorial(r, uiNode, T);
+        Tutorial(r, uiNode, ui._inGameObjects, T);
         ui.Enabled = true;
     }
 
@@ -112,13 +112,13 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "GameOver");
         Dim(s, g, 0.35f);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 520), PanelColor).Node;
+        var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 580), PanelColor).Node;
         PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(400, 70), 52, Berry).Node);
-        ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -150), V(400, 56), 40);
-        ui._txtGameOverBest = Label(s, panel, "Best", "", Top, V(0, -210), V(400, 48), 32, Color.Hex("#ffd9a8"));
-        Button(s, panel, "ReviveOfferButton", T("Continue"), Bottom, V(0, 280), V(300, 76), Accent, () => ui.ShowRevive(true), "icon_play", 30);
-        Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 170), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
-        RoundButton(s, panel, "HomeButton", "icon_home", Bottom, V(0, 62), 72, new Color(0, 0, 0, 0.3f), ui.Reload);
+        ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -140), V(400, 56), 40);
+        ui._txtGameOverBest = Label(s, panel, "Best", "", Top, V(0, -195), V(400, 48), 32, Color.Hex("#ffd9a8"));
+        Button(s, panel, "ReviveOfferButton", T("Continue"), Bottom, V(0, 250), V(300, 76), Accent, () => ui.ShowRevive(true), "icon_play", 30);
+        Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 150), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
+        RoundButton(s, panel, "HomeButton", "icon_home", Bottom, V(0, 55), 72, new Color(0, 0, 0, 0.3f), ui.Reload);
         return g;
     }
 
@@ -224,7 +224,7 @@ public static partial class SceneBuilder
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
         Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
         // Where the promoted game's picture and video go.
-        Panel(s, panel, "Media", Top, V(0, -290), V(400, 360), new Color(0, 0, 0, 0.35f), 20);
+        Panel(s, panel, "Media", Top, V(0, -270), V(400, 320), new Color(0, 0, 0, 0.35f), 20);
         var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
         ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
         var off = Icon(s, audio.Node, "Off", "icon_off_slash", Centre, V(0, 0), V(33, 33));
@@ -258,11 +258,13 @@ public static partial class SceneBuilder
         return g;
     }
 
-    private static void Tutorial(Refs r, Node parent, Func<string, string> T)
+    private static void Tutorial(Refs r, Node parent, Node inGame, Func<string, string> T)
     {
         var s = r.Scene;
-        var holder = Group(s, parent, "Tutorial");
-        var tut = holder.AddComponent<TutorialManager>();
+        // The manager runs from launch; its hints live in the in-game display, so they only show during play.
+        var host = s.CreateNode("TutorialManager", parent);
+        var holder = Group(s, inGame, "Tutorial");
+        var tut = host.AddComponent<TutorialManager>();
         tut._gameManager = r.Game;
         tut._tutorialHolder = holder;
         var dim = Dim(s, holder, 0.4f, blocksTaps: false); // the hint must not swallow the pause button
