@@ -23,21 +23,23 @@ public static partial class SceneBuilder
         var loc = Localization.Of(s);
         string T(string term) => loc.Get(term);
 
+        AddScreenTerms(loc);
+
         ui._inGameObjects = InGame(r, uiNode, ui);
         ui._mainMenuObjets = MainMenu(r, uiNode, ui, T);
         ui._gameOverObjects = GameOverScreen(r, uiNode, ui, T);
         ui._highscoreScreen = HighscoreScreen(r, uiNode, ui, T);
         ui._nextLevelScreen = NextLevelScreen(r, uiNode, ui, T);
         ui._settingObjects = SettingsScreen(r, uiNode, ui, T);
-        ui._reviveScreen = SimpleScreen(r, uiNode, "ReviveScreen", T("Continue"), T("Close"), () => ui.ShowGameOver(true));
-        ui._creditObjects = SimpleScreen(r, uiNode, "Credits", T("Credits"), T("Close"), () => ui.ShowMainMenu(true),
-            "Quillmere\nDesign, code, art and sound\nmade with care by its developers");
-        ui._statsScreen = SimpleScreen(r, uiNode, "Statistics", T("Statistics"), T("Close"), () => ui.ShowMainMenu(true));
+        ui._reviveScreen = ReviveScreen(r, uiNode, ui, T);
+        ui._creditObjects = CreditsScreen(r, uiNode, ui, T);
+        ui._statsScreen = StatsScreen(r, uiNode, ui, T);
         ui._noobScreen = SimpleScreen(r, uiNode, "NoobScreen", "", T("Resume"), () => ui.ShowInGame(true), T("NoobHint"));
-        ui._fakeLoadingScreen = SimpleScreen(r, uiNode, "Loading", T("Loading"), null, null);
-        ui._crossPromotionScreen = SimpleScreen(r, uiNode, "CrossPromotion", T("MoreGames"), T("Close"), () => ui.ShowMainMenu(true));
-        ui._shopObjects = SimpleScreen(r, uiNode, "Shop", T("Characters"), T("Close"), () => ui.ShowShop(false));
-        Tutorial(r, uiNode, T);
+        ui._fakeLoadingScreen = LoadingScreen(r, uiNode, T);
+        ui._crossPromotionScreen = CrossPromotionScreen(r, uiNode, ui, T);
+        ui._shopObjects = ChooserScreen(r, uiNode, ui, T);
+        NoInternetMarks(r, uiNode, ui);
+        Tutorial(r, uiNode, ui._inGameObjects, T);
         ui.Enabled = true;
     }
 
@@ -74,9 +76,34 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "MainMenu");
-        Icon(s, g, "Logo", "logo", Top, V(0, -210), V(460, 170));
+        PopIn(Icon(s, g, "Logo", "logo", Top, V(0, -210), V(460, 170)).Node, 0.5f);
         ui._txtMainMenuBest = Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8"));
         Button(s, g, "PlayButton", T("Play"), Centre, V(0, -120), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
+        var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -235), V(280, 76), Mint,
+            () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
+
+        // A row of round buttons along the bottom.
+        var dark = new Color(0, 0, 0, 0.3f);
+        var row = new (string name, string icon, Action act)[]
+        {
+            ("SettingsButton", "icon_settings", ui.PauseGame),
+            ("StatsButton", "icon_stats", () => ui.ShowStats(true)),
+            ("CreditsButton", "icon_credits", () => ui.ShowCredits(true)),
+            ("RateButton", "icon_rate", ui.RateGame),
+            ("MoreGamesButton", "icon_gem_small", () => ui.ShowCrossPromotion(true)),
+        };
+        for (int i = 0; i < row.Length; i++)
+            RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + i * 88, 150), 72, dark, row[i].act);
+
+        // Leaderboard and achievements hide below the bottom edge; the toggle slides them up and back down.
+        var toggle = RoundButton(s, g, "GameServicesButton", "icon_leaderboard", V(1, 0), V(-60, 60), 72, Berry, ui.ShowGameCenterButtons);
+        var board = RoundButton(s, g, "LeaderboardButton", "icon_leaderboard", V(1, 0), V(-150, -100), 68, dark, ui.BackSound);
+        var ach = RoundButton(s, g, "AchievementsButton", "icon_achievements", V(1, 0), V(-240, -120), 68, dark, ui.BackSound);
+        ui._leaderboardButton = board.Node.GetComponent<RectTransform>();
+        ui._achievementButton = ach.Node.GetComponent<RectTransform>();
+        ui._isShowingGameCenter = true;
+        ui._gameServicesButtons.AddRange(new[] { toggle.Node, board.Node, ach.Node });
+        _ = chooser;
         return g;
     }
 
@@ -85,11 +112,13 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "GameOver");
         Dim(s, g, 0.35f);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(420, 400), PanelColor).Node;
-        Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(380, 70), 52, Berry);
-        ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -150), V(380, 56), 40);
-        ui._txtGameOverBest = Label(s, panel, "Best", "", Top, V(0, -210), V(380, 48), 32, Color.Hex("#ffd9a8"));
-        Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 70), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 580), PanelColor).Node;
+        PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(400, 70), 52, Berry).Node);
+        ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -140), V(400, 56), 40);
+        ui._txtGameOverBest = Label(s, panel, "Best", "", Top, V(0, -195), V(400, 48), 32, Color.Hex("#ffd9a8"));
+        Button(s, panel, "ReviveOfferButton", T("Continue"), Bottom, V(0, 250), V(300, 76), Accent, () => ui.ShowRevive(true), "icon_play", 30);
+        Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 150), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
+        RoundButton(s, panel, "HomeButton", "icon_home", Bottom, V(0, 55), 72, new Color(0, 0, 0, 0.3f), ui.Reload);
         return g;
     }
 
@@ -98,10 +127,13 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "Highscore");
         Dim(s, g, 0.35f);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(420, 400), PanelColor).Node;
-        Label(s, panel, "Title", T("NewBest"), Top, V(0, -60), V(380, 70), 50, Accent);
-        ui._txtHighScore = Label(s, panel, "Score", "", Top, V(0, -170), V(380, 120), 110);
-        Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 70), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 480), PanelColor).Node;
+        PopIn(Icon(s, panel, "Crown", "hero_crown", Top, V(0, 10), V(120, 90)).Node, 0.4f, 0.1f);
+        PopIn(Label(s, panel, "Title", T("NewBest"), Top, V(0, -70), V(400, 70), 50, Accent).Node);
+        ui._txtHighScore = Label(s, panel, "Score", "", Top, V(0, -180), V(400, 120), 110);
+        PopIn(ui._txtHighScore.Node, 0.5f, 0.15f);
+        Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 170), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
+        RoundButton(s, panel, "HomeButton", "icon_home", Bottom, V(0, 62), 72, new Color(0, 0, 0, 0.3f), ui.Reload);
         return g;
     }
 
@@ -110,7 +142,7 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "NextLevel");
         var panel = Panel(s, g, "Panel", Centre, V(0, -150), V(420, 300), PanelColor).Node;
-        Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -55), V(380, 60), 40, Accent);
+        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -55), V(380, 60), 40, Accent).Node);
         ui._txtLevelFinish = Label(s, panel, "Level", "", Top, V(0, -120), V(380, 56), 40);
         Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 70), V(320, 88), Mint, ui.NextLevel, "icon_next", 34);
         return g;
@@ -121,10 +153,96 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(420, 360), PanelColor).Node;
-        Label(s, panel, "Title", T("Paused"), Top, V(0, -60), V(380, 70), 50);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 500), PanelColor).Node;
+        Label(s, panel, "Title", T("Paused"), Top, V(0, -60), V(400, 70), 50);
+        var rows = new (string name, string icon, string term)[]
+        {
+            ("Sound", "icon_sound", "Sound"), ("Music", "icon_music", "Music"), ("Vibration", "icon_vibrate", "Vibration"),
+        };
+        var switches = new ButtonKnob[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = -140 - i * 80;
+            Icon(s, panel, rows[i].name + "Icon", rows[i].icon, Top, V(-160, y), V(48, 48));
+            Label(s, panel, rows[i].name + "Label", T(rows[i].term), Top, V(-30, y), V(200, 50), 30, align: TextAlign.Left);
+            // Effects and music come back on at every start; vibration is remembered (on until first turned off).
+            bool on = i < 2 || !s.Store.HasKey(nameof(SettingData.DoVibrate)) || s.Store.GetInt(nameof(SettingData.DoVibrate)) == 1;
+            switches[i] = Switch(s, panel, rows[i].name + "Switch", Top, V(130, y), on, T("On"), T("Off"));
+        }
+        var sound = r.Sound;
+        switches[0]._OnEvent += () => sound.SetSfx(true);
+        switches[0]._OffEvent += () => sound.SetSfx(false);
+        switches[1]._OnEvent += () => sound.SetMusic(true);
+        switches[1]._OffEvent += () => sound.SetMusic(false);
+        switches[2]._OnEvent += () => sound.SetVibration(true);
+        switches[2]._OffEvent += () => sound.SetVibration(false);
         Button(s, panel, "ResumeButton", T("Resume"), Bottom, V(0, 80), V(300, 88), Accent, ui.PauseGame, "icon_play", 36);
         return g;
+    }
+
+    private static Node ReviveScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = Screen(r, parent, "ReviveScreen");
+        Dim(s, g);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(440, 420), PanelColor).Node;
+        PopIn(Label(s, panel, "Title", T("Continue"), Top, V(0, -60), V(400, 70), 48, Accent).Node);
+        PopIn(Icon(s, panel, "Heart", "angel_egg", Top, V(0, -160), V(110, 110)).Node, 0.4f, 0.1f);
+        Button(s, panel, "ReviveButton", T("WatchToContinue"), Bottom, V(0, 150), V(340, 88), Mint, ui.ReviveWithAds, "icon_play", 28);
+        Button(s, panel, "CloseButton", T("NoThanks"), Bottom, V(0, 55), V(240, 64), new Color(0, 0, 0, 0.3f),
+            () => { ui.ShowRevive(false); ui.ShowGameOver(true); }, null, 26);
+        return g;
+    }
+
+    private static Node CreditsScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = SimpleScreen(r, parent, "Credits", T("Credits"), T("Close"), () => { ui.ShowCredits(false); ui.ShowMainMenu(true); },
+            T("CreditsBody"));
+        var panel = g.FindDescendant("Panel")!;
+        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, 20), V(90, 90)).Node);
+        return g;
+    }
+
+    private static Node LoadingScreen(Refs r, Node parent, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = Screen(r, parent, "Loading");
+        Dim(s, g, 0.7f);
+        Label(s, g, "Title", T("Loading"), Centre, V(0, 40), V(400, 60), 40);
+        // Three dots that pop in one after another each time the screen shows.
+        for (int i = 0; i < 3; i++)
+            PopIn(Icon(s, g, "Dot" + i, "dot", Centre, V(-40 + i * 40, -30), V(24, 24), Accent).Node, 0.3f, 0.15f * i);
+        return g;
+    }
+
+    private static Node CrossPromotionScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = Screen(r, parent, "CrossPromotion");
+        Dim(s, g);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
+        Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
+        // Where the promoted game's picture and video go.
+        Panel(s, panel, "Media", Top, V(0, -270), V(400, 320), new Color(0, 0, 0, 0.35f), 20);
+        var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
+        ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
+        var off = Icon(s, audio.Node, "Off", "icon_off_slash", Centre, V(0, 0), V(33, 33));
+        off.Node.SetActive(!ui._promoWithAudio);
+        ui._img_CrossAudioOff = off.Node;
+        ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
+        Button(s, panel, "MoreGamesButton", T("MoreGames"), Bottom, V(0, 150), V(320, 80), Mint, ui.Btn_MoreGames_OnClick, "icon_gem_small", 30);
+        Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
+            () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
+        return g;
+    }
+
+    private static void NoInternetMarks(Refs r, Node parent, UIManager ui)
+    {
+        // A small mark in the corner, over whatever screen is on view, while the connection is down.
+        var mark = Icon(r.Scene, parent, "NoInternet", "icon_no_internet", V(0, 1), V(40, -110), V(44, 44), Berry);
+        mark.Node.SetActive(false);
+        ui._NoInternetObjects.Add(mark.Node);
     }
 
     private static Node SimpleScreen(Refs r, Node parent, string name, string title, string? close, Action? onClose, string? body = null)
@@ -140,14 +258,16 @@ public static partial class SceneBuilder
         return g;
     }
 
-    private static void Tutorial(Refs r, Node parent, Func<string, string> T)
+    private static void Tutorial(Refs r, Node parent, Node inGame, Func<string, string> T)
     {
         var s = r.Scene;
-        var holder = Group(s, parent, "Tutorial");
-        var tut = holder.AddComponent<TutorialManager>();
+        // The manager runs from launch; its hints live in the in-game display, so they only show during play.
+        var host = s.CreateNode("TutorialManager", parent);
+        var holder = Group(s, inGame, "Tutorial");
+        var tut = host.AddComponent<TutorialManager>();
         tut._gameManager = r.Game;
         tut._tutorialHolder = holder;
-        var dim = Dim(s, holder, 0.4f);
+        var dim = Dim(s, holder, 0.4f, blocksTaps: false); // the hint must not swallow the pause button
         tut._darkBackground = dim;
         var hand = Icon(s, holder, "Hand", "hand", Centre, V(30, -200), V(110, 110)).Node;
         tut._tapAnimation = hand;

@@ -41,12 +41,13 @@ internal static class UiFactory
     }
 
     /// <summary>A dimming layer over the whole screen that also keeps taps from reaching what is behind.</summary>
-    public static UiImage Dim(Scene scene, Node parent, float alpha = 0.55f)
+    public static UiImage Dim(Scene scene, Node parent, float alpha = 0.55f, bool blocksTaps = true)
     {
         var n = scene.CreateNode("Dim", parent);
         n.AddComponent<RectTransform>().Stretch();
         var img = n.AddComponent<UiImage>();
         img.Color = new Color(0.05f, 0.03f, 0.12f, alpha);
+        img.BlocksTaps = blocksTaps;
         return img;
     }
 
@@ -102,5 +103,48 @@ internal static class UiFactory
         var b = n.AddComponent<UiButton>().OnClick(onClick);
         Icon(scene, n, "Icon", icon, V(0.5f, 0.5f), V(0, 0), V(diameter * 0.55f, diameter * 0.55f));
         return b;
+    }
+
+    /// <summary>A sliding on/off switch: a rounded track with "on"/"off" captions and a knob; tapping it toggles.</summary>
+    public static ButtonKnob Switch(Scene scene, Node parent, string name, Vector2 anchor, Vector2 pos, bool isOn,
+        string onText, string offText)
+    {
+        const float w = 124, h = 56, knobSize = 46, travel = (w - knobSize) / 2 - 6;
+        var n = scene.CreateNode(name, parent);
+        Rect(n, anchor, pos, V(w, h));
+        var track = n.AddComponent<UiImage>();
+        track.Color = new Color(0, 0, 0, 0.35f);
+        track.CornerRadius = h / 2;
+        var knob = scene.CreateNode("Knob", n);
+        var knobRect = Rect(knob, V(0.5f, 0.5f), V(isOn ? travel : -travel, 0), V(knobSize, knobSize));
+        var knobImg = knob.AddComponent<UiImage>();
+        knobImg.CornerRadius = knobSize / 2;
+        var sw = n.AddComponent<ButtonKnob>();
+        sw._knob = knobRect;
+        sw._knobImage = knobImg;
+        sw._xOnPosition = travel;
+        sw._xOffPosition = -travel;
+        sw._knobColorOn = Mint;
+        sw._knobColorOff = Color.Hex("#9a93ad");
+        knobImg.Color = isOn ? sw._knobColorOn : sw._knobColorOff;
+        // The caption sits on the side the knob has left.
+        sw._txtOn = Label(scene, n, "On", onText, V(0.5f, 0.5f), V(-travel, 0), V(w / 2, h), 20);
+        sw._txtOff = Label(scene, n, "Off", offText, V(0.5f, 0.5f), V(travel, 0), V(w / 2, h), 20);
+        sw._txtOn.Color = new Color(1, 1, 1, isOn ? 1 : 0);
+        sw._txtOff.Color = new Color(1, 1, 1, isOn ? 0 : 1);
+        sw._isOn = isOn;
+        n.AddComponent<UiButton>().OnClick(sw.ToggleEffect);
+        return sw;
+    }
+
+    /// <summary>Makes a node pop in from nothing each time it is shown.</summary>
+    public static MyTweener PopIn(Node node, float duration = 0.35f, float delay = 0)
+    {
+        var t = node.AddComponent<MyTweener>();
+        t._ease = Ease.OutBack;
+        t._duration = duration;
+        t._delay = delay;
+        t._targetSize = 1f;
+        return t;
     }
 }

@@ -1,0 +1,115 @@
+using System.Collections;
+using Quillmere.Platform;
+
+namespace Quillmere.Game;
+
+public sealed partial class UIManager
+{
+    public ScrollPageHelper? _scrollHelper;
+    public RectTransform? _leaderboardButton, _achievementButton;
+    public bool _isShowingGameCenter;
+    public Node? _img_CrossAudioOn, _img_CrossAudioOff;
+
+    /// <summary>Seconds the development-environment revive shows the loading screen in place of a video.</summary>
+    public const float SimulatedVideoSeconds = 1f;
+
+    public void ShowGameCenterButtons()
+    {
+        if (_leaderboardButton == null || _achievementButton == null)
+        {
+            Log.Error("UIManager: the leaderboard and achievement buttons to tween are not assigned");
+            return;
+        }
+        float dir = _isShowingGameCenter ? 1 : -1;
+        Slide(_leaderboardButton, 160 * dir, 0.3f);
+        Slide(_achievementButton, 180 * dir, 0.4f);
+        _isShowingGameCenter = !_isShowingGameCenter;
+    }
+
+    private void Slide(RectTransform rt, float by, float duration)
+    {
+        Scene.Tweens.Kill(rt);
+        Scene.Tweens.To(rt, () => rt.AnchoredY, v => rt.AnchoredY = v, rt.AnchoredY + by, duration);
+    }
+
+    public void ShowCrossPromotion(bool b)
+    {
+        Show(_crossPromotionScreen, b);
+        if (!b || _gameManager == null || !_gameManager._hasCrossPromo) return;
+        StartPromotionPanel();
+        Sound?.SetCrossPromoAudio(_promoWithAudio);
+        if (Analytics != null) Analytics._totalCrossPromoAppeared++;
+    }
+
+    // Picks a game, fills the panel and plays its video; implemented with the promotion panel.
+    partial void StartPromotionPanel();
+
+    public void CrossPromo_ChangeAudio()
+    {
+        _promoWithAudio = !_promoWithAudio;
+        _img_CrossAudioOn?.SetActive(_promoWithAudio);
+        _img_CrossAudioOff?.SetActive(!_promoWithAudio);
+        Sound?.SetCrossPromoAudio(_promoWithAudio);
+    }
+
+    public void OpenURL(string? link)
+    {
+        if (string.IsNullOrEmpty(link)) { Log.Info("Trying open empty link"); return; }
+        UrlOpener.Of(Scene).Open(link);
+    }
+
+    public void RateGame()
+    {
+        Sound?.PlayBtnRate();
+        // No store-review prompt on the desktop: the store page opens instead.
+        OpenURL(_androidURL);
+        if (Analytics != null) Analytics.SendEvent(Analytics._ui_ev_ClickRate);
+    }
+
+    public void Btn_MoreGames_OnClick() => OpenURL(_moreGamesAndroidURL);
+
+    public void ReviveWithAds()
+    {
+        if (Analytics != null)
+        {
+            if (_reviveScreen != null && _reviveScreen.ActiveInHierarchy) Analytics._totalRevives_FromReviveScreen++;
+            if (_gameOverObjects != null && _gameOverObjects.ActiveInHierarchy) Analytics._totalRevives_FromRestartSCreen++;
+        }
+        // The desktop has no rewarded-video service: the video is simulated by a short loading screen.
+        StartSequence(SimulatedReward());
+    }
+
+    private IEnumerator SimulatedReward()
+    {
+        ShowLoading(true);
+        yield return Wait.Seconds(SimulatedVideoSeconds);
+        _gameManager?.RewardComplete();
+    }
+
+    public void OpenCharacterShop(int pageId) => StartSequence(OpenShopOn(pageId));
+
+    private IEnumerator OpenShopOn(int pageId)
+    {
+        ShowShop(true);
+        yield return Wait.Seconds(0.15f);
+        _scrollHelper?.ChangePage(pageId);
+    }
+
+    public void SelectCharacter() => AssignCharacter();
+
+    public void AssignCharacter()
+    {
+        BeginSkinChange(_selectedCharIndex + 1);
+        var tower = _gameManager?._platManager;
+        if (tower == null || tower.Node.Children.Count == 0) PlayGame();
+        else _gameManager!.RestartGame();
+    }
+
+    // Starts the player's skin change; implemented with the animation component's skin change.
+    partial void BeginSkinChange(int skin);
+
+    public void Reload()
+    {
+        if (!SceneReloader.Of(Scene).Request()) Log.Error("Reload asked for, but the host does not rebuild scenes");
+    }
+}

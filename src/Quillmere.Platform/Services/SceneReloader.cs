@@ -1,0 +1,27 @@
+namespace Quillmere.Platform;
+
+/// <summary>
+/// Lets the game ask its host to build the scene again from scratch. The host (desktop window or headless runner)
+/// sets <see cref="Handler"/>; the scene itself cannot replace itself mid-frame.
+/// </summary>
+public sealed class SceneReloader
+{
+    public Action? Handler;
+    public int Requests { get; private set; }
+
+    public static SceneReloader Of(Scene scene)
+    {
+        var s = scene.Services.Get<SceneReloader>();
+        if (s == null) { s = new SceneReloader(); scene.Services.Set(s); }
+        return s;
+    }
+
+    /// <summary>Asks for a reload; false when no host listens.</summary>
+    public bool Request()
+    {
+        Requests++;
+        if (Handler == null) return false;
+        Handler();
+        return true;
+    }
+}
