@@ -19,6 +19,8 @@ internal sealed class DesktopGame
     private PlayArea _area;
     private readonly Action _draw;
     private RaylibAudioOutput? _audio;
+    private Func<Scene> _makeScene = null!;
+    private bool _reloadRequested;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -48,12 +50,18 @@ internal sealed class DesktopGame
             var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
-            _scene = _options.TestCard
-                ? TestCard.Create(_log, store)
-                : GameBoot.CreateScene(gameOptions, _log, store, s => s.Services.Set<IAudioOutput>(audio));
             var input = new RaylibInput();
-            _scene.Input.Source = input;
-            if (_options.Autoplay) Autopilot.Attach(_scene); // taps on top of the window's input
+            _makeScene = () =>
+            {
+                var scene = _options.TestCard
+                    ? TestCard.Create(_log, store)
+                    : GameBoot.CreateScene(gameOptions, _log, store, s => s.Services.Set<IAudioOutput>(audio));
+                scene.Input.Source = input;
+                SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
+                if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
+                return scene;
+            };
+            _scene = _makeScene();
 
             using var textures = new TextureCache();
             using var fonts = FontSet.Load(_log);
@@ -100,6 +108,13 @@ internal sealed class DesktopGame
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
             _audio?.Update();
+            if (_reloadRequested)
+            {
+                // The reload button: everything is built anew, as at launch; the store carries over.
+                _reloadRequested = false;
+                _scene.Dispose();
+                _scene = _makeScene();
+            }
             if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (smoke && frame >= _options.Frames)

@@ -17,7 +17,11 @@ public sealed class HeadlessGame : IDisposable
     private readonly IPreferenceStore _store;
     private readonly FileLogSink _fileLog;
 
-    public Scene Scene { get; }
+    public Scene Scene { get; private set; }
+    private readonly GameLog _log;
+    private bool _reloadRequested;
+    /// <summary>How many times the scene was rebuilt from scratch (the reload button).</summary>
+    public int Reloads { get; private set; }
     public string DataDir { get; }
     public GameOptions Options { get; }
 
@@ -31,8 +35,8 @@ public sealed class HeadlessGame : IDisposable
         _fileLog = new FileLogSink(Path.Combine(DataDir, GameFiles.Log));
         log.AddSink(_fileLog);
         _store = GameFiles.OpenStore(DataDir, log);
-        Scene = GameBoot.CreateScene(options, log, _store);
-        Scene.Input.Source = _input;
+        _log = log;
+        Scene = BuildScene();
     }
 
     /// <summary>Builds the full game scene. dataDir null: a fresh temporary folder, deleted on Dispose.</summary>
@@ -48,6 +52,27 @@ public sealed class HeadlessGame : IDisposable
         return new HeadlessGame(opts, owns);
     }
 
+    private Scene BuildScene()
+    {
+        var scene = GameBoot.CreateScene(Options, _log, _store);
+        scene.Input.Source = _input;
+        // A reload asked for during a frame happens once that frame is over, as it would on the desktop.
+        SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
+        return scene;
+    }
+
+    private void ReloadIfAsked()
+    {
+        if (!_reloadRequested) return;
+        _reloadRequested = false;
+        bool bot = _autopilot != null;
+        _autopilot = null;
+        Scene.Dispose();
+        Scene = BuildScene();
+        Reloads++;
+        if (bot) StartAutopilot();
+    }
+
     private Autopilot? _autopilot;
 
     /// <summary>Starts the bot: it presses play, next level and restart, and plays until stopped.</summary>
@@ -61,7 +86,11 @@ public sealed class HeadlessGame : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Scene.Step(FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            Scene.Step(FrameTime);
+            ReloadIfAsked();
+        }
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));

@@ -64,6 +64,5 @@ public sealed partial class ScrollPageHelper : Component
         OnPageChanges?.Invoke();
     }
 
-    // Implemented where the player animation's skin change is available.
-    partial void BeginSkinChange(int skin);
+    private void BeginSkinChange(int skin) => _playerAnimation?.ChangeSkin(skin);
 }

@@ -105,8 +105,7 @@ public sealed partial class UIManager
         else _gameManager!.RestartGame();
     }
 
-    // Starts the player's skin change; implemented with the animation component's skin change.
-    partial void BeginSkinChange(int skin);
+    private void BeginSkinChange(int skin) => _gameManager?._player?._anim?.ChangeSkin(skin);
 
     public void Reload()
     {

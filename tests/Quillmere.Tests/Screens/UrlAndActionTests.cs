@@ -72,6 +72,7 @@ public class UrlAndActionTests
     public void Reload_asks_the_host_and_says_so_when_none_listens()
     {
         using var k = new ScreenKit();
+        SceneReloader.Of(k.Scene).Handler = null; // a host that cannot rebuild scenes
         k.Ui.Reload();
         Assert.Contains(k.Game.LogLines, l => l.Contains("Reload asked for"));
         int reloads = 0;
