@@ -75,7 +75,8 @@ public sealed class RigidBody2D : Component
         set { _fixedRotation = value; if (Body != null) { Body.FixedRotation = value; RefreshMass(); } }
     }
 
-    public bool IsAwake => Body is { Enabled: true, Awake: true };
+    /// <summary>Whether the body moves in the next step: in the simulation and not asleep. A body still to be made counts as awake.</summary>
+    public bool IsAwake => Body == null ? _simulated && IsLive : Body.Enabled && Body.Awake;
 
     /// <summary>The body's world position (the node's until the body exists).</summary>
     public Vector2 Position

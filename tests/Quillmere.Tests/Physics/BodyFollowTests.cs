@@ -123,18 +123,23 @@ public class BodyFollowTests
         Assert.Equal(body.Position.Y, crate.Position.Y);
     }
 
-    [Fact]
-    public void A_platform_moved_away_under_a_sleeping_body_lets_it_fall()
+    [Theory]
+    [InlineData(10f, 0f)]    // pulled out from under it
+    [InlineData(0f, -0.3f)]  // lowered
+    [InlineData(0f, 0.1f)]   // raised a little: still touching, the sleeper must be woken to be pushed up
+    public void A_platform_moved_under_a_sleeping_body_carries_it_along(float dx, float dy)
     {
         var (scene, _) = NewScene();
         var platform = Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
         var crate = Crate(scene, new Vector3(0, 0.6f, 0));
         Assert.True(scene.RunUntil(() => !crate.Body().IsAwake, 3f));
+        float rest = crate.Position.Y;
 
-        platform.Position = new Vector3(10, -0.2f, 0);
+        platform.Position += new Vector3(dx, dy, 0);
         scene.Run(0.5f);
 
-        Assert.True(crate.Position.Y < -0.5f, $"should fall, is at {crate.Position.Y}");
+        if (dx != 0) Assert.True(crate.Position.Y < -0.5f, $"should fall, is at {crate.Position.Y}");
+        else Assert.Equal(rest + dy, crate.Position.Y, 1);
     }
 
     [Theory]
