@@ -35,20 +35,26 @@ public class BodyFollowTests
     public void A_resting_body_reports_the_solver_s_tiny_velocity_until_it_sleeps_then_exactly_zero()
     {
         var (scene, _) = NewScene();
-        Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(4, 0.4f));
-        var crate = Crate(scene, new Vector3(0.37f, 0.6f, 0));
+        // Friction holding a box on a gentle slope leaves the contact solver's residue of about 1e-8 in its velocity.
+        var slope = Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(4, 0.4f));
+        slope.Rotation = 5f;
+        slope.GetComponent<BoxCollider2D>()!.Friction = 0.6f;
+        var crate = Crate(scene, new Vector3(0, 0.6f, 0));
+        crate.GetComponent<BoxCollider2D>()!.Friction = 0.6f;
         var body = crate.Body();
-        body.FixedRotation = false; // a box free to turn keeps the contact solver's residue of about 1e-8
         var crateLog = crate.Log();
         Assert.True(scene.RunUntil(() => crateLog.Collisions.Count > 0));
         double landed = scene.Clock.GameTime;
+        var restAt = crate.Position;
 
-        scene.Run(0.25f);
-        Assert.NotEqual(Vector2.Zero, body.Velocity);
-        Assert.True(body.Velocity.Length() < 1e-3f, $"resting, {body.Velocity}");
-        Assert.True(body.IsAwake);
-
-        Assert.True(scene.RunUntil(() => !body.IsAwake, 2f));
+        while (body.IsAwake)
+        {
+            scene.Step(Dt);
+            if (!body.IsAwake) break;
+            Assert.NotEqual(Vector2.Zero, body.Velocity);
+            Assert.True(body.Velocity.Length() < 1e-3f || scene.Clock.GameTime - landed < 0.1, $"resting, {body.Velocity}");
+            Assert.True(scene.Clock.GameTime - landed < 2.0, "never fell asleep");
+        }
         double asleep = scene.Clock.GameTime - landed;
         Assert.InRange(asleep, 0.4, 1.0); // asleep in time for the finish check's window
         for (int i = 0; i < 60; i++)
@@ -56,6 +62,7 @@ public class BodyFollowTests
             Assert.Equal(Vector2.Zero, body.Velocity);
             scene.Step(Dt);
         }
+        Assert.True(Vector3.Distance(restAt, crate.Position) < 0.05f, $"held by friction, moved from {restAt} to {crate.Position}");
         Assert.Single(crateLog.Collisions);
     }
 
