@@ -114,9 +114,7 @@ public abstract class Collider : Component
         {
             body = world.World.CreateBody(Node.Position.ToAether2D(), AetherConvert.Radians(Node.Rotation), BodyType.Kinematic);
             body.Tag = this;
-            // Aether's time-of-impact pass allocates for every awake contact it sweeps. Our bodies move at most about
-            // half a unit per step against shapes thicker than that, where the discrete contacts hold without it.
-            body.IgnoreCCD = true;
+            body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
             OwnBody = body;
             _followVersion = Node.TransformVersion;
             center = offset.ToAether();

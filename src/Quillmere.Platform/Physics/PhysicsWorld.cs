@@ -15,6 +15,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody2D> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly ContactQueue _contacts;
+    private readonly List<Body> _swept = new();
     private Vector2 _gravity = new(0, -9.81f);
     private bool _disposed;
 
@@ -50,13 +51,28 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep(this);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         World.Step(dt);
+        for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
+        _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
     }
 
     internal void DispatchContacts()
     {
         if (!_disposed) _contacts.Dispatch();
+    }
+
+    /// <summary>
+    /// Aether's time-of-impact sweep allocates for every pair it looks at, every step, so our bodies leave it off and
+    /// it is switched on for one step only for what lies near a fast body, where a discrete step could land deep
+    /// inside a thin platform top.
+    /// </summary>
+    internal void SweepAgainst(Body other)
+    {
+        if (!other.IgnoreCCD) return;
+        other.IgnoreCCD = false;
+        _swept.Add(other);
     }
 
     /// <summary>Whether another dynamic body already sits exactly here: copies left stacked on their template

@@ -24,6 +24,9 @@ public sealed class RigidBody2D : Component
     private float _lastRotation;
     private bool _sleepHeld;
 
+    /// <summary>Above this travel per step, contacts near the body are swept for the time of impact.</summary>
+    private const float FastTravelPerStep = 0.1f;
+
     internal Body? Body { get; private set; }
 
     /// <summary>The body's velocity exactly as the simulation has it: a resting body keeps a tiny velocity
@@ -172,6 +175,7 @@ public sealed class RigidBody2D : Component
         if (!_isKinematic && world.HasDynamicBodyAt(p, this)) return false;
         var body = world.World.CreateBody(p, AetherConvert.Radians(Node.Rotation), _isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         body.Tag = this;
+        body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
         body.FixedRotation = _fixedRotation;
         body.SleepingAllowed = true;
         body.IgnoreGravity = UsesOwnGravity;
@@ -182,6 +186,17 @@ public sealed class RigidBody2D : Component
         if (_pendingForce != Vector2.Zero) { body.ApplyForce(_pendingForce.ToAether()); _pendingForce = default; }
         MarkWritten();
         return true;
+    }
+
+    internal void SweepIfFast(PhysicsWorld world, float dt)
+    {
+        var body = Body;
+        if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) return;
+        var v = body.LinearVelocity;
+        if ((v.X * v.X + v.Y * v.Y) * dt * dt < FastTravelPerStep * FastTravelPerStep) return;
+        // The broad phase stretches a moving body's box ahead of it, so what it may hit next step is in its contact list.
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Dynamic) world.SweepAgainst(edge.Other);
     }
 
     internal void AfterStep()

@@ -94,6 +94,46 @@ public class BodyFollowTests
         Assert.Single(crate.Log().Collisions); // the ride is one unbroken contact
     }
 
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(-3f)]
+    [InlineData(0f)]
+    public void A_dash_onto_a_moving_platform_lands_on_top_whatever_the_timing(float platformSpeed)
+    {
+        // A dash comes down at over 20 units per step-second: 0.4 to 0.5 a step, more than the platform's top is
+        // thick, so a discrete step can land deep inside it; the sweep must catch the top.
+        var missed = new List<string>();
+        for (int k = 0; k < 40; k++)
+        {
+            var (scene, _) = NewScene();
+            var platform = scene.CreateNode("Pillar");
+            var top = platform.AddComponent<BoxCollider2D>();
+            top.Size = new Vector2(1.3f, 0.4f);
+            top.Offset = new Vector2(0, -0.2f);
+            var bob = platform.AddComponent<Bob>();
+            bob.Speed = new Vector2(0, platformSpeed);
+            bob.Reverse = 0.2f;
+            var hero = scene.CreateNode("Hero");
+            hero.Position = new Vector3(0.5f, 3f + k * 0.0123f, 0);
+            var body = hero.AddComponent<RigidBody2D>();
+            body.GravityScale = 2f;
+            var box = hero.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.7f, 0.8f);
+            box.Offset = new Vector2(0, 0.4f); // the node at the feet
+            var heroLog = hero.Log();
+            heroLog.OnCollision = c => { body.Velocity = Vector2.Zero; hero.SetParent(c.Other); }; // lands and rides
+            scene.Run(0.05f);
+            body.Velocity = new Vector2(0, -20f);
+
+            scene.Run(0.6f);
+
+            float above = hero.Position.Y - platform.Position.Y;
+            if (above < -0.05f || heroLog.Collisions.Count != 1)
+                missed.Add($"start {3f + k * 0.0123f}: feet {above} from the top, {heroLog.Collisions.Count} contacts");
+        }
+        Assert.Empty(missed);
+    }
+
     [Fact]
     public void A_body_attached_to_a_platform_that_stops_falls_asleep_there()
     {
