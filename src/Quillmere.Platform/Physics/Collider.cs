@@ -13,7 +13,8 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
     private Collision? _asOther;
-    private int _followVersion;
+    private System.Numerics.Vector3 _followPosition;
+    private float _followRotation;
 
     internal Fixture? Fixture { get; private set; }
     /// <summary>The body this collider owns when no rigid body is above it.</summary>
@@ -76,17 +77,24 @@ public abstract class Collider : Component
         if (Fixture != null && (owner != Owner || ShapeChanged(scale))) Release();
         if (Fixture == null) { Build(world, owner, scale); return; }
 
-        if (OwnBody != null && Node.TransformVersion != _followVersion) Follow();
+        if (OwnBody != null)
+        {
+            // Exact comparison: an unchanged hierarchy recomputes the same pose, floats and all.
+            var p = Node.Position;
+            float r = Node.Rotation;
+            if (p != _followPosition || r != _followRotation) Follow(p, r);
+        }
         if (Fixture.IsSensor != _isTrigger) Fixture.IsSensor = _isTrigger;
         float friction = SurfaceFriction;
         if (Fixture.Friction != friction) Fixture.Friction = friction;
     }
 
-    private void Follow()
+    private void Follow(System.Numerics.Vector3 position, float rotation)
     {
         var body = OwnBody!;
-        body.SetTransform(Node.Position.ToAether2D(), AetherConvert.Radians(Node.Rotation));
-        _followVersion = Node.TransformVersion;
+        body.SetTransform(position.ToAether2D(), AetherConvert.Radians(rotation));
+        _followPosition = position;
+        _followRotation = rotation;
         // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
     }
@@ -112,11 +120,12 @@ public abstract class Collider : Component
         }
         else
         {
-            body = world.World.CreateBody(Node.Position.ToAether2D(), AetherConvert.Radians(Node.Rotation), BodyType.Kinematic);
+            _followPosition = Node.Position;
+            _followRotation = Node.Rotation;
+            body = world.World.CreateBody(_followPosition.ToAether2D(), AetherConvert.Radians(_followRotation), BodyType.Kinematic);
             body.Tag = this;
             body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
             OwnBody = body;
-            _followVersion = Node.TransformVersion;
             center = offset.ToAether();
         }
 

@@ -19,7 +19,10 @@ public sealed class RigidBody2D : Component
     private bool _simulated = true;
     private bool _fixedRotation = true;
     private Vector2 _pendingForce;
-    private int _writtenVersion;
+    // The node's world pose as last read after physics wrote it (or after a teleport). Recomputing it from an
+    // unchanged hierarchy gives the same floats, so any difference means game code or a parent moved the node.
+    private Vector3 _nodePosition;
+    private float _nodeRotation;
     private AVector2 _lastPosition;
     private float _lastRotation;
     private bool _sleepHeld;
@@ -154,10 +157,9 @@ public sealed class RigidBody2D : Component
         {
             if (!CreateBody(world)) return;
         }
-        else if (Body.Enabled && Node.TransformVersion != _writtenVersion)
+        else if (Body.Enabled && NodeMoved(out var p, out float rotation))
         {
-            var p = Node.Position;
-            Body.SetTransform(p.ToAether2D(), AetherConvert.Radians(Node.Rotation));
+            Body.SetTransform(p.ToAether2D(), AetherConvert.Radians(rotation));
             // Wakes the body and keeps it from falling asleep in this step: on a moving parent it never rests.
             Body.SleepingAllowed = false;
             _sleepHeld = true;
@@ -207,14 +209,22 @@ public sealed class RigidBody2D : Component
         var p = body.Position;
         float r = body.Rotation;
         if (p.SameAs(_lastPosition) && r == _lastRotation) return;
-        Node.Position = new Vector3(p.X, p.Y, Node.Position.Z);
+        Node.Position = new Vector3(p.X, p.Y, _nodePosition.Z);
         if (!_fixedRotation) Node.Rotation = AetherConvert.Degrees(r);
         MarkWritten();
     }
 
+    private bool NodeMoved(out Vector3 position, out float rotation)
+    {
+        position = Node.Position;
+        rotation = Node.Rotation;
+        return position != _nodePosition || rotation != _nodeRotation;
+    }
+
     private void MarkWritten()
     {
-        _writtenVersion = Node.TransformVersion;
+        _nodePosition = Node.Position;
+        _nodeRotation = Node.Rotation;
         _lastPosition = Body!.Position;
         _lastRotation = Body.Rotation;
     }
