@@ -1,99 +1,163 @@
-using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Quillmere.Platform;
 
 /// <summary>
-/// A shape that collides or, as a trigger, only reports entries. Its enable switch is the component's Enabled.
-/// On a node with a <see cref="RigidBody2D"/> it is part of that body; elsewhere it gets a body of its own that
-/// follows the node.
+/// A 2D shape in the physics world while the component is enabled on an active node. It is a fixture of the nearest
+/// rigid body on its node or above; without one it gets a body of its own that follows the node every step, which
+/// is how platforms moved by position writes and the items riding them collide. Node scale is applied when the
+/// shape is built; changing the shape's fields or the scale rebuilds it.
 /// </summary>
 public abstract class Collider : Component
 {
     private bool _isTrigger;
-    public Vector2 Offset;
-    public float Friction;
-    internal Fixture? Fixture;
-    internal Body? OwnBody;   // follower body when there is no rigid body
-    private Vector2 _lastSynced;
-    private float _lastRotation;
+    private Collision? _asOther;
+    private System.Numerics.Vector3 _followPosition;
+    private float _followRotation;
 
+    internal Fixture? Fixture { get; private set; }
+    /// <summary>The body this collider owns when no rigid body is above it.</summary>
+    internal Body? OwnBody { get; private set; }
+    /// <summary>The rigid body whose fixture this collider is, as built.</summary>
+    internal RigidBody2D? Owner { get; private set; }
+
+    /// <summary>A trigger reports entering contacts but pushes nothing. Triggers meet only dynamic bodies.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
         set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
     }
 
-    internal abstract Fixture CreateFixture(Body body, float scale);
+    /// <summary>The rigid body this collider moves with, if any.</summary>
+    public RigidBody2D? AttachedBody => FindOwner();
 
-    protected internal override void OnEnabled() => Scene.Physics.Track(this, true);
+    /// <summary>This collider as the other side of a collision, made once.</summary>
+    internal Collision AsOther => _asOther ??= new Collision(this);
+
+    internal virtual float SurfaceFriction => 0f;
+
+    /// <summary>Whether the shape's fields can make a shape at all.</summary>
+    internal abstract bool CanBuild { get; }
+    /// <summary>Adds the shape to <paramref name="body"/>, centred at <paramref name="center"/> in the body's frame.</summary>
+    internal abstract Fixture BuildShape(Body body, AVector2 center, float angle, float scale);
+    /// <summary>Whether the fields or the scale differ from what the shape was built with.</summary>
+    internal abstract bool ShapeChanged(float scale);
+
+    protected static bool ScaleChanged(float built, float now) => MathF.Abs(built - now) > 1e-5f * MathF.Max(1f, MathF.Abs(built));
+
+    protected internal override void OnEnabled() => Scene.Physics.Add(this);
 
     protected internal override void OnDisabled()
     {
-        Scene.Physics.Track(this, false);
-        RemoveFixture();
+        Release();
+        Scene.Physics.Remove(this);
     }
 
-    protected internal override void OnDestroyed() => RemoveFixture();
-
-    protected internal override void OnCopiedFrom(Component original) { Fixture = null; OwnBody = null; }
-
-    private void RemoveFixture()
+    protected internal override void OnCopiedFrom(Component original)
     {
-        if (Fixture != null)
+        Fixture = null; OwnBody = null; Owner = null; _asOther = null;
+    }
+
+    internal RigidBody2D? FindOwner()
+    {
+        for (var n = Node; n != null; n = n.Parent)
         {
-            var body = Fixture.Body;
-            body?.Remove(Fixture);
-            Fixture = null;
-            GetComponent<RigidBody2D>()?.RestoreMass();
+            var comps = n.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody2D rb && rb.IsLive) return rb;
         }
-        if (OwnBody != null)
-        {
-            Scene.Physics.World.Remove(OwnBody);
-            OwnBody = null;
-        }
+        return null;
     }
 
     internal void BeforeStep(PhysicsWorld world)
     {
-        var rb = GetComponent<RigidBody2D>();
-        if (Fixture == null)
+        var owner = FindOwner();
+        float scale = Node.Scale;
+        if (Fixture != null && (owner != Owner || ShapeChanged(scale))) Release();
+        if (Fixture == null) { Build(world, owner, scale); return; }
+
+        if (OwnBody != null)
         {
-            Body body;
-            if (rb != null)
-            {
-                if (rb.Body == null) return; // made in the bodies pass
-                body = rb.Body;
-            }
+            // Exact comparison: an unchanged hierarchy recomputes the same pose, floats and all.
+            var p = Node.Position;
+            float r = Node.Rotation;
+            if (p != _followPosition || r != _followRotation) Follow(p, r);
+        }
+        if (Fixture.IsSensor != _isTrigger) Fixture.IsSensor = _isTrigger;
+        float friction = SurfaceFriction;
+        if (Fixture.Friction != friction) Fixture.Friction = friction;
+    }
+
+    private void Follow(System.Numerics.Vector3 position, float rotation)
+    {
+        var body = OwnBody!;
+        body.SetTransform(position.ToAether2D(), AetherConvert.Radians(rotation));
+        _followPosition = position;
+        _followRotation = rotation;
+        // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
+        for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+    }
+
+    private void Build(PhysicsWorld world, RigidBody2D? owner, float scale)
+    {
+        if (!CanBuild) return;
+        Body body;
+        AVector2 center;
+        float angle = 0f;
+        var offset = Offset2D * scale;
+        if (owner != null)
+        {
+            if (owner.Body == null) return; // its body is not made yet
+            body = owner.Body;
+            if (owner.Node == Node) center = offset.ToAether();
             else
             {
-                var p = Node.Position;
-                body = world.World.CreateBody(PhysicsWorld.ToA(new Vector2(p.X, p.Y)), Node.Rotation * MathF.PI / 180f, BodyType.Kinematic);
-                body.SleepingAllowed = true;
-                OwnBody = body;
-                _lastSynced = new Vector2(p.X, p.Y);
-                _lastRotation = Node.Rotation;
+                var world3 = Node.TransformPoint(new System.Numerics.Vector3(Offset2D, 0f));
+                center = body.GetLocalPoint(world3.ToAether2D());
+                angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
             }
-            Fixture = CreateFixture(body, MathF.Abs(Node.Scale));
-            Fixture.IsSensor = _isTrigger;
-            Fixture.Friction = Friction;
-            Fixture.Tag = this;
-            Fixture.OnCollision += world.CollisionHandler;
-            rb?.RestoreMass();
-            return;
+        }
+        else
+        {
+            _followPosition = Node.Position;
+            _followRotation = Node.Rotation;
+            body = world.World.CreateBody(_followPosition.ToAether2D(), AetherConvert.Radians(_followRotation), BodyType.Kinematic);
+            body.Tag = this;
+            body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
+            OwnBody = body;
+            center = offset.ToAether();
+        }
+
+        var fixture = BuildShape(body, center, angle, scale);
+        fixture.Tag = this;
+        fixture.IsSensor = _isTrigger;
+        fixture.Friction = SurfaceFriction;
+        fixture.Restitution = 0f;
+        Fixture = fixture;
+        Owner = owner;
+        owner?.OnFixturesChanged();
+    }
+
+    /// <summary>Takes the shape (and its own body) out of the world.</summary>
+    internal void Release()
+    {
+        if (Fixture != null)
+        {
+            var b = Fixture.Body;
+            if (b != null && b.World != null && !Scene.Physics.IsDisposed) b.Remove(Fixture);
+            Fixture = null;
         }
         if (OwnBody != null)
         {
-            var p = Node.Position;
-            var now = new Vector2(p.X, p.Y);
-            if (PhysicsWorld.Differs(now, _lastSynced) || Node.Rotation != _lastRotation)
-            {
-                // Contacts of the moved shape are found by the world step itself, once, rather than per move.
-                var at = PhysicsWorld.ToA(now);
-                OwnBody.SetTransformIgnoreContacts(ref at, Node.Rotation * MathF.PI / 180f);
-                _lastSynced = now;
-                _lastRotation = Node.Rotation;
-            }
+            Scene.Physics.RemoveBody(OwnBody);
+            OwnBody = null;
         }
+        var owner = Owner;
+        Owner = null;
+        owner?.OnFixturesChanged();
     }
+
+    /// <summary>The shape's offset from its node, in the node's space.</summary>
+    internal abstract System.Numerics.Vector2 Offset2D { get; }
 }

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Quillmere.Platform;
+using static Quillmere.Tests.Physics.PhysicsKit;
+
+namespace Quillmere.Tests.Physics;
+
+public class PhysicsAllocationTests
+{
+    /// <summary>Bobs its node up and down every physics step, as a pillar does.</summary>
+    private sealed class Bob : Component
+    {
+        private int _step;
+        protected internal override void OnPhysicsStep()
+        {
+            _step++;
+            float dir = (_step / 30) % 2 == 0 ? 1f : -1f;
+            Node.Position += new Vector3(0, 0.02f * dir, 0);
+        }
+    }
+
+    [Fact]
+    public void Steady_steps_with_fifty_bodies_allocate_nothing()
+    {
+        var (scene, _) = NewScene();
+        var riders = new List<Node>();
+        for (int i = 0; i < 25; i++)
+        {
+            // A bobbing pillar with an item trigger on it and a rider attached, as the character rides.
+            var pillar = Ground(scene, new Vector3(i * 3, -0.2f, 0), new Vector2(2, 0.4f));
+            pillar.AddComponent<Bob>();
+            var item = scene.CreateNode("Gem", pillar);
+            item.LocalPosition = new Vector3(0.8f, 0.5f, 0);
+            var trigger = item.AddComponent<BoxCollider2D>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector2(0.3f, 0.3f);
+            var rider = Crate(scene, new Vector3(i * 3 - 0.3f, 0.3f, 0));
+            rider.Log().OnCollision = c => rider.SetParent(c.Other);
+            riders.Add(rider);
+            // And a body bouncing between walls in zero friction, never at rest.
+            var ball = Crate(scene, new Vector3(i * 3, 3, 0), size: 0.3f);
+            ball.Body().GravityScale = 0f;
+            ball.Body().Velocity = new Vector2(2, 1);
+        }
+        scene.Run(2f);
+        Assert.All(riders, r => Assert.NotNull(r.Parent));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Run(5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
