@@ -158,17 +158,20 @@ public sealed class SoundManager : Component
     public void SetSfx(bool b)
     {
         _masterMixer?.SetFloat(SfxParameter, b ? _sfxVolume.Y : _sfxVolume.X);
+        AnalyticsHelper._analyticsHelper?.Send_UI_SetSound(b ? "On" : "Off");
     }
 
     public void SetMusic(bool b)
     {
         _masterMixer?.SetFloat(MusicParameter, b ? _musicVolume.Y : _musicVolume.X);
+        AnalyticsHelper._analyticsHelper?.Send_UI_SetMusic(b ? "On" : "Off");
         Log.Info("SET MUSIC: " + b);
     }
 
     public void SetVibration(bool b)
     {
         Scene.Store.SetInt(nameof(SettingData.DoVibrate), b ? 1 : 0);
+        AnalyticsHelper._analyticsHelper?.Send_UI_SetVibration(b ? "On" : "Off");
         if (b) Vibration.Of(Scene).Vibrate();
     }
 

@@ -38,7 +38,7 @@ public sealed partial class UIManager
         if (!b || _gameManager == null || !_gameManager._hasCrossPromo) return;
         StartPromotionPanel();
         Sound?.SetCrossPromoAudio(_promoWithAudio);
-        if (Analytics != null) Analytics._totalCrossPromoAppeared++;
+        Analytics?.AddTotalCrossPromoAppeared();
     }
 
     // Picks a game, fills the panel and plays its video; implemented with the promotion panel.
@@ -63,18 +63,15 @@ public sealed partial class UIManager
         Sound?.PlayBtnRate();
         // No store-review prompt on the desktop: the store page opens instead.
         OpenURL(_androidURL);
-        if (Analytics != null) Analytics.SendEvent(Analytics._ui_ev_ClickRate);
+        Analytics?.Send_UI_ClickedRate();
     }
 
     public void Btn_MoreGames_OnClick() => OpenURL(_moreGamesAndroidURL);
 
     public void ReviveWithAds()
     {
-        if (Analytics != null)
-        {
-            if (_reviveScreen != null && _reviveScreen.ActiveInHierarchy) Analytics._totalRevives_FromReviveScreen++;
-            if (_gameOverObjects != null && _gameOverObjects.ActiveInHierarchy) Analytics._totalRevives_FromRestartSCreen++;
-        }
+        if (_reviveScreen != null && _reviveScreen.ActiveInHierarchy) Analytics?.AddTotalReviveClicked_FromReviveScreen();
+        if (_gameOverObjects != null && _gameOverObjects.ActiveInHierarchy) Analytics?.AddTotalReviveClicked_FromRestartSCreen();
         // The desktop has no rewarded-video service: the video is simulated by a short loading screen.
         StartSequence(SimulatedReward());
     }

@@ -106,14 +106,14 @@ public sealed partial class UIManager : Component
     {
         Show(_creditObjects, b);
         Sound?.PlayBtnCredit();
-        if (b && Analytics != null) Analytics.SendEvent(Analytics._ui_ev_OpenCredits);
+        if (b) Analytics?.Send_UI_OpenCredits();
     }
 
     public void ShowRevive(bool b)
     {
         Show(_reviveScreen, b);
         Sound?.PlayRevive();
-        if (b && Analytics != null) Analytics._totalTimeReviveAdsAppeared++;
+        if (b) Analytics?.AddTotalReviveAdsAppeared();
     }
 
     public void ShowHighscore(bool b)
@@ -132,7 +132,7 @@ public sealed partial class UIManager : Component
     public void ShowNoob(bool b)
     {
         Show(_noobScreen, b);
-        if (b && Analytics != null) Analytics.SendEvent(Analytics._rt_ev_noobTutorial);
+        if (b) Analytics?.Send_NoobTutorialEvent();
     }
 
     public void ShowLoading(bool b) => Show(_fakeLoadingScreen, b);

@@ -49,7 +49,7 @@ public sealed class PlayerAnimation : Component
         Play(_skinEffectBack, OneShot.AnimationName, true);
         yield return Wait.Seconds(SkinSwitchDelay);
         SetSkin(skin_ID);
-        // The analytics character-change event is sent here once the analytics component offers it.
+        if (skeleton != null) AnalyticsHelper._analyticsHelper?.Send_CharacterChangeEvent(skeleton.Skin);
     }
 
     public void RandomizeSkin()

@@ -111,6 +111,7 @@ public sealed class PlayerPowerUp : Component
             label.Node.TweenScale(1f, 0.2f);
             Scene.Tweens.To(label, () => label.Color, c => label.Color = c, Color.White, 0.4f);
         }
+        AnalyticsHelper._analyticsHelper?.AddTotalPowerups();
         if (gm != null) gm._totalPowerups++;
     }
 

@@ -136,7 +136,7 @@ public sealed partial class GameManager
         _mainVCam?.SetActive(true);
         _lvlFinishVcam?.SetActive(false);
         Quenby_GameStarted();
-        if (AnalyticsHelper._analyticsHelper != null) AnalyticsHelper._analyticsHelper._totalPlayedGames++;
+        AnalyticsHelper._analyticsHelper?.AddTotalPlayedGames();
         _totalPowerups = 0;
         _gameLength = 0;
         _platManager?.RestartGame();

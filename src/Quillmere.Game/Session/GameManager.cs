@@ -100,7 +100,7 @@ public sealed partial class GameManager : Component
         _freq?.CheckPureGameplay();
         if (_uIManager?._txtLevel != null) _uIManager._txtLevel.Text = "lvl " + _bestLevel;
         Quenby_GameStarted();
-        if (AnalyticsHelper._analyticsHelper != null) AnalyticsHelper._analyticsHelper._totalPlayedGames++;
+        AnalyticsHelper._analyticsHelper?.AddTotalPlayedGames();
         _gameLength = 0;
     }
 

@@ -82,6 +82,9 @@ public abstract class Component
 
     public string Tag => Node.Tag;
 
+    /// <summary>Removes this component from its node (the node stays): OnDisabled, then OnDestroyed, at once.</summary>
+    public void RemoveSelf() => Scene.RemoveComponent(this);
+
     // ---- timed sequences ----
 
     /// <summary>Starts a timed sequence owned by this component; it runs in the sequences phase of each frame.</summary>

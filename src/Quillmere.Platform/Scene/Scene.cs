@@ -10,6 +10,7 @@ public sealed partial class Scene : IDisposable
 {
     private readonly List<Node> _roots = new();
     private readonly List<Node> _toDestroy = new();
+    private readonly List<Component> _removedComponents = new();
 
     public GameLog Log { get; }
     public GameClock Clock { get; } = new();
@@ -90,6 +91,11 @@ public sealed partial class Scene : IDisposable
 
     private void DestroyPending()
     {
+        if (_removedComponents.Count > 0)
+        {
+            foreach (var c in _removedComponents) c.Node.RemoveComponentEntry(c);
+            _removedComponents.Clear();
+        }
         if (_toDestroy.Count == 0) return;
         var list = _toDestroy.ToArray();
         _toDestroy.Clear();
@@ -107,18 +113,31 @@ public sealed partial class Scene : IDisposable
     private void DestroySubtree(Node n)
     {
         for (int i = n.Children.Count - 1; i >= 0; i--) DestroySubtree(n.Children[i]);
-        foreach (var c in n.Components.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            c.RaiseDisabled();
-            c.IsDestroyed = true;
-            Sequences.StopAll(c);
-            DelayedCalls.Cancel(c, null);
-            Unregister(c);
-            try { c.OnDestroyed(); }
-            catch (Exception e) { Log.Error($"OnDestroyed of {c.GetType().Name} failed: {e.Message}"); }
-        }
+        foreach (var c in n.Components.ToArray()) Retire(c);
         n.IsDestroyed = true;
+    }
+
+    private void Retire(Component c)
+    {
+        if (c.IsDestroyed) return;
+        c.RaiseDisabled();
+        c.IsDestroyed = true;
+        Sequences.StopAll(c);
+        DelayedCalls.Cancel(c, null);
+        Unregister(c);
+        try { c.OnDestroyed(); }
+        catch (Exception e) { Log.Error($"OnDestroyed of {c.GetType().Name} failed: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// Removes one component and leaves its node alone: it is disabled and destroyed at once, and leaves the node's
+    /// component list at the end of the frame (the list may be walked right now, e.g. by the enable that asked for this).
+    /// </summary>
+    internal void RemoveComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        Retire(c);
+        _removedComponents.Add(c);
     }
 
     public void Dispose()

@@ -95,11 +95,11 @@ public class ScreenSwitchingTests
         k.Ui.ShowRevive(false);
         k.Ui.ShowCredits(false);
         Assert.Equal(revives, k.Analytics._totalTimeReviveAdsAppeared);
-        Assert.DoesNotContain(k.Analytics.SentEvents, e => e.Name == k.Analytics._ui_ev_OpenCredits);
+        Assert.DoesNotContain(AnalyticsService.Of(k.Scene).Events, e => e.Name == k.Analytics._ui_ev_OpenCredits);
         k.Ui.ShowRevive(true);
         k.Ui.ShowCredits(true);
         Assert.Equal(revives + 1, k.Analytics._totalTimeReviveAdsAppeared);
-        Assert.Single(k.Analytics.SentEvents, e => e.Name == k.Analytics._ui_ev_OpenCredits);
+        Assert.Single(AnalyticsService.Of(k.Scene).Events, e => e.Name == k.Analytics._ui_ev_OpenCredits);
     }
 
     [Fact]

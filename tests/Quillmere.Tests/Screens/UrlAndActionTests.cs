@@ -65,7 +65,7 @@ public class UrlAndActionTests
         k.Game.Click(k.Button(k.Ui._mainMenuObjets!, "RateButton"));
         k.Ui.Btn_MoreGames_OnClick();
         Assert.Equal(new[] { k.Ui._androidURL, k.Ui._moreGamesAndroidURL }, k.Launched.Select(i => i.ArgumentList[0]));
-        Assert.Single(k.Analytics.SentEvents, e => e.Name == k.Analytics._ui_ev_ClickRate);
+        Assert.Single(AnalyticsService.Of(k.Scene).Events, e => e.Name == k.Analytics._ui_ev_ClickRate);
     }
 
     [Fact]
