@@ -92,7 +92,9 @@ public abstract class Collider : Component
     private void Follow(System.Numerics.Vector3 position, float rotation)
     {
         var body = OwnBody!;
-        body.SetTransform(position.ToAether2D(), AetherConvert.Radians(rotation));
+        // New contacts of the moved shape are found once by the world step, not by a broad-phase pass per move.
+        var at = position.ToAether2D();
+        body.SetTransformIgnoreContacts(ref at, AetherConvert.Radians(rotation));
         _followPosition = position;
         _followRotation = rotation;
         // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
