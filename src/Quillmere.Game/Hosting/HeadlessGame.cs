@@ -58,6 +58,8 @@ public sealed class HeadlessGame : IDisposable
         scene.Input.Source = _input;
         // A reload asked for during a frame happens once that frame is over, as it would on the desktop.
         SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
+        // Without a window nothing is opened for real: addresses are only recorded in the opener's list.
+        UrlOpener.Of(scene).Launch = _ => { };
         return scene;
     }
 
