@@ -37,6 +37,7 @@ public static partial class SceneBuilder
         BuildSession(r);
         BuildCamera(r);
         BuildBackdrop(r);
+        BuildScenery(r);
         BuildTower(r);
         BuildPlayer(r);
         BuildScreens(r);

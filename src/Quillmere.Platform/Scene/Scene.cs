@@ -15,6 +15,12 @@ public sealed partial class Scene : IDisposable
     public GameLog Log { get; }
     public GameClock Clock { get; } = new();
     public GameRandom Random { get; }
+    /// <summary>The seed the scene's random source started from.</summary>
+    public int Seed { get; }
+
+    /// <summary>A separate stream, seeded from the scene's seed and a salt, for draws that must never shift the
+    /// game's own rolls (scenery, particles).</summary>
+    public GameRandom SideStream(int salt) => new(unchecked(Seed * 486187739 + salt));
     public InputState Input { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
@@ -31,6 +37,7 @@ public sealed partial class Scene : IDisposable
     {
         ClassWide.ResetAll();
         Log = log ?? new GameLog();
+        Seed = seed;
         Random = new GameRandom(seed);
         Input = new InputState(this);
         Sequences = new SequenceRunner(this);
