@@ -181,7 +181,8 @@ public sealed partial class GameManager
         yield return Wait.Seconds(0.4f);
         _uIManager?.ShowNextLevelScreen(true);
         yield return Wait.Seconds(0.5f);
-        _player?._crown?.SetActive(true);
+        // A quick "next level" may already have started the next run: the crown belongs to the finished one only.
+        if (_isLevelFinished) _player?._crown?.SetActive(true);
     }
 
     public void NextLevel()

@@ -3,7 +3,9 @@ namespace Quillmere.Platform;
 /// <summary>The sorting layers, back to front. Unknown names draw with "Default".</summary>
 public static class SortingLayers
 {
-    public static readonly string[] Names = { "Sky", "Background", "Default", "Platforms", "Items", "Player", "Forground", "Effects" };
+    // "Forground" scenery is nearer than the background but still behind the pillars, items and the character: a cloud
+    // drifting over a pillar top or over the character would hide what the player must read.
+    public static readonly string[] Names = { "Sky", "Background", "Forground", "Default", "Platforms", "Items", "Player", "Effects" };
 
     public static int IndexOf(string name)
     {

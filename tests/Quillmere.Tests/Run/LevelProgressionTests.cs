@@ -84,3 +84,23 @@ public class LevelProgressionTests
         Assert.True(g.Tower()._listOfPlatforms.Max(p => p.Node.Position.X) > 500 * 1.5f);
     }
 }
+
+public class LevelCrownTests
+{
+    [Theory]
+    [InlineData(false)] // waits on the next-level screen: the crown comes 0.5 s after it
+    [InlineData(true)]  // presses "next level" at once: the next run starts without a crown
+    public void The_crown_belongs_to_the_finished_level_only(bool quickNext)
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        g.Play();
+        var finish = g.Tower()._listOfPlatforms[^1];
+        g.Player().Node.Position = finish.Node.Position + new System.Numerics.Vector3(0, 0.3f, 0);
+        g.StepUntil(() => g.IsShown(gm._uIManager!._nextLevelScreen!), 180);
+        if (quickNext) gm._uIManager!.NextLevel();
+        g.StepSeconds(0.7f);
+        Assert.Equal(!quickNext, g.IsShown(g.Player()._crown!));
+        Assert.Equal(quickNext ? 2 : 1, gm.lvl);
+    }
+}
