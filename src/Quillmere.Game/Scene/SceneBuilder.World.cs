@@ -35,6 +35,7 @@ public static partial class SceneBuilder
         r.Camera.OrthoHalfHeight = 7.5f;   // 15 units tall: the next two or three pillars and a full jump arc fit
         r.Camera.Background = Color.Hex("#241a3d");
         cam.AddComponent<CameraDriver>().BlendTime = 0.8f;
+        cam.AddComponent<ViewShake>(); // vibration, as a desktop can show it
 
         var main = s.CreateNode("CM vcam Main");
         r.MainRig = main.AddComponent<CameraRig>();

@@ -11,8 +11,10 @@ public sealed class Camera : Component
     /// <summary>Extra offset of the view (shake, vibration), not part of the node's position.</summary>
     public Vector2 ShakeOffset;
     public float ShakeRotation;
+    /// <summary>The desktop stand-in for device vibration (see <see cref="ViewShake"/>).</summary>
+    public Vector2 VibrationOffset;
 
-    public Vector2 ViewPosition => new Vector2(Node.Position.X, Node.Position.Y) + ShakeOffset;
+    public Vector2 ViewPosition => new Vector2(Node.Position.X, Node.Position.Y) + ShakeOffset + VibrationOffset;
     public float ViewRotation => Node.Rotation + ShakeRotation;
 
     protected internal override void OnEnabled() { Scene.MainCamera ??= this; }

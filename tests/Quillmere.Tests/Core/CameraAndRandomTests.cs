@@ -65,3 +65,24 @@ public class CameraAndRandomTests
         Assert.Equal(new GameRandom(7).Range(0, 1000), new GameRandom(7).Range(0, 1000));
     }
 }
+
+public class ViewShakeTests
+{
+    [Fact]
+    public void A_vibration_shakes_the_view_briefly_and_settles()
+    {
+        var scene = new Scene();
+        var cam = scene.CreateNode("cam");
+        var camera = cam.AddComponent<Camera>();
+        var shake = cam.AddComponent<ViewShake>();
+        scene.Step(1 / 60f);
+        Assert.Equal(System.Numerics.Vector2.Zero, camera.VibrationOffset);
+        Vibration.Of(scene).Vibrate();
+        scene.Step(1 / 60f);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, camera.VibrationOffset);
+        Assert.True(camera.VibrationOffset.Length() <= shake.Amplitude);
+        for (int i = 0; i < 20; i++) scene.Step(1 / 60f);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(System.Numerics.Vector2.Zero, camera.VibrationOffset);
+    }
+}
