@@ -1,0 +1,183 @@
+using SkiaSharp;
+
+namespace Quillmere.Tests.Window;
+
+/// <summary>
+/// The game in a real window, played from outside with mouse clicks at the buttons' places, each step checked on a
+/// capture of the window. Captures stay under artifacts/tours/&lt;tour&gt; to be looked at.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class TourTests
+{
+    internal static readonly SKColor Accent = new(0xff, 0x9f, 0x43), Mint = new(0x3e, 0xc7, 0xa3), KnobOff = new(0x9a, 0x93, 0xad);
+
+    /// <summary>A flat-coloured button: centre and size in canvas pixels (y up).</summary>
+    internal readonly record struct Spot(float X, float Y, float W, float H, SKColor Colour)
+    {
+        public bool On(Screen s, float share = 0.4f) => Fill(s) >= share;
+        public float Fill(Screen s)
+        {
+            var colour = Colour;
+            return s.CountInReference(X - W / 2, GameWindow.Height - Y - H / 2, W, H, c => Screen.Near(c, colour, 24)) / (W * H);
+        }
+    }
+
+    internal static readonly Spot Play = new(270, 360, 280, 96, Accent);
+    internal static readonly Spot Chooser = new(270, 245, 280, 76, Mint);
+    internal static readonly Spot Resume = new(270, 350, 300, 88, Accent);
+    internal static readonly Spot Restart = new(270, 400, 300, 88, Mint);
+    internal static readonly Spot ReviveOffer = new(270, 500, 300, 76, Accent);
+    internal static readonly Spot HighscoreRestart = new(270, 470, 300, 88, Mint);
+    internal static readonly Spot Select = new(270, 180, 300, 92, Mint);
+    internal static readonly Spot StatsClose = new(270, 221, 240, 64, Accent);
+    internal const float PauseX = 484, PauseY = 904, SettingsX = 62, StatsX = 150, CreditsX = 238, PromoX = 414, RowY = 150;
+    /// <summary>The settings switches' rows (sound, music, vibration) and where each knob rests.</summary>
+    internal static readonly float[] SwitchY = { 630, 550, 470 };
+    internal const float SwitchX = 400, KnobOnX = 433, KnobOffX = 367;
+    /// <summary>A tap well inside the play field: jumps, and dashes in mid-air.</summary>
+    internal const float TapX = 270, TapY = 500;
+
+    /// <summary>In play: the score's near-white glyphs in the top band, nothing dimmed over it, no menu button.</summary>
+    internal static bool InGame(Screen s) =>
+        s.CountInReference(180, 20, 180, 100, c => c.Red > 225 && c.Green > 215 && c.Blue > 200) > 150
+        && !Play.On(s, 0.2f) && !Restart.On(s, 0.2f) && !Resume.On(s, 0.2f);
+
+    internal static bool Knob(Screen s, int row, bool on)
+    {
+        var spot = new Spot(on ? KnobOnX : KnobOffX, SwitchY[row], 20, 20, on ? Mint : KnobOff);
+        return spot.On(s, 0.6f);
+    }
+
+    [Fact]
+    public void Play_pause_and_the_settings_switches_flip_what_they_show_and_the_stored_vibration_then_resume()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), GameWindow.ArtifactsDir("settings"), "--seed", "3");
+        game.WaitFor("menu", s => Play.On(s) && Chooser.On(s)).Dispose();
+        game.Click(Play.X, Play.Y);
+        game.WaitFor("in-game", InGame).Dispose();
+        game.Click(PauseX, PauseY);
+        game.WaitFor("paused", s => Resume.On(s) && Knob(s, 0, true) && Knob(s, 1, true) && Knob(s, 2, true)).Dispose();
+        Assert.Null(GameWindow.ReadPref(Path.Combine(game.DataDir, "prefs.json"), "DoVibrate"));
+
+        for (int row = 0; row < 3; row++)
+        {
+            int r = row;
+            game.Click(SwitchX, SwitchY[r]);
+            game.WaitFor($"switch{r}-off", s => Knob(s, r, false) && (r == 2 || Knob(s, 2, true))).Dispose();
+            if (r == 2) game.WaitForPref("DoVibrate", 0);
+            game.Click(SwitchX, SwitchY[r]);
+            game.WaitFor($"switch{r}-on", s => Knob(s, r, true)).Dispose();
+            if (r == 2) game.WaitForPref("DoVibrate", 1);
+        }
+
+        game.Click(Resume.X, Resume.Y);
+        game.WaitFor("resumed", InGame).Dispose();
+    }
+
+    [Fact]
+    public void A_dash_over_a_gap_ends_the_run_on_the_game_over_screen_and_restart_plays_again()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), GameWindow.ArtifactsDir("game-over"), "--seed", "3");
+        game.WaitFor("menu", s => Play.On(s)).Dispose();
+        game.Click(Play.X, Play.Y);
+        game.WaitFor("in-game", InGame).Dispose();
+        DieByDashing(game, s => Restart.On(s) && ReviveOffer.On(s), "game-over").Dispose();
+        Assert.True(GameWindow.ReadPref(Path.Combine(game.DataDir, "prefs.json"), "TotalDeaths") == 1, "the fall was not counted");
+
+        game.Click(Restart.X, Restart.Y);
+        game.WaitFor("restarted", InGame).Dispose();
+    }
+
+    /// <summary>
+    /// Jumps, then dashes about half a second later (taps closer than that are ignored) so the character comes down
+    /// between pillars; a dash that lands on one is tried again with another delay.
+    /// </summary>
+    internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name)
+    {
+        var delays = new[] { 0.56, 0.6, 0.53, 0.66, 0.58, 0.63, 0.55, 0.7 };
+        foreach (var delay in delays)
+        {
+            game.Click(TapX, TapY);
+            Thread.Sleep(TimeSpan.FromSeconds(delay));
+            game.Click(TapX, TapY);
+            try { return game.WaitFor(name, ended, TimeSpan.FromSeconds(4)); }
+            catch (Xunit.Sdk.FailException) { }
+            Thread.Sleep(700); // landed: let the character settle before the next try
+        }
+        Assert.Fail("no dash ended the run");
+        return null!;
+    }
+
+    [Fact]
+    public void The_chooser_swipes_to_another_character_and_selecting_it_changes_the_skin_in_play()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        var shots = GameWindow.ArtifactsDir("chooser");
+        // The character as it stands at the start of a run in its first skin, for comparison.
+        Screen standard;
+        using (var reference = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["first"]), shots, "--seed", "3"))
+        {
+            reference.WaitFor("reference-menu", s => Play.On(s)).Dispose();
+            reference.Click(Play.X, Play.Y);
+            reference.WaitFor("reference-in-game", InGame).Dispose();
+            Thread.Sleep(2000);
+            standard = reference.Capture("reference-skin");
+        }
+
+        using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), shots, "--seed", "3");
+        game.WaitFor("menu", s => Play.On(s)).Dispose();
+        game.Click(Chooser.X, Chooser.Y);
+        using var first = game.WaitFor("chooser", s => Select.On(s) && Dot(s, 0));
+        game.Swipe(420, 540, 120, 540);
+        using var second = game.WaitFor("chooser-page-2", s => Dot(s, 1) && !Dot(s, 0));
+        // The card in the middle shows another character.
+        Assert.True(Differing(first, second, 160, 270, 220, 220) > 3000, "the swipe did not bring another character on view");
+
+        game.Click(Select.X, Select.Y);
+        game.WaitFor("in-game", InGame).Dispose();
+        Thread.Sleep(2000); // the skin changes behind a short effect
+        using var chosen = game.Capture("chosen-skin");
+        using (standard)
+        {
+            int changed = Differing(standard, chosen, 40, 250, 160, 160);
+            Assert.True(changed > 1500, $"the character looks the same after choosing another ({changed} pixels differ)");
+        }
+    }
+
+    /// <summary>The page dot for a page is drawn in the accent colour when that page is on view.</summary>
+    internal static bool Dot(Screen s, int page) => new Spot(270 + (page - 1.5f) * 36, 295, 12, 12, Accent).On(s, 0.6f);
+
+    /// <summary>Pixels of a canvas rectangle (left, bottom, size; y up) that differ clearly between two captures.</summary>
+    internal static int Differing(Screen a, Screen b, float left, float bottom, float w, float h)
+    {
+        int n = 0;
+        for (int y = (int)(GameWindow.Height - bottom - h); y < GameWindow.Height - bottom; y++)
+        for (int x = (int)left; x < left + w; x++)
+            if (!Screen.Near(a.At(x, y), b.At(x, y), 40)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Statistics_open_from_the_menu_and_close_back_to_it()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        var data = GameWindow.SeasonedDataDir(tmp["data"]);
+        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("statistics"), "--seed", "3");
+        game.WaitFor("menu", s => Play.On(s)).Dispose();
+        game.Click(StatsX, RowY);
+        using (var stats = game.WaitFor("statistics", s => StatsClose.On(s) && !Play.On(s, 0.2f)))
+        {
+            // Nine rows of captions and values in the panel: plenty of light text pixels in it.
+            int text = stats.CountInReference(60, 180, 420, 480, c => c.Red > 200 && c.Green > 190 && c.Blue > 170);
+            Assert.True(text > 1500, $"the statistics panel shows no rows ({text} light pixels)");
+        }
+        game.Click(StatsClose.X, StatsClose.Y);
+        game.WaitFor("menu-again", s => Play.On(s) && !StatsClose.On(s, 0.2f)).Dispose();
+    }
+}
