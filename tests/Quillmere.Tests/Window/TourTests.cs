@@ -120,7 +120,7 @@ public sealed class TourTests
         var shots = GameWindow.ArtifactsDir("chooser");
         // The character as it stands at the start of a run in its first skin, for comparison.
         Screen standard;
-        using (var reference = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["first"]), shots, "--seed", "3"))
+        using (var reference = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["first"]), Path.Combine(shots, "reference"), "--seed", "3"))
         {
             reference.WaitFor("reference-menu", s => Play.On(s)).Dispose();
             reference.Click(Play.X, Play.Y);
@@ -134,9 +134,12 @@ public sealed class TourTests
         game.Click(Chooser.X, Chooser.Y);
         using var first = game.WaitFor("chooser", s => Select.On(s) && Dot(s, 0));
         game.Swipe(420, 540, 120, 540);
-        using var second = game.WaitFor("chooser-page-2", s => Dot(s, 1) && !Dot(s, 0));
+        game.WaitFor("chooser-swiping", s => Dot(s, 1) && !Dot(s, 0)).Dispose();
+        Thread.Sleep(1000); // the strip snaps onto the page
+        using var second = game.Capture("chooser-page-2");
+        Assert.True(Dot(second, 1), "the strip did not settle on the second page");
         // The card in the middle shows another character.
-        Assert.True(Differing(first, second, 160, 270, 220, 220) > 3000, "the swipe did not bring another character on view");
+        Assert.True(Differing(first, second, 160, 470, 220, 220) > 3000, "the swipe did not bring another character on view");
 
         game.Click(Select.X, Select.Y);
         game.WaitFor("in-game", InGame).Dispose();
