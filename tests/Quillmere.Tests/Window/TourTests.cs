@@ -147,9 +147,33 @@ public sealed class TourTests
         using var chosen = game.Capture("chosen-skin");
         using (standard)
         {
-            int changed = Differing(standard, chosen, 40, 250, 160, 160);
-            Assert.True(changed > 1500, $"the character looks the same after choosing another ({changed} pixels differ)");
+            // Colours of the second card's character that the first card's has not: the chosen skin wears them.
+            var own = Colours(second, 160, 470, 220, 220);
+            own.ExceptWith(Colours(first, 160, 470, 220, 220));
+            int before = CountIn(standard, own, 40, 250, 160, 160), after = CountIn(chosen, own, 40, 250, 160, 160);
+            Assert.True(after > 150 && after > 4 * before,
+                $"the character in play does not wear the chosen skin ({after} of its colours, {before} before)");
         }
+    }
+
+    private static uint Quantize(SKColor c) => (uint)(c.Red >> 4) << 8 | (uint)(c.Green >> 4) << 4 | (uint)(c.Blue >> 4);
+
+    private static HashSet<uint> Colours(Screen s, float left, float bottom, float w, float h)
+    {
+        var set = new HashSet<uint>();
+        for (int y = (int)(GameWindow.Height - bottom - h); y < GameWindow.Height - bottom; y++)
+        for (int x = (int)left; x < left + w; x++)
+            set.Add(Quantize(s.At(x, y)));
+        return set;
+    }
+
+    private static int CountIn(Screen s, HashSet<uint> colours, float left, float bottom, float w, float h)
+    {
+        int n = 0;
+        for (int y = (int)(GameWindow.Height - bottom - h); y < GameWindow.Height - bottom; y++)
+        for (int x = (int)left; x < left + w; x++)
+            if (colours.Contains(Quantize(s.At(x, y)))) n++;
+        return n;
     }
 
     /// <summary>The page dot for a page is drawn in the accent colour when that page is on view.</summary>
