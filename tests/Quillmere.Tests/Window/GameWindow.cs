@@ -95,7 +95,7 @@ internal sealed class GameWindow : IDisposable
         string file = Path.Combine(_shots, $"{++_captures:D2}-{name}.png");
         using (var bitmap = Xwd.Decode(bytes.ToArray()))
         using (var fs = File.Create(file))
-            bitmap.Encode(fs, SKEncodedImageFormat.Png, 100);
+            bitmap.Encode(fs, SKEncodedImageFormat.Png, 0);
         return new Screen(file);
     }
 
@@ -193,17 +193,21 @@ internal static class Xwd
         Assert.True(bitsPerPixel is 24 or 32, $"xwd wrote {bitsPerPixel} bits a pixel; only true colour is read");
         int data = headerSize + colours * 12, step = bitsPerPixel / 8;
         var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque);
+        var rgba = new byte[width * height * 4];
+        int rs = System.Numerics.BitOperations.TrailingZeroCount(red), gs = System.Numerics.BitOperations.TrailingZeroCount(green),
+            bs = System.Numerics.BitOperations.TrailingZeroCount(blue);
         for (int y = 0; y < height; y++)
         for (int x = 0; x < width; x++)
         {
-            int at = data + y * bytesPerLine + x * step;
+            int at = data + y * bytesPerLine + x * step, o = (y * width + x) * 4;
             uint v = 0;
             for (int k = 0; k < step; k++) v |= (uint)b[at + k] << (lsb ? 8 * k : 8 * (step - 1 - k));
-            bitmap.SetPixel(x, y, new SKColor(Channel(v, red), Channel(v, green), Channel(v, blue)));
+            rgba[o] = (byte)((v & red) >> rs);
+            rgba[o + 1] = (byte)((v & green) >> gs);
+            rgba[o + 2] = (byte)((v & blue) >> bs);
+            rgba[o + 3] = 255;
         }
+        System.Runtime.InteropServices.Marshal.Copy(rgba, 0, bitmap.GetPixels(), rgba.Length);
         return bitmap;
     }
-
-    private static byte Channel(uint v, uint mask) =>
-        mask == 0 ? (byte)0 : (byte)((v & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
 }

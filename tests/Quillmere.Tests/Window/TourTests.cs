@@ -34,8 +34,8 @@ public sealed class TourTests
     /// <summary>The settings switches' rows (sound, music, vibration) and where each knob rests.</summary>
     internal static readonly float[] SwitchY = { 630, 550, 470 };
     internal const float SwitchX = 400, KnobOnX = 433, KnobOffX = 367;
-    /// <summary>A tap well inside the play field: jumps, and dashes in mid-air.</summary>
-    internal const float TapX = 270, TapY = 500;
+    /// <summary>A tap well inside the play field: jumps, and dashes in mid-air; on the end screens it meets only labels.</summary>
+    internal const float TapX = 270, TapY = 620;
 
     /// <summary>In play: the score's near-white glyphs in the top band, nothing dimmed over it, no menu button.</summary>
     internal static bool InGame(Screen s) =>
@@ -96,7 +96,7 @@ public sealed class TourTests
     /// Jumps, then dashes about half a second later (taps closer than that are ignored) so the character comes down
     /// between pillars; a dash that lands on one is tried again with another delay.
     /// </summary>
-    internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name)
+    internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name, Action? afterDash = null)
     {
         var delays = new[] { 0.56, 0.6, 0.53, 0.66, 0.58, 0.63, 0.55, 0.7 };
         foreach (var delay in delays)
@@ -104,6 +104,7 @@ public sealed class TourTests
             game.Click(TapX, TapY);
             Thread.Sleep(TimeSpan.FromSeconds(delay));
             game.Click(TapX, TapY);
+            afterDash?.Invoke();
             try { return game.WaitFor(name, ended, TimeSpan.FromSeconds(4)); }
             catch (Xunit.Sdk.FailException) { }
             Thread.Sleep(700); // landed: let the character settle before the next try
