@@ -208,4 +208,27 @@ public sealed class TourTests
         game.Click(StatsClose.X, StatsClose.Y);
         game.WaitFor("menu-again", s => Play.On(s) && !StatsClose.On(s, 0.2f)).Dispose();
     }
+
+    [Fact]
+    public void One_autoplayed_run_saves_a_shot_at_each_asked_frame_and_ends_after_the_last()
+    {
+        using var tmp = new TempDir();
+        var shots = GameWindow.ArtifactsDir("autoplay");
+        string At(string name) => Path.Combine(shots, name + ".png");
+        var r = DesktopProcess.RunInWindow(null, "--autoplay", "--seed", "5", "--data-dir", tmp["data"],
+            "--shot", "420:" + At("frame-420"), "--shot", "150:" + At("frame-150"), "--shot", "150:" + At("frame-150-again"),
+            "--shot", "300:" + At("frame-300"));
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var log = File.ReadAllText(Path.Combine(tmp["data"], "quillmere.log"));
+        Assert.Equal(4, log.Split("screenshot saved to").Length - 1);
+        // The last line of the run is the last shot: nothing was stepped after it.
+        Assert.EndsWith("screenshot saved to " + At("frame-420"), log.TrimEnd());
+
+        using var a = new Screen(At("frame-150"));
+        using var again = new Screen(At("frame-150-again"));
+        using var later = new Screen(At("frame-420"));
+        Assert.Equal(0, Differing(a, again, 0, 0, GameWindow.Width, GameWindow.Height));
+        Assert.True(Differing(a, later, 0, 0, GameWindow.Width, GameWindow.Height) > 20000, "frames 150 and 420 look alike");
+        Assert.True(InGame(later), "the autopilot's run is not on view at frame 420");
+    }
 }
