@@ -126,8 +126,7 @@ public sealed class TourTests
             reference.WaitFor("reference-menu", s => Play.On(s)).Dispose();
             reference.Click(Play.X, Play.Y);
             reference.WaitFor("reference-in-game", InGame).Dispose();
-            Thread.Sleep(2000);
-            standard = reference.Capture("reference-skin");
+            standard = Hop(reference, "reference-skin");
         }
 
         using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), shots, "--seed", "3");
@@ -144,17 +143,26 @@ public sealed class TourTests
 
         game.Click(Select.X, Select.Y);
         game.WaitFor("in-game", InGame).Dispose();
-        Thread.Sleep(2000); // the skin changes behind a short effect
-        using var chosen = game.Capture("chosen-skin");
+        using var chosen = Hop(game, "chosen-skin");
         using (standard)
         {
-            // Colours of the second card's character that the first card's has not: the chosen skin wears them.
+            // Colours of the second card's character that neither the first card's nor the first skin's run shows:
+            // the character in the air wears them once chosen.
             var own = Colours(second, 160, 470, 220, 220);
             own.ExceptWith(Colours(first, 160, 470, 220, 220));
-            int before = CountIn(standard, own, 40, 250, 160, 160), after = CountIn(chosen, own, 40, 250, 160, 160);
-            Assert.True(after > 150 && after > 4 * before,
-                $"the character in play does not wear the chosen skin ({after} of its colours, {before} before)");
+            own.ExceptWith(Colours(standard, 0, 300, 320, 340));
+            int worn = CountIn(chosen, own, 0, 300, 320, 340);
+            Assert.True(worn > 120, $"the character in play does not wear the chosen skin ({worn} pixels of its colours)");
         }
+    }
+
+    /// <summary>A moment into a hop, the character is up in the open sky, clear of the scenery in front of the pillars.</summary>
+    private static Screen Hop(GameWindow game, string name)
+    {
+        Thread.Sleep(2000); // settled, and any skin change effect is over
+        game.Click(TapX, TapY);
+        Thread.Sleep(350);
+        return game.Capture(name);
     }
 
     private static uint Quantize(SKColor c) => (uint)(c.Red >> 4) << 8 | (uint)(c.Green >> 4) << 4 | (uint)(c.Blue >> 4);
