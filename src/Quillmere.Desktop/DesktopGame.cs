@@ -78,7 +78,8 @@ internal sealed class DesktopGame
 
     private int Loop(RaylibInput input)
     {
-        bool smoke = _options.Frames != null;
+        bool smoke = _options.Smoke;
+        bool shotsFailed = false;
         bool focused = true;
         int fps = _scene.Clock.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
@@ -117,15 +118,24 @@ internal sealed class DesktopGame
             }
             if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
-            if (smoke && frame >= _options.Frames)
+            if (!smoke) continue;
+            var shots = _options.Shots;
+            for (int i = 0; i < shots.Count; i++)
+                if (shots[i].Frame == frame) shotsFailed |= !SaveShot(shots[i].File);
+            if (frame >= _options.LastFrame)
             {
-                if (_options.Screenshot == null) return 0;
-                if (Screenshot.Save(_options.Screenshot)) { _log.Info($"screenshot saved to {_options.Screenshot}"); return 0; }
-                _log.Error($"screenshot could not be saved to {_options.Screenshot}");
-                return 1;
+                if (_options.Screenshot != null) shotsFailed |= !SaveShot(_options.Screenshot);
+                return shotsFailed ? 1 : 0;
             }
         }
         return 0;
+    }
+
+    private bool SaveShot(string file)
+    {
+        if (Screenshot.Save(file)) { _log.Info($"screenshot saved to {file}"); return true; }
+        _log.Error($"screenshot could not be saved to {file}");
+        return false;
     }
 
     private void Draw()

@@ -23,6 +23,14 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
     /// <summary>After the last frame, save the window as a PNG here.</summary>
     public string? Screenshot { get; private set; }
+    /// <summary>Frames to save as PNGs (frame number, file), in the order given; a frame may have several.</summary>
+    public IReadOnlyList<(int Frame, string File)> Shots => _shots;
+    private readonly List<(int, string)> _shots = new();
+
+    /// <summary>A fixed-length run: fixed frame time, no focus handling, and an exit after <see cref="LastFrame"/>.</summary>
+    public bool Smoke => Frames != null || _shots.Count > 0;
+    /// <summary>The frame after which a fixed-length run exits: --frames, else the last shot.</summary>
+    public int LastFrame => Frames ?? (_shots.Count > 0 ? _shots.Max(s => s.Item1) : 0);
     /// <summary>Draw the renderer's test card instead of the game.</summary>
     public bool TestCard { get; private set; }
 
@@ -40,6 +48,8 @@ public sealed class DesktopOptions
           --dev                enable the development keys
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG at FILE
+          --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
+                               exits after the last shot (or after --frames)
           --test-card          draw the renderer test card instead of the game
         """;
 
@@ -72,16 +82,35 @@ public sealed class DesktopOptions
                 case "--frames": o.Frames = ParseInt(a, Value(), 1); break;
                 case "--screenshot":
                     var file = Value();
-                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        throw new OptionsException($"--screenshot {file}: the file must end in .png");
-                    o.Screenshot = Path.GetFullPath(file);
+                    o.Screenshot = Path.GetFullPath(PngPath(a, file));
                     break;
+                case "--shot": o._shots.Add(ParseShot(Value())); break;
                 case "--test-card": o.TestCard = true; break;
                 default: throw new OptionsException($"unknown option {a}");
             }
         }
         if (o.Screenshot != null && o.Frames == null) throw new OptionsException("--screenshot needs --frames N");
+        foreach (var (frame, file) in o._shots)
+            if (frame > o.LastFrame)
+                throw new OptionsException($"--shot {frame}:{Path.GetFileName(file)} comes after the last frame (--frames {o.Frames})");
         return o;
+    }
+
+    private static string PngPath(string flag, string file)
+    {
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new OptionsException($"{flag} {file}: the file must end in .png");
+        return file;
+    }
+
+    private static (int, string) ParseShot(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1)
+            throw new OptionsException($"--shot {text}: expected FRAME:FILE, for example 120:menu.png");
+        int frame = ParseInt("--shot", text[..colon], 1);
+        PngPath("--shot", text);
+        return (frame, Path.GetFullPath(text[(colon + 1)..]));
     }
 
     private static int ParseInt(string flag, string text, int min)

@@ -10,7 +10,7 @@ public sealed class CommandLineTests
         var r = DesktopProcess.Run("--help");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.StartsWith("Usage:", r.Stdout);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot" })
             Assert.Contains(flag, r.Stdout);
     }
 
@@ -24,6 +24,12 @@ public sealed class CommandLineTests
     [InlineData("--data-dir needs a value", "--data-dir", "--dev")]
     [InlineData("--screenshot needs --frames", "--screenshot", "shot.png")]
     [InlineData("must end in .png", "--frames", "3", "--screenshot", "shot.bmp")]
+    [InlineData("--shot 30:: expected FRAME:FILE", "--shot", "30:")]
+    [InlineData("--shot menu.png: expected FRAME:FILE", "--shot", "menu.png")]
+    [InlineData("--shot x: expected a whole number", "--shot", "x:menu.png")]
+    [InlineData("--shot 0: expected a whole number of at least 1", "--shot", "0:menu.png")]
+    [InlineData("--shot 9:menu.jpg: the file must end in .png", "--shot", "9:menu.jpg")]
+    [InlineData("--shot 90:late.png comes after the last frame", "--frames", "60", "--shot", "90:late.png")]
     public void A_bad_command_line_gives_one_line_of_error_then_the_usage_and_exits_2(string error, params string[] args)
     {
         var r = DesktopProcess.Run(args);

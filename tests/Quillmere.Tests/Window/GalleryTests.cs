@@ -1,0 +1,112 @@
+using static Quillmere.Tests.Window.TourTests;
+
+namespace Quillmere.Tests.Window;
+
+/// <summary>
+/// One long visit of every screen and of the moments with effects (a dash landing, a fall, a flight), each capture
+/// kept under artifacts/tours/gallery for review. Every step waits for its screen, so a screen that never shows fails.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class GalleryTests
+{
+    private static readonly Spot CreditsClose = new(270, 340, 260, 80, Accent);
+    private static readonly Spot PromoClose = new(270, 215, 240, 64, Accent);
+    private static readonly Spot ReviveWatch = new(270, 420, 340, 88, Mint);
+    private static readonly Spot LoadingDot = new(270, 450, 16, 16, Accent);
+    private static readonly Spot NextLevel = new(270, 250, 320, 88, Mint);
+
+    [Fact]
+    public void Every_screen_and_the_moments_with_effects_show_in_the_window()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        var data = tmp["data"];
+        Directory.CreateDirectory(data);
+        // Lessons done, and a best of 1 to beat.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"IsFirstTime\": 1, \"BestScore\": 1 }\n");
+        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("gallery"), "--seed", "3", "--dev");
+
+        // Each screen once more when its pop-ins have settled, for the review.
+        void Look(string name, int ms = 800) { Thread.Sleep(ms); game.Capture(name + "-settled").Dispose(); }
+        bool Menu(Screen s) => Play.On(s) && Chooser.On(s);
+        game.WaitFor("menu", Menu).Dispose();
+        Look("menu");
+        foreach (var (name, at, close) in new[]
+                 {
+                     ("credits", CreditsX, CreditsClose), ("cross-promotion", PromoX, PromoClose), ("statistics", StatsX, StatsClose),
+                 })
+        {
+            game.Click(at, RowY);
+            game.WaitFor(name, s => close.On(s) && !Chooser.On(s, 0.2f)).Dispose();
+            Look(name);
+            game.Click(close.X, close.Y);
+            game.WaitFor("menu", Menu).Dispose();
+        }
+        game.Click(Chooser.X, Chooser.Y);
+        game.WaitFor("chooser", s => Select.On(s)).Dispose();
+        Look("chooser");
+        game.Click(PauseX, PauseY); // the chooser's close button sits where the pause button does
+        game.WaitFor("menu", s => Menu(s) && !Select.On(s, 0.2f)).Dispose();
+        game.Click(SettingsX, RowY);
+        game.WaitFor("settings-from-menu", s => Resume.On(s)).Dispose();
+        Look("settings-from-menu");
+        game.Click(Resume.X, Resume.Y);
+        game.WaitFor("menu", Menu).Dispose();
+
+        game.Click(Play.X, Play.Y);
+        game.WaitFor("in-game", InGame).Dispose();
+        Look("in-game");
+        game.Click(PauseX, PauseY);
+        game.WaitFor("paused", s => Resume.On(s)).Dispose();
+        Look("paused");
+        game.Click(Resume.X, Resume.Y);
+        game.WaitFor("in-game", InGame).Dispose();
+
+        // Two plain hops score past the stored best; then a dash, captured as it comes down.
+        for (int i = 0; i < 2; i++) { game.Click(TapX, TapY); Thread.Sleep(1700); }
+        game.Click(TapX, TapY);
+        Thread.Sleep(700);
+        game.Click(TapX, TapY);
+        for (int i = 0; i < 5; i++) { Thread.Sleep(80); game.Capture("dash").Dispose(); }
+        Thread.Sleep(2500);
+        bool Ended(Screen s) => HighscoreRestart.On(s) || Restart.On(s) && ReviveOffer.On(s);
+        var end = game.Capture("after-dash");
+        if (!Ended(end))
+        {
+            end.Dispose();
+            void Falling() { for (int i = 0; i < 4; i++) { Thread.Sleep(150); game.Capture("falling").Dispose(); } }
+            end = DieByDashing(game, Ended, "run-end", Falling);
+        }
+        using (end) Assert.True(HighscoreRestart.On(end), "beating the best score did not bring the new high score screen");
+        Look("new-high-score");
+        game.Click(HighscoreRestart.X, HighscoreRestart.Y);
+        game.WaitFor("restarted", InGame).Dispose();
+
+        // Falls until one ends below the best, which brings the plain game over screen.
+        for (int run = 0; ; run++)
+        {
+            Assert.True(run < 4, "every fall beat the best score");
+            using var over = DieByDashing(game, Ended, "game-over");
+            if (!HighscoreRestart.On(over)) { Look("game-over"); break; }
+            game.Click(HighscoreRestart.X, HighscoreRestart.Y);
+            game.WaitFor("in-game", InGame).Dispose();
+        }
+        game.Click(ReviveOffer.X, ReviveOffer.Y);
+        game.WaitFor("revive-offer", s => ReviveWatch.On(s)).Dispose();
+        Look("revive-offer");
+        game.Click(ReviveWatch.X, ReviveWatch.Y);
+        // The stand-in for the video is a second of the loading screen.
+        game.WaitFor("loading", s => LoadingDot.On(s, 0.5f), TimeSpan.FromSeconds(1.5)).Dispose();
+        Look("loading", 250);
+        game.WaitFor("revived", InGame).Dispose();
+
+        // The development key P starts a leaf flight; this early in the first level it comes down on the finish.
+        game.Key("p");
+        for (int i = 0; i < 6; i++) { Thread.Sleep(400); game.Capture("flight").Dispose(); }
+        game.WaitFor("next-level", s => NextLevel.On(s), TimeSpan.FromSeconds(15)).Dispose();
+        Look("next-level", 1200);
+        game.Click(NextLevel.X, NextLevel.Y);
+        game.WaitFor("level-2", InGame).Dispose();
+        Look("level-2");
+    }
+}
