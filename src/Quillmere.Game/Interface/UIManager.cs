@@ -93,6 +93,9 @@ public sealed partial class UIManager : Component
 
     public void ShowMainMenu(bool b) => Show(_mainMenuObjets, b);
 
+    /// <summary>Brings a listed screen back on view without its show operation's cue or event.</summary>
+    public void ShowHeldScreen(Node? group) => Show(group, true);
+
     public void ShowInGame(bool b)
     {
         if (_inGameObjects == null) { Log.Info("is Null"); return; }

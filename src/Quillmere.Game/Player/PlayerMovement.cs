@@ -193,7 +193,8 @@ public sealed class PlayerMovement : Component
         isGrounded = true;
         _anim?.DiveClear();
 
-        if (_lastPlatform == null) _lastPlatform = platform;
+        // A pillar of a tower since rebuilt is gone: landing after a restart is a first landing, not a point.
+        if (_lastPlatform == null || _lastPlatform.IsDestroyed) _lastPlatform = platform;
         else if (_lastPlatform != platform)
         {
             _gameManager?.ScorePoint(1);

@@ -34,7 +34,7 @@ public static partial class SceneBuilder
         ui._reviveScreen = ReviveScreen(r, uiNode, ui, T);
         ui._creditObjects = CreditsScreen(r, uiNode, ui, T);
         ui._statsScreen = StatsScreen(r, uiNode, ui, T);
-        ui._noobScreen = SimpleScreen(r, uiNode, "NoobScreen", "", T("Resume"), () => ui.ShowInGame(true), T("NoobHint"));
+        ui._noobScreen = SimpleScreen(r, uiNode, "NoobScreen", "", T("Resume"), r.Game.DismissNoob, T("NoobHint"));
         ui._fakeLoadingScreen = LoadingScreen(r, uiNode, T);
         ui._crossPromotionScreen = CrossPromotionScreen(r, uiNode, ui, T);
         ui._shopObjects = ChooserScreen(r, uiNode, ui, T);
@@ -78,8 +78,9 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "MainMenu");
         PopIn(Icon(s, g, "Logo", "logo", Top, V(0, -210), V(460, 170)).Node, 0.5f);
         ui._txtMainMenuBest = Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8"));
-        Button(s, g, "PlayButton", T("Play"), Centre, V(0, -120), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
-        var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -235), V(280, 76), Mint,
+        // Above the starting pillar, so the buttons never cover the character standing on it.
+        Button(s, g, "PlayButton", T("Play"), Centre, V(0, 40), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
+        var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -75), V(280, 76), Mint,
             () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
 
         // A row of round buttons along the bottom.
@@ -141,7 +142,8 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "NextLevel");
-        var panel = Panel(s, g, "Panel", Centre, V(0, -150), V(420, 300), PanelColor).Node;
+        // Low on the screen: the finish camera keeps the rising character above it.
+        var panel = Panel(s, g, "Panel", Centre, V(0, -250), V(420, 300), PanelColor).Node;
         PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -55), V(380, 60), 40, Accent).Node);
         ui._txtLevelFinish = Label(s, panel, "Level", "", Top, V(0, -120), V(380, 56), 40);
         Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 70), V(320, 88), Mint, ui.NextLevel, "icon_next", 34);
@@ -154,7 +156,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 500), PanelColor).Node;
-        Label(s, panel, "Title", T("Paused"), Top, V(0, -60), V(400, 70), 50);
+        Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(400, 70), 50); // over the menu as well as over a run
         var rows = new (string name, string icon, string term)[]
         {
             ("Sound", "icon_sound", "Sound"), ("Music", "icon_music", "Music"), ("Vibration", "icon_vibrate", "Vibration"),

@@ -46,7 +46,7 @@ public static partial class SceneBuilder
 
         var finish = s.CreateNode("CM vcam LevelFinish");
         r.FinishRig = finish.AddComponent<CameraRig>();
-        r.FinishRig.Offset = new Vector3(0, 1.5f, 0); // centred on the character as the finish pillar lifts it
+        r.FinishRig.Offset = new Vector3(0, -1.2f, 0); // the rising character sits above the next-level panel
         r.FinishRig.Damping = 0.5f;
         finish.SetActive(false);
     }

@@ -143,6 +143,7 @@ public sealed partial class GameManager
         _isDead = false;
         _isPaused = false;
         _isPlaying = true;
+        HoldForNoobHint();
     }
 
     public void StartLevelFinished()

@@ -209,6 +209,26 @@ public sealed partial class GameManager : Component
         _uIManager?.ShowNoob(true);
         Scene.Store.SetInt(nameof(SettingData.GoodIQ), 1);
         _isPaused = true;
+        _holdForNoob = true;
+    }
+
+    // The restart that runs the skill check goes on to show the in-game display and unpause; the hint would vanish
+    // before it could be read. So the new run waits behind the hint until the player dismisses it.
+    private bool _holdForNoob;
+
+    private void HoldForNoobHint()
+    {
+        if (!_holdForNoob) return;
+        _holdForNoob = false;
+        _uIManager?.ShowHeldScreen(_uIManager._noobScreen);
+        _isPaused = true;
+    }
+
+    /// <summary>The beginner's hint's button: the waiting run starts.</summary>
+    public void DismissNoob()
+    {
+        _isPaused = false;
+        _uIManager?.ShowInGame(true);
     }
 
     public void Internetstate(bool b)

@@ -108,6 +108,23 @@ public class DeathAndReviveTests
     }
 
     [Fact]
+    public void A_restart_after_points_begins_at_zero_once_the_character_lands()
+    {
+        using var g = RunHelpers.Veteran(seed: 4);
+        var gm = g.Game();
+        g.StartAutopilot();
+        g.StepUntil(() => gm._score >= 3, 60 * 30);
+        g.StopAutopilot();
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.2f);
+        g.Ui().RestartGame();
+        g.StepUntil(() => g.Player().isGrounded && g.Player().Node.Parent != null, 120);
+        g.Step(30);
+        Assert.Equal(0, gm._score); // the pillar it last stood on went with the old tower
+        Assert.Equal("0", g.TextOf(g.Ui()._txtInGameScore!));
+    }
+
+    [Fact]
     public void A_revive_with_more_points_than_platforms_lands_before_the_finish()
     {
         using var g = RunHelpers.Veteran();

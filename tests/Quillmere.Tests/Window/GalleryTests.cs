@@ -13,7 +13,7 @@ public sealed class GalleryTests
     private static readonly Spot PromoClose = new(270, 215, 240, 64, Accent);
     private static readonly Spot ReviveWatch = new(270, 420, 340, 88, Mint);
     private static readonly Spot LoadingDot = new(270, 450, 16, 16, Accent);
-    private static readonly Spot NextLevel = new(270, 250, 320, 88, Mint);
+    private static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
 
     [Fact]
     public void Every_screen_and_the_moments_with_effects_show_in_the_window()

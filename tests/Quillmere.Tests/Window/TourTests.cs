@@ -22,8 +22,8 @@ public sealed class TourTests
         }
     }
 
-    internal static readonly Spot Play = new(270, 360, 280, 96, Accent);
-    internal static readonly Spot Chooser = new(270, 245, 280, 76, Mint);
+    internal static readonly Spot Play = new(270, 520, 280, 96, Accent);
+    internal static readonly Spot Chooser = new(270, 405, 280, 76, Mint);
     internal static readonly Spot Resume = new(270, 350, 300, 88, Accent);
     internal static readonly Spot Restart = new(270, 400, 300, 88, Mint);
     internal static readonly Spot ReviveOffer = new(270, 500, 300, 76, Accent);
