@@ -261,7 +261,9 @@ public sealed class PlayerMovement : Component
 
     public void GoToLastParent()
     {
-        if (_lastPlatform == null || _lastPlatform.IsDestroyed) return;
+        // Gone with the old tower, or a starting look the new tower style hid: attaching there would hide the
+        // character with it, so it stays where the restart put it.
+        if (_lastPlatform == null || _lastPlatform.IsDestroyed || !_lastPlatform.ActiveInHierarchy) return;
         Node.SetParent(_lastPlatform);
         Node.LocalPosition = Vector3.Zero;
         _lastPlatform.GetComponent<Platform>()?.Clean();

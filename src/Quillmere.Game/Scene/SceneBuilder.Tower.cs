@@ -80,11 +80,11 @@ public static partial class SceneBuilder
 
         var dash = s.CreateNode("DashEffect", t);
         dash.LocalPosition = new Vector3(0, 0.1f, 0);
-        p._dashEffect = Effect(s, dash, "ring", "Effects", 0);
+        p._dashEffect = Effect(s, dash, "ring", "Items", 10); // behind the character, who stands in it
         dash.SetActive(false);
         var high = s.CreateNode("HighscoreEffect", t);
         high.LocalPosition = new Vector3(0, 0.3f, 0);
-        p._highscoreEffect = Effect(s, high, "star_burst", "Effects", 1);
+        p._highscoreEffect = Effect(s, high, "star_burst", "Items", 11); // bursts out from behind the character
         high.SetActive(false);
 
         BuildItems(s, t, p);

@@ -125,6 +125,24 @@ public class DeathAndReviveTests
     }
 
     [Fact]
+    public void A_revive_with_no_points_never_hides_the_character_on_a_hidden_starting_look()
+    {
+        for (int seed = 0; seed < 6; seed++)
+        {
+            using var g = RunHelpers.Veteran(seed);
+            var gm = g.Game();
+            g.Play(); // standing on the starting look of this tower's style
+            var start = g.Player()._lastPlatform!;
+            gm.KillPlayer();
+            g.StepSeconds(gm.GameOverDelay + 0.2f);
+            gm.ReviveGame(); // a new style may hide that look
+            g.Step(30);
+            Assert.True(g.Player().Node.ActiveInHierarchy, $"seed {seed}: the character is hidden");
+            if (!start.ActiveInHierarchy) Assert.NotEqual(start, g.Player().Node.Parent);
+        }
+    }
+
+    [Fact]
     public void A_revive_with_more_points_than_platforms_lands_before_the_finish()
     {
         using var g = RunHelpers.Veteran();
