@@ -6,8 +6,9 @@ namespace Quillmere.Platform;
 /// <summary>
 /// A 2D shape in the physics world while the component is enabled on an active node. It is a fixture of the nearest
 /// rigid body on its node or above; without one it gets a body of its own that follows the node every step, which
-/// is how platforms moved by position writes and the items riding them collide. Node scale is applied when the
-/// shape is built; changing the shape's fields or the scale rebuilds it.
+/// is how platforms moved by position writes and the items riding them collide. A collider whose parent node holds
+/// such a following collider joins that body instead (an item on its platform): one body to move, not two. Node scale
+/// is applied when the shape is built; changing the shape's fields, the scale or the pose under the parent rebuilds it.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -15,6 +16,12 @@ public abstract class Collider : Component
     private Collision? _asOther;
     private System.Numerics.Vector3 _followPosition;
     private float _followRotation;
+    private int _steppedAt = -1;
+    // Joined to the following body of the collider on the parent node, as built with this local pose.
+    private Collider? _host;
+    private Body? _hostBody;
+    private System.Numerics.Vector3 _hostLocalPosition;
+    private float _hostLocalRotation, _hostLocalScale;
 
     internal Fixture? Fixture { get; private set; }
     /// <summary>The body this collider owns when no rigid body is above it.</summary>
@@ -57,6 +64,7 @@ public abstract class Collider : Component
     protected internal override void OnCopiedFrom(Component original)
     {
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
+        _host = null; _hostBody = null; _steppedAt = -1;
     }
 
     internal RigidBody2D? FindOwner()
@@ -72,10 +80,14 @@ public abstract class Collider : Component
 
     internal void BeforeStep(PhysicsWorld world)
     {
+        // A joined collider brings its host up to date first, so each runs once a step.
+        if (_steppedAt == world.StepCount) return;
+        _steppedAt = world.StepCount;
         var owner = FindOwner();
+        var host = owner == null ? FindHost(world) : null;
         float scale = Node.Scale;
-        if (Fixture != null && (owner != Owner || ShapeChanged(scale))) Release();
-        if (Fixture == null) { Build(world, owner, scale); return; }
+        if (Fixture != null && (owner != Owner || HostChanged(host) || ShapeChanged(scale))) Release();
+        if (Fixture == null) { Build(world, owner, host, scale); return; }
 
         if (OwnBody != null)
         {
@@ -101,7 +113,30 @@ public abstract class Collider : Component
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
     }
 
-    private void Build(PhysicsWorld world, RigidBody2D? owner, float scale)
+    /// <summary>The live collider on the parent node that has a following body of its own.</summary>
+    private Collider? FindHost(PhysicsWorld world)
+    {
+        var parent = Node.Parent;
+        if (parent == null) return null;
+        var comps = parent.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.IsLive) continue;
+            c.BeforeStep(world);
+            if (c.OwnBody != null) return c;
+        }
+        return null;
+    }
+
+    private bool HostChanged(Collider? host)
+    {
+        if (host != _host) return true;
+        if (host == null) return false;
+        return host.OwnBody != _hostBody || Node.LocalPosition != _hostLocalPosition
+            || Node.LocalRotation != _hostLocalRotation || Node.LocalScale != _hostLocalScale;
+    }
+
+    private void Build(PhysicsWorld world, RigidBody2D? owner, Collider? host, float scale)
     {
         if (!CanBuild) return;
         Body body;
@@ -119,6 +154,18 @@ public abstract class Collider : Component
                 center = body.GetLocalPoint(world3.ToAether2D());
                 angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
             }
+        }
+        else if (host != null)
+        {
+            body = host.OwnBody!;
+            var world3 = Node.TransformPoint(new System.Numerics.Vector3(Offset2D, 0f));
+            center = body.GetLocalPoint(world3.ToAether2D());
+            angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
+            _host = host;
+            _hostBody = body;
+            _hostLocalPosition = Node.LocalPosition;
+            _hostLocalRotation = Node.LocalRotation;
+            _hostLocalScale = Node.LocalScale;
         }
         else
         {
@@ -155,6 +202,8 @@ public abstract class Collider : Component
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
         }
+        _host = null;
+        _hostBody = null;
         var owner = Owner;
         Owner = null;
         owner?.OnFixturesChanged();

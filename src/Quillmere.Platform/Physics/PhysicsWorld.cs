@@ -36,6 +36,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool IsDisposed => _disposed;
 
+    /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
+    internal int StepCount { get; private set; }
+
     internal void Add(RigidBody2D body) { if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
     internal void Remove(RigidBody2D body) => _bodies.Remove(body);
     internal void Add(Collider collider) { if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
@@ -49,6 +52,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed) return;
+        StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep(this);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
