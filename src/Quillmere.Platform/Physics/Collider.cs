@@ -17,6 +17,8 @@ public abstract class Collider : Component
     private System.Numerics.Vector3 _followPosition;
     private float _followRotation;
     private int _steppedAt = -1;
+    private RigidBody2D? _foundOwner;
+    private int _foundOwnerAt = -1;
     // Joined to the following body of the collider on the parent node, as built with this local pose.
     private Collider? _host;
     private Body? _hostBody;
@@ -64,7 +66,7 @@ public abstract class Collider : Component
     protected internal override void OnCopiedFrom(Component original)
     {
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
-        _host = null; _hostBody = null; _steppedAt = -1;
+        _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
     }
 
     internal RigidBody2D? FindOwner()
@@ -83,7 +85,8 @@ public abstract class Collider : Component
         // A joined collider brings its host up to date first, so each runs once a step.
         if (_steppedAt == world.StepCount) return;
         _steppedAt = world.StepCount;
-        var owner = FindOwner();
+        if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
+        var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
         float scale = Node.Scale;
         if (Fixture != null && (owner != Owner || HostChanged(host) || ShapeChanged(scale))) Release();

@@ -39,8 +39,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
     internal int StepCount { get; private set; }
 
-    internal void Add(RigidBody2D body) { if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Remove(RigidBody2D body) => _bodies.Remove(body);
+    internal void Add(RigidBody2D body) { BodyLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
+    internal void Remove(RigidBody2D body) { BodyLayout++; _bodies.Remove(body); }
+
+    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
+    /// every collider's owning body stays what it was.</summary>
+    internal int BodyLayout { get; private set; }
+
+    internal void OnHierarchyChanged() => BodyLayout++;
     internal void Add(Collider collider) { if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
     internal void Remove(Collider collider) => _colliders.Remove(collider);
 

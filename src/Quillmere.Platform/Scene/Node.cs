@@ -74,6 +74,7 @@ public sealed class Node
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
+        Scene.Physics.OnHierarchyChanged();
         RefreshActivity();
     }
 
