@@ -13,8 +13,6 @@ public sealed class FrequencyManager : Component
     private float _chronoToDisablePureGameplay;
     private GameManager? _manager;
 
-    internal float GraceSeconds => _chronoToDisablePureGameplay;
-
     protected internal override void OnFirstFrame()
     {
         _manager = GetComponent<GameManager>();

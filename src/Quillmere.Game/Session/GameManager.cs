@@ -46,7 +46,6 @@ public sealed partial class GameManager : Component
 
     /// <summary>The game-over delay chosen on the first frame.</summary>
     public float GameOverDelay => delay;
-    internal bool IsRevived => _isRevived;
 
     protected internal override void OnCreated()
     {

@@ -32,8 +32,6 @@ public sealed class Platform : Component
     private TweenSettings? _param;
     public bool _isFinish;
 
-    internal TweenSettings? Param => _param;
-
     protected internal override void OnFirstFrame()
     {
         MakeCollectables();

@@ -30,7 +30,6 @@ public sealed class PlatformsManager : Component
 
     /// <summary>Whether any tower was built since the scene loaded (the platforms hang under this node).</summary>
     public bool HasBuiltTower => _listOfPlatforms.Count > 0 || Node.ChildCount > 0;
-    internal float DistanceBetween => _distanceBetween;
 
     protected internal override void OnEnabled() { _PlatMgr ??= this; }
 

@@ -6,21 +6,8 @@ namespace Quillmere.Platform;
 /// </summary>
 public static class SceneAudio
 {
-    public static IAudioOutput GetAudioOutput(this Scene scene)
-    {
-        var o = scene.Services.Get<IAudioOutput>();
-        if (o == null)
-        {
-            o = new RecordingAudioOutput(() => scene.Clock.GameTime);
-            scene.Services.Set(o);
-        }
-        return o;
-    }
+    public static IAudioOutput GetAudioOutput(this Scene scene) =>
+        scene.Services.GetOrAdd<IAudioOutput>(scene, static sc => new RecordingAudioOutput(() => sc.Clock.GameTime));
 
-    public static AudioMixer GetAudioMixer(this Scene scene)
-    {
-        var m = scene.Services.Get<AudioMixer>();
-        if (m == null) { m = new AudioMixer(); scene.Services.Set(m); }
-        return m;
-    }
+    public static AudioMixer GetAudioMixer(this Scene scene) => scene.Services.GetOrAdd(scene, static sc => new AudioMixer());
 }

@@ -6,12 +6,7 @@ public sealed class Vibration
     public int Count { get; private set; }
     public event Action? Vibrated;
 
-    public static Vibration Of(Scene scene)
-    {
-        var s = scene.Services.Get<Vibration>();
-        if (s == null) { s = new Vibration(); scene.Services.Set(s); }
-        return s;
-    }
+    public static Vibration Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new Vibration());
 
     public void Vibrate() { Count++; Vibrated?.Invoke(); }
 }

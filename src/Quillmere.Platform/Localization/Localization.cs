@@ -6,12 +6,7 @@ public sealed class Localization
     private readonly Dictionary<string, Dictionary<string, string>> _tables = new();
     public string Language { get; set; } = "en";
 
-    public static Localization Of(Scene scene)
-    {
-        var s = scene.Services.Get<Localization>();
-        if (s == null) { s = new Localization(); scene.Services.Set(s); }
-        return s;
-    }
+    public static Localization Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new Localization());
 
     public void Add(string language, string term, string text)
     {

@@ -161,4 +161,14 @@ public sealed class ServiceRegistry
     private readonly Dictionary<Type, object> _services = new();
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The service of a type, made from the scene with <paramref name="make"/> and kept on first use.
+    /// Callers pass static lambdas, so a lookup allocates nothing.</summary>
+    public T GetOrAdd<T>(Scene scene, Func<Scene, T> make) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = make(scene);
+        _services[typeof(T)] = made;
+        return made;
+    }
 }

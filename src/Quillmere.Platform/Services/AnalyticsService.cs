@@ -42,12 +42,7 @@ public sealed class AnalyticsService
 
     public AnalyticsService(GameLog? log = null) { _log = log; }
 
-    public static AnalyticsService Of(Scene scene)
-    {
-        var s = scene.Services.Get<AnalyticsService>();
-        if (s == null) { s = new AnalyticsService(scene.Log); scene.Services.Set(s); }
-        return s;
-    }
+    public static AnalyticsService Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new AnalyticsService(sc.Log));
 
     public IReadOnlyList<Event> Events => _events;
 

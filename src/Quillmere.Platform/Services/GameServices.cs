@@ -11,12 +11,7 @@ public sealed class GameServices
     public IReadOnlyList<ScoreReport> ReportedScores => _scores;
     public IReadOnlyList<string> Unlocks => _unlocks;
 
-    public static GameServices Of(Scene scene)
-    {
-        var s = scene.Services.Get<GameServices>();
-        if (s == null) { s = new GameServices(); scene.Services.Set(s); }
-        return s;
-    }
+    public static GameServices Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new GameServices());
 
     public void ReportScore(long score, string leaderboard) => _scores.Add(new ScoreReport(score, leaderboard));
     public void UnlockAchievement(string id) => _unlocks.Add(id);

@@ -7,12 +7,7 @@ public sealed class PublisherSdk
     private readonly List<Event> _events = new();
     public IReadOnlyList<Event> Events => _events;
 
-    public static PublisherSdk Of(Scene scene)
-    {
-        var s = scene.Services.Get<PublisherSdk>();
-        if (s == null) { s = new PublisherSdk(); scene.Services.Set(s); }
-        return s;
-    }
+    public static PublisherSdk Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new PublisherSdk());
 
     public void GameStarted(string level) => _events.Add(new Event("game_started", false, 0, level));
     public void GameFinished(bool finished, float score, string level) => _events.Add(new Event("game_finished", finished, score, level));

@@ -9,12 +9,7 @@ public sealed class SceneReloader
     public Action? Handler;
     public int Requests { get; private set; }
 
-    public static SceneReloader Of(Scene scene)
-    {
-        var s = scene.Services.Get<SceneReloader>();
-        if (s == null) { s = new SceneReloader(); scene.Services.Set(s); }
-        return s;
-    }
+    public static SceneReloader Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new SceneReloader());
 
     /// <summary>Asks for a reload; false when no host listens.</summary>
     public bool Request()

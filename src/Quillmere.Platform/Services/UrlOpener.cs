@@ -20,12 +20,7 @@ public sealed class UrlOpener
 
     public UrlOpener(GameLog log) { _log = log; }
 
-    public static UrlOpener Of(Scene scene)
-    {
-        var s = scene.Services.Get<UrlOpener>();
-        if (s == null) { s = new UrlOpener(scene.Log); scene.Services.Set(s); }
-        return s;
-    }
+    public static UrlOpener Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new UrlOpener(sc.Log));
 
     public static bool IsWebAddress(string? link) =>
         !string.IsNullOrWhiteSpace(link)

@@ -31,8 +31,6 @@ public sealed partial class Scene
     private readonly HashSet<Component> _all = new();
     private double _accumulator;
 
-    /// <summary>Every component not yet destroyed.</summary>
-    internal IReadOnlyCollection<Component> AllComponents => _all;
 
     internal void Register(Component c) => _all.Add(c);
     internal void Unregister(Component c) => _all.Remove(c);
