@@ -109,6 +109,8 @@ internal sealed class DesktopGame
             }
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
+            if (frame == 1)
+                _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             _audio?.Update();
             if (_reloadRequested)
             {
