@@ -20,7 +20,8 @@ public struct DrawItem
     public TextAlign Align;
     public bool Bold;
     public bool Shadow;
-    internal int Layer, Order, Seq;
+    internal int Layer, Order;
+    internal long Seq;
     internal float Z;
 }
 
