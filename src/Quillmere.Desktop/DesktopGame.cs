@@ -82,13 +82,13 @@ internal sealed class DesktopGame
         bool smoke = _options.Smoke;
         bool shotsFailed = false;
         bool focused = true;
-        int fps = _scene.Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
+            _renderer.TargetFrameRate = _scene.Clock.TargetFrameRate;
             input.Area = _area;
 
             // A smoke run has no one to give it focus, and must not depend on a window manager.
@@ -119,7 +119,6 @@ internal sealed class DesktopGame
                 _scene.Dispose();
                 _scene = _makeScene();
             }
-            if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (!smoke) continue;
             var shots = _options.Shots;
