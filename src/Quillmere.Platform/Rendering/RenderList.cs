@@ -20,6 +20,7 @@ public struct DrawItem
     public TextAlign Align;
     public bool Bold;
     public bool Shadow;
+    public bool Wrap;
     internal int Layer, Order, Seq;
     internal float Z;
 }

@@ -13,4 +13,6 @@ public sealed class TextLabel : Component
     public bool Bold;
     /// <summary>A soft dark shadow under the text, for readability over the world.</summary>
     public bool Shadow = true;
+    /// <summary>Breaks lines between words to fit the rectangle's width (text from outside: messages).</summary>
+    public bool Wrap;
 }
