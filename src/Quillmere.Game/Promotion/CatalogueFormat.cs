@@ -28,7 +28,8 @@ public static partial class CatalogueFormat
         "lpt1", "lpt2", "lpt3", "lpt4", "lpt5", "lpt6", "lpt7", "lpt8", "lpt9",
     };
 
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9._-]{0,63}$")]
+    // \z, not $: "$" would also accept a name ending in a line break.
+    [GeneratedRegex("\\A[A-Za-z0-9][A-Za-z0-9._-]{0,63}\\z")]
     private static partial Regex NamePattern();
 
     /// <summary>A name that can be a file name in the media folder: no separator, no "..", no device name.</summary>

@@ -28,9 +28,14 @@ public static partial class SceneBuilder
         Rect(videoNode, Centre, V(0, 0), V(MediaWidth, MediaHeight));
         var surface = videoNode.AddComponent<RawImage>();
         // The player sits beside its surface: hiding the surface while a clip prepares must not stop the player.
-        var player = s.CreateNode("VideoPlayer", media.Node).AddComponent<VideoPlayer>();
+        var playerNode = s.CreateNode("VideoPlayer", media.Node);
+        // The video's sound: silent until the panel's audio switch turns it up (SoundManager.SetCrossPromoAudio).
+        var sound = playerNode.AddComponent<AudioSource>();
+        sound.MixerGroup = AudioMixer.MusicGroup;
+        sound.Volume = 0f;
+        r.Sound._crossPromoSource = sound;
+        var player = playerNode.AddComponent<VideoPlayer>();
         player.TargetImage = surface;
-        player.AudioOutput = r.Sound._crossPromoSource;
         player.CornerRadius = MediaRadius / MediaHeight; // the same rounded frame as the slot
         videoNode.SetActive(false);
 

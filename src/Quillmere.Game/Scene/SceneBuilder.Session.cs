@@ -37,10 +37,7 @@ public static partial class SceneBuilder
         music.Volume = 0.8f;
         music.PlayOnFirstFrame = true;
         r.Sound._musicSource = music;
-        var promo = s.CreateNode("CrossPromoAudio").AddComponent<AudioSource>();
-        promo.MixerGroup = AudioMixer.MusicGroup;
-        promo.Volume = 0f;
-        r.Sound._crossPromoSource = promo;
+        // The promotion video's sound source lives with the video player (SceneBuilder.Promotion).
         r.Game._SoundMgr = r.Sound;
     }
 
