@@ -10,7 +10,7 @@ namespace Quillmere.Platform;
 /// parameters), with the file's size limit and one old file as for the log. An event that cannot be written waits
 /// and goes out with the next one. Writing never throws into the game.
 /// </summary>
-public sealed class AnalyticsService
+public sealed class AnalyticsService : IDisposable
 {
     /// <summary>Events kept in memory; older ones are only in the file.</summary>
     public const int KeptEvents = 1000;
@@ -43,7 +43,13 @@ public sealed class AnalyticsService
     private readonly GameLog? _log;
     private LineFile? _file;
 
-    public AnalyticsService(GameLog? log = null) { _log = log; }
+    private readonly long _rotateAtBytes;
+
+    public AnalyticsService(GameLog? log = null, long rotateAtBytes = LineFile.DefaultRotateAtBytes)
+    {
+        _log = log;
+        _rotateAtBytes = rotateAtBytes;
+    }
 
     public static AnalyticsService Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new AnalyticsService(sc.Log));
 
@@ -56,8 +62,8 @@ public sealed class AnalyticsService
         get => _file?.Path;
         set
         {
-            _file?.Dispose(); // one last try for events still waiting
-            _file = value == null ? null : new LineFile(value, keepOpen: false);
+            _file?.Dispose();
+            _file = value == null ? null : new LineFile(value, _rotateAtBytes, keepOpen: false);
         }
     }
 
@@ -90,6 +96,9 @@ public sealed class AnalyticsService
             _log?.Error($"Analytics events cannot be written to {file.Path}: {file.LastError}; retrying with the next event");
         }
     }
+
+    /// <summary>One last try for events still waiting, then the file is let go; the scene does this as it ends.</summary>
+    public void Dispose() => FilePath = null;
 
     internal static string ToJsonLine(Event e)
     {
