@@ -35,7 +35,6 @@ public sealed partial class Scene : IDisposable
 
     public Scene(int seed = 0, GameLog? log = null, IPreferenceStore? store = null)
     {
-        ClassWide.ResetAll();
         Log = log ?? new GameLog();
         Seed = seed;
         Random = new GameRandom(seed);
@@ -45,6 +44,8 @@ public sealed partial class Scene : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Store = store ?? new MemoryPreferenceStore();
+        // Whatever is built next is built in this scene.
+        MakeCurrent();
     }
 
     public Node CreateNode(string name, Node? parent = null) => new(this, name, parent);
@@ -149,6 +150,7 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         Store.Flush();
         Physics.Dispose();

@@ -49,6 +49,7 @@ public sealed partial class Scene
     /// <summary>Runs one frame of <paramref name="dt"/> seconds; <paramref name="draw"/> runs in the drawing phase.</summary>
     public void Step(float dt, Action? draw = null)
     {
+        using var scope = Enter();
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
         Clock.FrameCount++;
@@ -102,11 +103,13 @@ public sealed partial class Scene
     /// <summary>Tells every live component that the application was paused or resumed.</summary>
     public void NotifyApplicationPause(bool paused)
     {
+        using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
     }
 
     public void NotifyApplicationFocus(bool focused)
     {
+        using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
     }
 

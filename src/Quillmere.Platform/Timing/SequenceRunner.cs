@@ -21,7 +21,7 @@ public sealed class SequenceRunner
 
     public Sequence Start(Component owner, IEnumerator routine)
     {
-        var seq = new Sequence(owner, routine) { StartedFrame = _scene.Clock.FrameCount };
+        var seq = new Sequence(owner, routine);
         (owner.Sequences ??= new List<Sequence>()).Add(seq);
         _running.Add(seq);
         Advance(seq);
@@ -45,6 +45,8 @@ public sealed class SequenceRunner
             var seq = _snapshot[i];
             _snapshot[i] = null!;
             if (!seq.IsRunning || seq.Waiting is WaitEndOfFrame) continue;
+            // A wait begun in this frame (from a frame call, a first frame or a contact) ends next frame at the earliest.
+            if (seq.WaitedFrame == _scene.Clock.FrameCount) continue;
             if (IsReady(seq)) Advance(seq);
         }
         _running.RemoveAll(s => !s.IsRunning);
@@ -94,6 +96,7 @@ public sealed class SequenceRunner
                 continue;
             }
             var y = top.Current;
+            seq.WaitedFrame = _scene.Clock.FrameCount;
             switch (y)
             {
                 case IEnumerator nested: seq.Stack.Push(nested); continue;
