@@ -12,8 +12,7 @@ public sealed class ADSHelper : Component
     public const string ATT_TRACKING_PERMISSION_REQUESTED_KEY = "ATT_TRACKING_PERMISSION_REQUESTED";
     public GameManager? _gameManager;
     public ConsentScreen? _requestPermissionContextScreenView;
-    [ThreadStatic] public static ADSHelper? _adsHelper;
-    static ADSHelper() { ClassWide.Register(() => _adsHelper = null); }
+    public static ADSHelper? _adsHelper { get => ClassWide<ADSHelper>.Value; set => ClassWide<ADSHelper>.Value = value; }
     private bool _isComplete;
 
     /// <summary>True once the current offer's video was reported complete.</summary>
