@@ -34,16 +34,16 @@ public static partial class SceneBuilder
         sky.Node.GetComponent<RectTransform>()!.Stretch();
         sky.PreserveAspect = false;
         sky.BlocksTaps = true; // the game under the video takes no taps
-        Icon(s, g, "Cloud", "cloud0", Top, V(-140, -230), V(200, 90));
-        Icon(s, g, "Cloud2", "cloud1", Top, V(150, -330), V(170, 76));
+        Icon(s, g, "Cloud", "cloud0", Top, V(-170, -600), V(170, 76));
+        Icon(s, g, "Cloud2", "cloud1", Top, V(180, -520), V(160, 70));
         PopIn(Icon(s, g, "Logo", "logo", Top, V(0, -150), V(400, 150)).Node, 0.5f);
 
         // The hero hops on a pillar top, a shadow under it.
-        var pillar = Panel(s, g, "Pillar", Centre, V(0, -140), V(150, 260), Color.Hex("#7d5ba6"), 22);
-        Panel(s, pillar.Node, "Top", Top, V(0, 0), V(190, 44), Color.Hex("#3ec7a3"), 22);
-        var shadow = Panel(s, g, "Shadow", Centre, V(0, -12), V(90, 18), new Color(0, 0, 0, 0.25f), 9);
+        var pillar = Panel(s, g, "Pillar", Centre, V(0, -200), V(150, 260), Color.Hex("#7d5ba6"), 22);
+        Panel(s, pillar.Node, "Top", Top, V(0, 0), V(190, 44), Mint, 22);
+        var shadow = Panel(s, g, "Shadow", Centre, V(0, -72), V(90, 18), new Color(0, 0, 0, 0.25f), 9);
         screen._heroShadow = shadow.Node.GetComponent<RectTransform>();
-        var hero = Icon(s, g, "Hero", "hero0", Centre, V(0, 52), V(130, 130));
+        var hero = Icon(s, g, "Hero", "hero0", Centre, V(0, -8), V(130, 130));
         screen._hero = hero.Node.GetComponent<RectTransform>();
         PopIn(Label(s, g, "Promise", T("VideoPromise"), Centre, V(0, 210), V(500, 80), 48, Ink).Node, 0.4f, 0.1f);
         Label(s, g, "Subtitle", T("VideoKeepsScore"), Centre, V(0, 150), V(480, 50), 28, Ink, bold: false).Shadow = false;
@@ -51,7 +51,7 @@ public static partial class SceneBuilder
         // Countdown in the corner, a bar along the bottom, and the close button once it may be used.
         var badge = Panel(s, g, "Countdown", V(0, 1), V(60, -60), V(72, 72), new Color(0, 0, 0, 0.45f), 36);
         screen._txtCountdown = Label(s, badge.Node, "Seconds", "5", Centre, V(0, 0), V(72, 72), 40);
-        var close = RoundButton(s, g, "CloseButton", "icon_close", V(1, 1), V(-60, -60), 72, new Color(0, 0, 0, 0.45f), screen.CloseVideo);
+        var close = RoundButton(s, g, "CloseButton", "icon_close", V(1, 1), V(-60, -60), 72, Accent, screen.CloseVideo);
         close.Node.SetActive(false);
         screen._closeButton = close.Node;
         var frame = Icon(s, g, "Progress", "meter_frame", Bottom, V(0, 70), V(420, 28));

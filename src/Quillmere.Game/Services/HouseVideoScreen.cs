@@ -10,7 +10,7 @@ namespace Quillmere.Game;
 public sealed class HouseVideoScreen : Component, IRewardedVideoPresenter
 {
     /// <summary>How high the hero hops on the card, in canvas pixels, and how many hops a second.</summary>
-    public float _hopHeight = 90f, _hopsPerSecond = 1.6f;
+    public float _hopHeight = 70f, _hopsPerSecond = 1.6f;
     public Node? _overlay;
     public TextLabel? _txtCountdown;
     public Node? _closeButton;
