@@ -73,6 +73,7 @@ public sealed partial class UIManager : Component
         if (_gameManager != null) _gameManager._uIManager = this;
         string level = Localization.Of(Scene).Get("Level");
         OnFirstFrameServices();
+        if (_adsHelper != null) _adsHelper._gameManager = _gameManager;
         if (_txtMainMenuBest != null) _txtMainMenuBest.Text = level + ": " + (_gameManager?._bestLevel ?? 1);
         if (!_DontEnableMainMenu) ShowMainMenu(true);
         if (disableGameServices) foreach (var b in _gameServicesButtons) b.SetActive(false);
