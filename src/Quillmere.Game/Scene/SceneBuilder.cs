@@ -26,6 +26,7 @@ public static partial class SceneBuilder
         public Camera Camera = null!;
         public SpriteRenderer DayBackground = null!;
         public PromotionUiHelper Promo = null!;
+        public SkyBodies SkyBodies = null!;
     }
 
     public static void Build(Scene scene, GameOptions options)

@@ -21,6 +21,8 @@ public struct DrawItem
     public bool Bold;
     public bool Shadow;
     public bool Wrap;
+    public Color Outline;
+    public float OutlineWidth;
     internal int Layer, Order, Seq;
     internal float Z;
 }
