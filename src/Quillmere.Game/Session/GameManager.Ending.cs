@@ -21,6 +21,9 @@ public sealed partial class GameManager
         if (_player._power != null) _player._power._currentLeafs = 0;
         _uIManager?.SetPowerProgress(0);
         _data?.AddStatData(StatsData.TotalDeaths, 1);
+        // The new best is stored at the death; the screens that celebrate it wait for the game-over delay, and a
+        // quit inside that delay must not lose it.
+        if (_score > Scene.Store.GetCount(nameof(StatsData.BestScore))) Scene.Store.SetInt(nameof(StatsData.BestScore), _score);
         StartSequence(GameOver());
         _isRevived = false;
     }
@@ -127,7 +130,7 @@ public sealed partial class GameManager
         _score = 0;
         ScorePoint(0);
         _didHighScoreCheckpoing = false;
-        _gem = Scene.Store.GetInt(nameof(StatsData.Gems));
+        _gem = Scene.Store.GetCount(nameof(StatsData.Gems));
         CollectGem(0);
         CheckPlayerIQ();
         _freq?.CheckPureGameplay();
