@@ -26,6 +26,7 @@ public sealed partial class GameManager
         if (_score > Scene.Store.GetCount(nameof(StatsData.BestScore))) Scene.Store.SetInt(nameof(StatsData.BestScore), _score);
         StartSequence(GameOver());
         _isRevived = false;
+        Scene.Store.RequestSave();
     }
 
     public IEnumerator GameOver()
@@ -170,6 +171,7 @@ public sealed partial class GameManager
             _bestScore = _score;
             Scene.Store.SetInt(nameof(StatsData.BestScore), _bestScore);
         }
+        Scene.Store.RequestSave();
     }
 
     public IEnumerator LevelFinished()

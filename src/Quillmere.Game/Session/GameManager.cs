@@ -114,6 +114,7 @@ public sealed partial class GameManager : Component
             _uIManager?.ShowSettings(true);
             _player!.PausePlayer();
             _platManager?.PausePlatforms();
+            Scene.Store.RequestSave(); // a paused player may walk away
         }
         else if (running)
         {

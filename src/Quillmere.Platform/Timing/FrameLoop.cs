@@ -79,7 +79,6 @@ public sealed partial class Scene
 
         Sequences.EndOfFrame();
         DestroyPending();
-        Store.Flush();
     }
 
     private void RunFirstFrames()
@@ -103,11 +102,14 @@ public sealed partial class Scene
     public void NotifyApplicationPause(bool paused)
     {
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+        // A paused application may never come back.
+        if (paused) Store.RequestSave();
     }
 
     public void NotifyApplicationFocus(bool focused)
     {
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+        if (!focused) Store.RequestSave();
     }
 
     /// <summary>The live components that override one phase method, iterated over a cached copy.</summary>

@@ -121,3 +121,40 @@ public sealed class SavedProgressTests : IDisposable
         }
     }
 }
+
+/// <summary>The moments after which a player may be gone save at once, without waiting for the writer's interval.</summary>
+public sealed class SaveMomentTests
+{
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("death")]
+    [InlineData("level end")]
+    [InlineData("focus loss")]
+    [InlineData("application pause")]
+    [InlineData("home")]
+    public void A_moment_a_player_may_leave_at_saves_at_once(string moment)
+    {
+        using var g = RunHelpers.Veteran();
+        g.Play();
+        var store = (FilePreferenceStore)g.Store;
+        store.SaveInterval = TimeSpan.FromHours(1); // nothing but the moment itself can save
+        store.Flush();
+        var gm = g.Game();
+        gm.CollectGem(1);
+        int gems = gm._gem;
+        g.Step(30);
+        string file = Path.Combine(g.DataDir, GameFiles.Store);
+        Assert.NotEqual(gems, Storage.StoreFile.Read(file, "Gems")); // frames alone save nothing
+
+        switch (moment)
+        {
+            case "pause": g.PressKey(Key.Escape); g.Step(2); Assert.True(gm._isPaused); break;
+            case "death": gm.KillPlayer(); break;
+            case "level end": gm.StartLevelFinished(); break;
+            case "focus loss": g.Scene.NotifyApplicationFocus(false); break;
+            case "application pause": g.Scene.NotifyApplicationPause(true); break;
+            case "home": g.Ui().Reload(); g.Step(); Assert.Equal(1, g.Reloads); break;
+        }
+        Storage.Eventually.Holds(() => Storage.StoreFile.Read(file, "Gems") == gems);
+    }
+}

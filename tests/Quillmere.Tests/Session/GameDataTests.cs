@@ -90,7 +90,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void Reset_all_reaches_the_file_at_the_end_of_the_frame()
+    public void Reset_all_reaches_the_file_without_waiting_for_a_game_over()
     {
         string dir = Path.Combine(Path.GetTempPath(), "quillmere-gamedata-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "prefs.json");
@@ -102,13 +102,16 @@ public sealed class GameDataTests
                 file.SetInt("bestLevel", 3);
                 file.SetString("localcps", "x");
             }
-            var store = new FilePreferenceStore(path, log);
-            using var scene = new Scene(0, log, store);
-            var gd = scene.CreateNode("session").AddComponent<GameData>();
-            gd.AddStatData(StatsData.TotalDeaths, 2);
-            gd.ResetAll();
-            scene.Step(1f / 60f);
-            var reopened = new FilePreferenceStore(path, log);
+            using (var store = new FilePreferenceStore(path, log))
+            {
+                using var scene = new Scene(0, log, store);
+                var gd = scene.CreateNode("session").AddComponent<GameData>();
+                gd.AddStatData(StatsData.TotalDeaths, 2);
+                gd.ResetAll();
+                scene.Step(1f / 60f);
+                Storage.Eventually.Holds(() => !store.HasUnsavedChanges);
+            }
+            using var reopened = new FilePreferenceStore(path, log);
             Assert.False(reopened.HasKey("bestLevel"));
             Assert.False(reopened.HasKey("localcps"));
             Assert.False(reopened.HasKey("TotalDeaths"));
