@@ -8,8 +8,7 @@ namespace Quillmere.Game;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    [ThreadStatic] public static UIManager? _uiManager;
-    static UIManager() { ClassWide.Register(() => _uiManager = null); }
+    public static UIManager? _uiManager { get => ClassWide<UIManager>.Value; set => ClassWide<UIManager>.Value = value; }
 
     public bool _DontEnableMainMenu;
     public GameManager? _gameManager;
@@ -72,6 +71,7 @@ public sealed partial class UIManager : Component
         if (_gameManager != null) _gameManager._uIManager = this;
         string level = Localization.Of(Scene).Get("Level");
         OnFirstFrameServices();
+        if (_adsHelper != null) _adsHelper._gameManager = _gameManager;
         if (_txtMainMenuBest != null) _txtMainMenuBest.Text = level + ": " + (_gameManager?._bestLevel ?? 1);
         if (!_DontEnableMainMenu) ShowMainMenu(true);
         if (disableGameServices) foreach (var b in _gameServicesButtons) b.SetActive(false);

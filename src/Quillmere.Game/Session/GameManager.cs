@@ -8,8 +8,7 @@ namespace Quillmere.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    [ThreadStatic] public static GameManager? _gameManager;
-    static GameManager() { ClassWide.Register(() => _gameManager = null); }
+    public static GameManager? _gameManager { get => ClassWide<GameManager>.Value; set => ClassWide<GameManager>.Value = value; }
 
     public bool _isDead;
     public bool _isPaused;
@@ -82,7 +81,8 @@ public sealed partial class GameManager : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.KeyPressed(Key.Escape)) Pause();
+        // While the rewarded video is up, the back key is the video's close button.
+        if (Input.KeyPressed(Key.Escape) && !RewardedVideoService.Of(Scene).HoldsBackKey) Pause();
         if (_isPlaying) _gameLength += Time.DeltaTime;
     }
 
