@@ -150,6 +150,7 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        NotifyEnding();
         using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         // A reload or an exit: save now; an exit waits for it when the host disposes the store.
