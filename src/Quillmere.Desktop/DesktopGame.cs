@@ -1,3 +1,4 @@
+using Quillmere.Game;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -21,6 +22,9 @@ internal sealed class DesktopGame
     private RaylibAudioOutput? _audio;
     private Func<Scene> _makeScene = null!;
     private bool _reloadRequested;
+    private volatile string? _quitSignal;
+    private GameManager? _reportedGame;
+    private int _reportedGems = -1;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -28,6 +32,9 @@ internal sealed class DesktopGame
         _log = log;
         _draw = Draw;
     }
+
+    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.</summary>
+    public void RequestQuit(string why) => _quitSignal = why;
 
     public int Run(string dataDir, IPreferenceStore store)
     {
@@ -47,7 +54,11 @@ internal sealed class DesktopGame
 
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
-            var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
+            var gameOptions = new GameOptions
+            {
+                Seed = seed, DataDir = dataDir, Dev = _options.Dev,
+                CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+            };
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
             var input = new RaylibInput();
@@ -60,6 +71,7 @@ internal sealed class DesktopGame
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
                 if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
                 scene.MakeCurrent(); // the window runs one scene at a time
+                _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
             _scene = _makeScene();
@@ -85,6 +97,11 @@ internal sealed class DesktopGame
         Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
+            if (_quitSignal is { } signal)
+            {
+                _log.Info($"{signal}: quitting");
+                return 0;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
@@ -112,6 +129,7 @@ internal sealed class DesktopGame
             if (frame == 1)
                 _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             _audio?.Update();
+            if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
             {
                 // The reload button: everything is built anew, as at launch; the store carries over.
@@ -131,6 +149,15 @@ internal sealed class DesktopGame
             }
         }
         return 0;
+    }
+
+    /// <summary>The balance on standard output whenever it changes, for the crash soak to compare with the store.</summary>
+    private void ReportGems(GameManager gm)
+    {
+        if (gm._gem == _reportedGems) return;
+        _reportedGems = gm._gem;
+        Console.Out.WriteLine("gems " + _reportedGems);
+        Console.Out.Flush();
     }
 
     private bool SaveShot(string file)

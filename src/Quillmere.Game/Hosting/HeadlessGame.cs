@@ -49,7 +49,11 @@ public sealed class HeadlessGame : IDisposable
         bool owns = string.IsNullOrEmpty(options.DataDir);
         string dir = owns ? Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         Directory.CreateDirectory(dir);
-        var opts = new GameOptions { Seed = options.Seed, DataDir = dir, Dev = options.Dev, LevelMode = options.LevelMode };
+        var opts = new GameOptions
+        {
+            Seed = options.Seed, DataDir = dir, Dev = options.Dev, LevelMode = options.LevelMode,
+            CatalogueUrl = options.CatalogueUrl, ConnectivityUrl = options.ConnectivityUrl,
+        };
         return new HeadlessGame(opts, owns);
     }
 
@@ -127,6 +131,9 @@ public sealed class HeadlessGame : IDisposable
         label is TextLabel t ? t.Text : NodeOf(label).GetComponent<TextLabel>()?.Text;
 
     public Vector3 WorldPosition(object nodeOrComponent) => NodeOf(nodeOrComponent).Position;
+
+    /// <summary>The store the game writes to: the same file store as on the desktop, in <see cref="DataDir"/>.</summary>
+    public IPreferenceStore Store => _store;
 
     public int GetStoredInt(string key) => _store.GetInt(key);
     public void SetStoredInt(string key, int value) { _store.SetInt(key, value); _store.Flush(); }

@@ -150,10 +150,13 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        NotifyEnding();
         using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
-        Store.Flush();
+        // A reload or an exit: save now; an exit waits for it when the host disposes the store.
+        Store.RequestSave();
         Physics.Dispose();
+        Services.DisposeOwned();
     }
 }
 
@@ -161,6 +164,8 @@ public sealed partial class Scene : IDisposable
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IDisposable> _owned = new();
+    /// <summary>A service the host hands in; the host also ends it.</summary>
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -171,6 +176,14 @@ public sealed class ServiceRegistry
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = make(scene);
         _services[typeof(T)] = made;
+        if (made is IDisposable d) _owned.Add(d);
         return made;
+    }
+
+    /// <summary>Ends the services the scene made itself (web requests in flight ...), not those the host set.</summary>
+    internal void DisposeOwned()
+    {
+        foreach (var d in _owned) d.Dispose();
+        _owned.Clear();
     }
 }

@@ -4,7 +4,8 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// The frame loop. One frame, in this order:
-/// 1. input is polled and interface buttons take their taps;
+/// 1. results that arrived from other threads are published (<see cref="FrameStarting"/>), input is polled and
+///    interface buttons take their taps;
 /// 2. first frames: every component that became live and has not started gets OnFirstFrame (repeated until none is left,
 ///    so a component added by another's first frame also starts before any frame call);
 /// 3. physics: the accumulator gains the frame time and each due fixed step of 0.02 s runs OnPhysicsStep, the world
@@ -31,6 +32,9 @@ public sealed partial class Scene
     private readonly HashSet<Component> _all = new();
     private double _accumulator;
 
+    /// <summary>Runs first in every frame: where work finished off the main thread reaches the game.</summary>
+    internal event Action? FrameStarting;
+
 
     internal void Register(Component c) => _all.Add(c);
     internal void Unregister(Component c) => _all.Remove(c);
@@ -54,6 +58,7 @@ public sealed partial class Scene
         Clock.GameTime += dt;
         Clock.FrameCount++;
 
+        FrameStarting?.Invoke();
         Input.Poll();
         Ui.ProcessPointer();
         RunFirstFrames();
@@ -80,7 +85,6 @@ public sealed partial class Scene
 
         Sequences.EndOfFrame();
         DestroyPending();
-        Store.Flush();
     }
 
     private void RunFirstFrames()
@@ -105,12 +109,31 @@ public sealed partial class Scene
     {
         using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+        // A paused application may never come back.
+        if (paused) Store.RequestSave();
     }
 
     public void NotifyApplicationFocus(bool focused)
     {
         using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+        if (!focused) Store.RequestSave();
+    }
+
+    private bool _endingNotified;
+
+    /// <summary>Tells every live component, once, that the scene is about to end; <see cref="Dispose"/> does this first.</summary>
+    public void NotifyEnding()
+    {
+        if (_endingNotified) return;
+        _endingNotified = true;
+        using var scope = Enter();
+        foreach (var c in _all.ToArray())
+        {
+            if (!c.IsLive) continue;
+            try { c.OnSceneEnding(); }
+            catch (Exception e) { Log.Error($"OnSceneEnding of {c.GetType().Name} on {c.Node.Name} failed: {e}"); }
+        }
     }
 
     /// <summary>The live components that override one phase method, iterated over a cached copy.</summary>

@@ -70,6 +70,7 @@ public sealed class SequenceRunner
             case WaitUntil u: return u.Condition();
             case WaitTask t: return t.Task.IsCompleted;
             case Sequence other: return !other.IsRunning;
+            case IWaitable w: return w.IsDone;
             default: return true;
         }
     }
@@ -109,7 +110,7 @@ public sealed class SequenceRunner
                     _endOfFrame.Add(seq);
                     return;
                 default:
-                    seq.Waiting = y; // null (next frame), WaitUntil, WaitTask, Sequence
+                    seq.Waiting = y; // null (next frame), WaitUntil, WaitTask, Sequence, IWaitable
                     return;
             }
         }
