@@ -89,6 +89,7 @@ public static partial class SceneBuilder
         ("NoobHint", "Tip: dash when you are right above the next pillar!", "Astuce : plongez juste au-dessus du pilier suivant !"),
         ("Continue", "Continue?", "Continuer ?"),
         ("MoreGames", "More games", "Plus de jeux"),
+        ("Daily", "Daily", "Défi du jour"),
         ("Characters", "Characters", "Personnages"),
         ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
     };

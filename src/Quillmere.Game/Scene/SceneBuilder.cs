@@ -25,6 +25,9 @@ public static partial class SceneBuilder
         public CameraRig FinishRig = null!;
         public Camera Camera = null!;
         public SpriteRenderer DayBackground = null!;
+        public DailyBests? DailyBests;
+        public DailyRecord? DailyBest;
+        public DailyStore? DailyStore;
     }
 
     public static void Build(Scene scene, GameOptions options)
@@ -34,6 +37,7 @@ public static partial class SceneBuilder
         r.Templates = scene.CreateNode("Templates");
         r.Templates.SetActive(false);
         Localize(scene);
+        BuildDailyStore(r);
         BuildSession(r);
         BuildCamera(r);
         BuildBackdrop(r);
@@ -43,5 +47,6 @@ public static partial class SceneBuilder
         BuildScreens(r);
         BuildServices(r);
         WireSession(r);
+        BuildDaily(r);
     }
 }
