@@ -33,6 +33,8 @@ public sealed class DailyRun : Component
     {
         BestBefore = _store?.DayBest ?? 0;
         _reviveOffer?.SetActive(false);
+        // An endless row has no levels; the day's label takes that line.
+        GameManager._gameManager?._uIManager?._txtLevel?.Node.SetActive(false);
         foreach (var b in _restartButtons) b.ReplaceOnClick(() => SceneReloader.Of(Scene).Request(GameOptions.DailyMode));
         ShowLabel();
         StartSequence(StartRun());

@@ -39,7 +39,7 @@ public static partial class SceneBuilder
             .Select(screen => screen?.FindDescendant("RestartButton")?.GetComponent<UiButton>())
             .OfType<UiButton>().ToArray();
         if (r.Ui._inGameObjects != null)
-            daily._label = Label(s, r.Ui._inGameObjects, "DailyLabel", "", Top, V(0, -172), V(440, 32), 22, Color.Hex("#ffd9a8"));
+            daily._label = Label(s, r.Ui._inGameObjects, "DailyLabel", "", Top, V(0, -132), V(480, 36), 24, Color.Hex("#ffd9a8"));
 
         if (r.Options.Ghost || r.DailyBest == null) return;
         var ghost = node.AddComponent<GhostRun>();
