@@ -45,6 +45,7 @@ public sealed class DailyStore : IPreferenceStore
     public void DeleteKey(string key) { if (!IsOwn(key)) _inner.DeleteKey(key); }
     public void DeleteAll() { _inner.DeleteAll(); DayBest = 0; }
     public void Flush() => _inner.Flush();
+    public void RequestSave() => _inner.RequestSave();
 
     private static bool IsOwn(string key) => key == nameof(StatsData.BestScore) || Fixed.ContainsKey(key);
 }
