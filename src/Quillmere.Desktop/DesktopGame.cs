@@ -57,7 +57,11 @@ internal sealed class DesktopGame
 
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
-            _gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
+            _gameOptions = new GameOptions
+            {
+                Seed = seed, DataDir = dataDir, Dev = _options.Dev,
+                CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+            };
             if (_options.Replay != null)
             {
                 _replay = LoadReplay(_options.Replay);

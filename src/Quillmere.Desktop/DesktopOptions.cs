@@ -39,6 +39,10 @@ public sealed class DesktopOptions
     public bool Daily { get; private set; }
     /// <summary>A recorded daily run to play in the window.</summary>
     public string? Replay { get; private set; }
+    /// <summary>Address of the cross-promotion catalogue; empty: none.</summary>
+    public string CatalogueUrl { get; private set; } = "";
+    /// <summary>Address the connectivity check asks; empty: none, the game counts as offline.</summary>
+    public string ConnectivityUrl { get; private set; } = "";
 
     public const string Usage =
         """
@@ -61,6 +65,10 @@ public sealed class DesktopOptions
           --daily              start on the day's daily run (the same tower for everyone)
           --replay FILE        play a recorded daily run (a file of the data folder's
                                daily/ folder) in the window
+          --catalogue URL      fetch the cross-promotion catalogue from URL (http or https;
+                               default: none, the More games panel has nothing to show)
+          --connectivity URL   check the connection by asking URL once a second
+                               (default: none, the game counts as offline)
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -99,6 +107,8 @@ public sealed class DesktopOptions
                 case "--test-card": o.TestCard = true; break;
                 case "--daily": o.Daily = true; break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
+                case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;
+                case "--connectivity": o.ConnectivityUrl = WebAddress(a, Value()); break;
                 default: throw new OptionsException($"unknown option {a}");
             }
         }
@@ -107,6 +117,14 @@ public sealed class DesktopOptions
             if (frame > o.LastFrame)
                 throw new OptionsException($"--shot {frame}:{Path.GetFileName(file)} comes after the last frame (--frames {o.Frames})");
         return o;
+    }
+
+    private static string WebAddress(string flag, string text)
+    {
+        if (text.Length == 0) return "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return text;
+        throw new OptionsException($"{flag} {text}: expected an http or https address");
     }
 
     private static string PngPath(string flag, string file)

@@ -28,7 +28,8 @@ public sealed class GhostRun : Component
         {
             var log = new GameLog();
             var store = new MemoryPreferenceStore();
-            Ghost = GameBoot.CreateScene(_options with { Ghost = true, DataDir = "" }, log, store);
+            // The ghost keeps nothing and asks no server: it only plays.
+            Ghost = GameBoot.CreateScene(_options with { Ghost = true, DataDir = "", CatalogueUrl = "", ConnectivityUrl = "" }, log, store);
         }
         Ghost.Input.Source = new ReplayInput(Ghost, _record.Run);
         GhostDaily = Ghost.Find<DailyRun>(includeInactive: true);

@@ -11,6 +11,11 @@ public sealed record GameOptions
     public bool Dev { get; init; }
     /// <summary>Level mode (a finish platform per level) or endless mode.</summary>
     public bool LevelMode { get; init; } = true;
+    /// <summary>Address of the cross-promotion catalogue. Empty: none is configured (this game has no promotion
+    /// server), and the More games panel shows that it has nothing to show.</summary>
+    public string CatalogueUrl { get; init; } = "";
+    /// <summary>Address the connectivity check asks once a second. Empty: none, so the game counts as offline.</summary>
+    public string ConnectivityUrl { get; init; } = "";
     /// <summary>Set for a daily run: the tower of this UTC date, an endless row, a ghost of the day's best.</summary>
     public DateOnly? DailyDate { get; init; }
     /// <summary>This scene is the ghost of a recorded daily run: it keeps nothing and plays no sound.</summary>
