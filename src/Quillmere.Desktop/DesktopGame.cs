@@ -106,8 +106,7 @@ internal sealed class DesktopGame
         bool smoke = _options.Smoke;
         bool shotsFailed = false;
         bool focused = true;
-        int fps = _scene.Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             if (_quitSignal is { } signal)
@@ -118,6 +117,7 @@ internal sealed class DesktopGame
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
+            _renderer.TargetFrameRate = _scene.Clock.TargetFrameRate;
             input.Area = _area;
 
             // A smoke run has no one to give it focus, and must not depend on a window manager.
@@ -146,6 +146,8 @@ internal sealed class DesktopGame
             }
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
+            if (frame == 1)
+                _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             _audio?.Update();
             if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
@@ -157,7 +159,6 @@ internal sealed class DesktopGame
                 _scene.Dispose();
                 _scene = _makeScene();
             }
-            if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (!smoke) continue;
             var shots = _options.Shots;

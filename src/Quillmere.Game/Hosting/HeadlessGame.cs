@@ -90,11 +90,14 @@ public sealed class HeadlessGame : IDisposable
         _autopilot = null;
     }
 
+    /// <summary>Runs in each frame's drawing phase, as a window's drawing would (benchmarks build the draw list here).</summary>
+    public Action? Draw { get; set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Scene.Step(FrameTime);
+            Scene.Step(FrameTime, Draw);
             ReloadIfAsked();
         }
         Scene.MakeCurrent();
