@@ -58,7 +58,7 @@ internal sealed class DesktopGame
                     : GameBoot.CreateScene(gameOptions, _log, store, s => s.Services.Set<IAudioOutput>(audio));
                 scene.Input.Source = input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
-                if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
+                if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
                 return scene;
             };

@@ -51,6 +51,18 @@ public sealed class DesktopOptions
           --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
                                exits after the last shot (or after --frames)
           --test-card          draw the renderer test card instead of the game
+
+        Controls:
+          click, tap or Space  jump; again in mid-air to dash down
+          Esc                  back; pauses a run
+          F11                  fullscreen on and off
+
+        Development keys (with --dev):
+          P                    fill the leaf meter: launch the power-up flight
+          G                    put on a random other character
+        On the character chooser (always):
+          C                    jump to a random page
+          Up, Down             raise and lower the character on the tower page
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
