@@ -13,6 +13,11 @@ public sealed class CommandLineTests
         Assert.StartsWith("Usage:", r.Stdout);
         foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot", "--catalogue", "--connectivity" })
             Assert.Contains(flag, r.Stdout);
+        // The controls and the development keys, one per line.
+        var lines = r.Stdout.Split('\n').Select(l => l.Trim()).ToList();
+        foreach (var key in new[] { "click, tap or Space", "Esc", "F11", "P", "G" })
+            Assert.Contains(lines, l => l.StartsWith(key + " ", StringComparison.Ordinal));
+        Assert.Contains("Development keys (with --dev):", r.Stdout);
     }
 
     [Theory]
