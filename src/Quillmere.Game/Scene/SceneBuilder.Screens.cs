@@ -25,7 +25,7 @@ public static partial class SceneBuilder
 
         AddScreenTerms(loc);
 
-        ui._inGameObjects = InGame(r, uiNode, ui);
+        ui._inGameObjects = InGame(r, uiNode, ui, T);
         ui._mainMenuObjets = MainMenu(r, uiNode, ui, T);
         ui._gameOverObjects = GameOverScreen(r, uiNode, ui, T);
         ui._highscoreScreen = HighscoreScreen(r, uiNode, ui, T);
@@ -51,7 +51,7 @@ public static partial class SceneBuilder
         return g;
     }
 
-    private static Node InGame(Refs r, Node parent, UIManager ui)
+    private static Node InGame(Refs r, Node parent, UIManager ui, Func<string, string> T)
     {
         var s = r.Scene;
         var g = Screen(r, parent, "InGame");
@@ -84,6 +84,16 @@ public static partial class SceneBuilder
         meter._fill = fill;
         meter._flash = flash;
         ui._leafMeter = meter;
+
+        // Drops in under the meter when the score passes the best.
+        var banner = Panel(s, g, "NewBestBanner", Top, V(0, -250), V(300, 66), PanelColor, 33);
+        banner.BlocksTaps = false;
+        Icon(s, banner.Node, "Crown", "hero_crown", V(0, 0.5f), V(40, 4), V(52, 40));
+        Outlined(Label(s, banner.Node, "Text", T("NewBest"), Centre, V(22, 0), V(220, 60), 34, Color.Hex("#ffd84a")));
+        PopIn(banner.Node, 0.4f);
+        var nb = g.AddComponent<NewBestBanner>();
+        nb._gameManager = r.Game;
+        nb._banner = banner.Node;
         return g;
     }
 

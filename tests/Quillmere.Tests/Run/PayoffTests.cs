@@ -147,3 +147,29 @@ public class FlightTrailTests
         Assert.Equal(0, trail.VisibleGhosts + trail.VisibleLines);
     }
 }
+
+public class NewBestBannerTests
+{
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, false)] // a first run has no best worth a banner
+    public void Passing_the_best_in_a_run_brings_the_banner_and_its_sound_once(int best, bool expected)
+    {
+        using var g = RunHelpers.Veteran(seed: 5);
+        g.SetStoredInt("BestScore", best);
+        var gm = g.Game();
+        gm._bestScore = best;
+        var rec = (Quillmere.Platform.RecordingAudioOutput)g.Scene.GetAudioOutput();
+        var clip = Quillmere.Content.SoundLibrary.Shared.UiNewBest;
+        var banner = g.Ui()._inGameObjects!.GetComponent<NewBestBanner>()!;
+        g.StartAutopilot();
+        g.StepUntil(() => gm._score == best + 1, 60 * 30);
+        g.Step(2);
+        Assert.Equal(expected, banner.IsShowing);
+        Assert.Equal(expected ? 1 : 0, rec.PlaysOf(clip).Count);
+        g.StepUntil(() => gm._score >= best + 4 || gm._isDead, 60 * 30);
+        g.StepSeconds(2f);
+        Assert.False(banner.IsShowing, "the banner stays up");
+        Assert.Equal(expected ? 1 : 0, rec.PlaysOf(clip).Count);
+    }
+}

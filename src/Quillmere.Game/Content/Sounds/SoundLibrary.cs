@@ -43,6 +43,7 @@ public sealed class SoundLibrary
 
     public AudioClip UiHighScore { get; } = InterfaceSounds.HighScore();
     public AudioClip UiRevive { get; } = InterfaceSounds.Revive();
+    public AudioClip UiNewBest { get; } = InterfaceSounds.NewBest();
     public AudioClip UiBack { get; } = InterfaceSounds.Back();
     public AudioClip UiSelect { get; } = InterfaceSounds.Select();
     public AudioClip UiCredits { get; } = InterfaceSounds.Credits();
@@ -77,7 +78,7 @@ public sealed class SoundLibrary
             JumpSwoosh, DashSwoosh, DashImpact, StompClick, PowerMove, EggGoo, GemCollect, LeafBounce, RockBreaking,
             Angel, Butterflies, Flowers, Parachute, RockDeath, RandomDeath,
             UiHighScore, UiRevive, UiBack, UiSelect, UiCredits, UiHome, UiPlay, UiRate, UiSetMusic, UiSetSound,
-            UiSwipeLeft, UiSwipeRight, FinishLine, Fireworks, Music,
+            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks, Music,
         });
 
     /// <summary>Writes every clip as a 16-bit WAV file named after it; returns the paths.</summary>
