@@ -173,3 +173,34 @@ public class NewBestBannerTests
         Assert.Equal(expected ? 1 : 0, rec.PlaysOf(clip).Count);
     }
 }
+
+public class ReviveCountdownTests
+{
+    [Fact]
+    public void The_continue_offer_shows_a_video_badge_and_a_ring_that_runs_out_into_game_over()
+    {
+        using var g = RunHelpers.Veteran(seed: 3);
+        var ui = g.Ui();
+        var screen = ui._reviveScreen!;
+        var countdown = screen.GetComponentInChildren<ReviveCountdown>()!;
+        Assert.Equal("icon_video", screen.FindDescendant("ReviveButton")!.FindDescendant("Icon")!.GetComponent<UiImage>()!.Sprite!.Name);
+        Assert.True(screen.FindDescendant("VideoBadge") != null);
+        ui.ShowRevive(true);
+        g.Step();
+        int all = countdown._segments.Length;
+        Assert.Equal(all, countdown.Lit);
+        Assert.Equal("5", countdown._number!.Text);
+        // Half-way: about half the ring is dark, and the number has counted down.
+        g.StepSeconds(2.5f);
+        Assert.InRange(countdown.Lit, all / 2 - 1, all / 2 + 1);
+        Assert.Equal("3", countdown._number.Text);
+        Assert.True(g.IsShown(screen));
+        g.StepSeconds(2.6f);
+        Assert.False(g.IsShown(screen), "the offer did not run out");
+        Assert.True(g.IsShown(ui._gameOverObjects!));
+        // Shown again, it starts from a full ring.
+        ui.ShowRevive(true);
+        g.Step();
+        Assert.Equal(all, countdown.Lit);
+    }
+}
