@@ -16,8 +16,8 @@ public sealed class NewBestBanner : Component
     private float _shownFor = float.MaxValue;
     private readonly List<(UiImage? Image, TextLabel? Label, Color Colour)> _parts = new();
 
-    /// <summary>Seconds since the banner came up; it is on view while this is under hold plus fade.</summary>
-    public bool IsShowing => _banner != null && _banner.ActiveSelf;
+    /// <summary>The banner is on view.</summary>
+    public bool IsShowing => _banner != null && _banner.ActiveInHierarchy;
 
     protected internal override void OnFirstFrame()
     {
