@@ -8,7 +8,7 @@ namespace Quillmere.Game;
 /// </summary>
 public sealed class ReviveCountdown : Component
 {
-    public float _seconds = 5f;
+    public float _seconds = 8f;
     public UiImage[] _segments = Array.Empty<UiImage>();
     public TextLabel? _number;
     public Color _lit = Color.Hex("#ff9f43"), _spent = new(1, 1, 1, 0.12f);

@@ -254,7 +254,7 @@ public static partial class SceneBuilder
             seg.Node.LocalRotation = a * 180 / MathF.PI - 90;
             countdown._segments[i] = seg;
         }
-        countdown._number = Label(s, ring, "Seconds", "5", Centre, V(0, 0), V(100, 80), 56);
+        countdown._number = Label(s, ring, "Seconds", "", Centre, V(0, 0), V(100, 80), 56);
         Action noThanks = () => { ui.ShowRevive(false); ui.ShowGameOver(true); };
         countdown._onExpired = noThanks;
         var watch = Button(s, panel, "ReviveButton", T("WatchToContinue"), Bottom, V(0, 150), V(340, 88), Mint, ui.ReviveWithAds, "icon_video", 28);

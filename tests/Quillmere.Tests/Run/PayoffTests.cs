@@ -189,13 +189,14 @@ public class ReviveCountdownTests
         g.Step();
         int all = countdown._segments.Length;
         Assert.Equal(all, countdown.Lit);
-        Assert.Equal("5", countdown._number!.Text);
+        float seconds = countdown._seconds;
+        Assert.Equal(((int)seconds).ToString(), countdown._number!.Text);
         // Half-way: about half the ring is dark, and the number has counted down.
-        g.StepSeconds(2.5f);
-        Assert.InRange(countdown.Lit, all / 2 - 1, all / 2 + 1);
-        Assert.Equal("3", countdown._number.Text);
+        g.StepSeconds(seconds / 2 + 0.1f);
+        Assert.InRange(countdown.Lit, all / 2 - 2, all / 2);
+        Assert.Equal(((int)(seconds / 2)).ToString(), countdown._number.Text);
         Assert.True(g.IsShown(screen));
-        g.StepSeconds(2.6f);
+        g.StepSeconds(seconds / 2);
         Assert.False(g.IsShown(screen), "the offer did not run out");
         Assert.True(g.IsShown(ui._gameOverObjects!));
         // Shown again, it starts from a full ring.
