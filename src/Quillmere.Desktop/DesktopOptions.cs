@@ -69,6 +69,18 @@ public sealed class DesktopOptions
                                default: none, the More games panel has nothing to show)
           --connectivity URL   check the connection by asking URL once a second
                                (default: none, the game counts as offline)
+
+        Controls:
+          click, tap or Space  jump; again in mid-air to dash down
+          Esc                  back; pauses a run
+          F11                  fullscreen on and off
+
+        Development keys (with --dev):
+          P                    fill the leaf meter: launch the power-up flight
+          G                    put on a random other character
+        On the character chooser (always):
+          C                    jump to a random page
+          Up, Down             raise and lower the character on the tower page
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -239,10 +239,14 @@ public static partial class SceneBuilder
     private static Node CreditsScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
     {
         var s = r.Scene;
-        var g = SimpleScreen(r, parent, "Credits", T("Credits"), T("Close"), () => { ui.ShowCredits(false); ui.ShowMainMenu(true); },
-            T("CreditsBody"));
-        var panel = g.FindDescendant("Panel")!;
-        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, 20), V(90, 90)).Node);
+        var g = Screen(r, parent, "Credits");
+        Dim(s, g);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 10), V(470, 780), PanelColor).Node;
+        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, -60), V(90, 90)).Node);
+        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(400, 60), 44);
+        Label(s, panel, "Body", T("CreditsBody"), Top, V(0, -395), V(440, 420), 19, bold: false);
+        Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 60), V(260, 80), Accent,
+            () => { ui.ShowCredits(false); ui.ShowMainMenu(true); }, null, 32);
         return g;
     }
 

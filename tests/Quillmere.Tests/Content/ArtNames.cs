@@ -25,7 +25,7 @@ public static class ArtNames
         foreach (var n in new[] { "gem", "egg_red", "egg_blue", "egg_green", "rock0", "rock1", "rock2", "leaf" }) yield return (n, Kind.Item);
         foreach (var n in new[] { "icon_gem", "icon_leaf", "icon_rock", "icon_egg_red", "icon_egg_blue", "icon_egg_green" }) yield return (n, Kind.PickupIcon);
         foreach (var n in new[] { "puff", "spark", "ring", "star_burst", "egg_splash", "egg_shell", "rock_shard", "feather", "butterfly",
-                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail" })
+                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail", "speed_line" })
             yield return (n, Kind.Effect);
         yield return ("ui_panel", Kind.Panel);
         yield return ("ui_button", Kind.Button);
