@@ -81,16 +81,17 @@ internal sealed class DesktopGame
                     : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(audio));
                 scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
+                SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
                 if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
-            _scene = _makeScene();
-
+            // Fonts load while the art and sounds, begun at start-up, are still being made on workers.
             using var textures = new TextureCache();
             using var fonts = FontSet.Load(_log);
             _renderer = new FrameRenderer(textures, fonts);
+            _scene = _makeScene();
             int exit = Loop(input);
             _scene.Dispose();
             return exit;
@@ -157,7 +158,7 @@ internal sealed class DesktopGame
                 _gameOptions = _gameOptions.NextScene(SceneReloader.Of(_scene).NextMode);
                 _replay = null;
                 _scene.Dispose();
-                _scene = _makeScene();
+            _scene = _makeScene();
             }
 
             if (!smoke) continue;
