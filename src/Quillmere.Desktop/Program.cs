@@ -37,6 +37,8 @@ public static class Program
         {
             Console.Error.WriteLine($"quillmere: the game is already running with the data folder {dataDir}. " +
                                     "Switch to its window, or start this copy with another --data-dir.");
+            // Started from a menu there is no terminal to read: say it in a window too, unless a scripted run.
+            if (!options.Smoke) AlreadyRunningNotice.Show(dataDir);
             return AlreadyRunningExitCode;
         }
 
