@@ -10,7 +10,7 @@ namespace Quillmere.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class GalleryTests
 {
-    private static readonly Spot CreditsClose = new(270, 340, 260, 80, Accent);
+    private static readonly Spot CreditsClose = new(270, 160, 260, 80, Accent);
     private static readonly Spot PromoClose = new(270, 215, 240, 64, Accent);
     private static readonly Spot ReviveWatch = new(270, 420, 340, 88, Mint);
     private static readonly Spot VideoPillar = new(270, 410, 150, 30, Mint);
