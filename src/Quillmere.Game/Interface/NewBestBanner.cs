@@ -27,6 +27,9 @@ public sealed class NewBestBanner : Component
         _banner.SetActive(false);
     }
 
+    // A run that ends under the banner must not bring the rest of it back with the next run.
+    protected internal override void OnDisabled() => _banner?.SetActive(false);
+
     protected internal override void OnFrame()
     {
         var gm = _gameManager ?? GameManager._gameManager;
