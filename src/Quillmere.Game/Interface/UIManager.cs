@@ -19,6 +19,8 @@ public sealed partial class UIManager : Component
     public TextLabel? _selectButtonTxt;
     public bool _promoWithAudio = true;
     public List<UiImage> _powerProgress = new();
+    /// <summary>Shows the meter filling up and flashing when full.</summary>
+    public LeafMeter? _leafMeter;
     public string _iosURL = "";
     public string _androidURL = "";
     public string _moreGamesIosURL = "";
@@ -168,6 +170,7 @@ public sealed partial class UIManager : Component
             Scene.Tweens.Kill(i);
             Scene.Tweens.To(i, () => i.FillAmount, v => i.FillAmount = v, target, 0.15f);
         }
+        _leafMeter?.Show(target);
     }
 
     public void SetChooserPage(int i)
