@@ -1,3 +1,4 @@
+using Quillmere.Game;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -21,6 +22,9 @@ internal sealed class DesktopGame
     private RaylibAudioOutput? _audio;
     private Func<Scene> _makeScene = null!;
     private bool _reloadRequested;
+    private volatile string? _quitSignal;
+    private GameManager? _reportedGame;
+    private int _reportedGems = -1;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -28,6 +32,9 @@ internal sealed class DesktopGame
         _log = log;
         _draw = Draw;
     }
+
+    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.</summary>
+    public void RequestQuit(string why) => _quitSignal = why;
 
     public int Run(string dataDir, IPreferenceStore store)
     {
@@ -60,6 +67,7 @@ internal sealed class DesktopGame
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
                 if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
                 scene.MakeCurrent(); // the window runs one scene at a time
+                _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
             _scene = _makeScene();
@@ -86,6 +94,11 @@ internal sealed class DesktopGame
         Raylib.SetTargetFPS(fps);
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
+            if (_quitSignal is { } signal)
+            {
+                _log.Info($"{signal}: quitting");
+                return 0;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
@@ -110,6 +123,7 @@ internal sealed class DesktopGame
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
             _audio?.Update();
+            if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
             {
                 // The reload button: everything is built anew, as at launch; the store carries over.
@@ -130,6 +144,15 @@ internal sealed class DesktopGame
             }
         }
         return 0;
+    }
+
+    /// <summary>The balance on standard output whenever it changes, for the crash soak to compare with the store.</summary>
+    private void ReportGems(GameManager gm)
+    {
+        if (gm._gem == _reportedGems) return;
+        _reportedGems = gm._gem;
+        Console.Out.WriteLine("gems " + _reportedGems);
+        Console.Out.Flush();
     }
 
     private bool SaveShot(string file)

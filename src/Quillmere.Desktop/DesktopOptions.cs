@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Dev { get; private set; }
+    /// <summary>Print "gems N" on standard output whenever the gem balance changes.</summary>
+    public bool PrintGems { get; private set; }
     /// <summary>Run this many frames, then exit.</summary>
     public int? Frames { get; private set; }
     /// <summary>After the last frame, save the window as a PNG here.</summary>
@@ -46,6 +48,7 @@ public sealed class DesktopOptions
           --windowed           start in a window (default)
           --autoplay           let the autopilot play
           --dev                enable the development keys
+          --print-gems         print the gem balance on standard output whenever it changes
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG at FILE
           --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
@@ -78,6 +81,7 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--print-gems": o.PrintGems = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--frames": o.Frames = ParseInt(a, Value(), 1); break;
                 case "--screenshot":

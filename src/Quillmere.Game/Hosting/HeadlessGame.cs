@@ -125,6 +125,9 @@ public sealed class HeadlessGame : IDisposable
 
     public Vector3 WorldPosition(object nodeOrComponent) => NodeOf(nodeOrComponent).Position;
 
+    /// <summary>The store the game writes to: the same file store as on the desktop, in <see cref="DataDir"/>.</summary>
+    public IPreferenceStore Store => _store;
+
     public int GetStoredInt(string key) => _store.GetInt(key);
     public void SetStoredInt(string key, int value) { _store.SetInt(key, value); _store.Flush(); }
     public string GetStoredString(string key) => _store.GetString(key);

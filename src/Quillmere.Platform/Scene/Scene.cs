@@ -153,7 +153,8 @@ public sealed partial class Scene : IDisposable
         NotifyEnding();
         using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
-        Store.Flush();
+        // A reload or an exit: save now; an exit waits for it when the host disposes the store.
+        Store.RequestSave();
         Physics.Dispose();
         Services.DisposeOwned();
     }
