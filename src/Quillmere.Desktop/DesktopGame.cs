@@ -54,7 +54,11 @@ internal sealed class DesktopGame
 
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
-            var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
+            var gameOptions = new GameOptions
+            {
+                Seed = seed, DataDir = dataDir, Dev = _options.Dev,
+                CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+            };
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
             var input = new RaylibInput();

@@ -35,6 +35,10 @@ public sealed class DesktopOptions
     public int LastFrame => Frames ?? (_shots.Count > 0 ? _shots.Max(s => s.Item1) : 0);
     /// <summary>Draw the renderer's test card instead of the game.</summary>
     public bool TestCard { get; private set; }
+    /// <summary>Address of the cross-promotion catalogue; empty: none.</summary>
+    public string CatalogueUrl { get; private set; } = "";
+    /// <summary>Address the connectivity check asks; empty: none, the game counts as offline.</summary>
+    public string ConnectivityUrl { get; private set; } = "";
 
     public const string Usage =
         """
@@ -54,6 +58,10 @@ public sealed class DesktopOptions
           --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
                                exits after the last shot (or after --frames)
           --test-card          draw the renderer test card instead of the game
+          --catalogue URL      fetch the cross-promotion catalogue from URL (http or https;
+                               default: none, the More games panel has nothing to show)
+          --connectivity URL   check the connection by asking URL once a second
+                               (default: none, the game counts as offline)
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -90,6 +98,8 @@ public sealed class DesktopOptions
                     break;
                 case "--shot": o._shots.Add(ParseShot(Value())); break;
                 case "--test-card": o.TestCard = true; break;
+                case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;
+                case "--connectivity": o.ConnectivityUrl = WebAddress(a, Value()); break;
                 default: throw new OptionsException($"unknown option {a}");
             }
         }
@@ -98,6 +108,14 @@ public sealed class DesktopOptions
             if (frame > o.LastFrame)
                 throw new OptionsException($"--shot {frame}:{Path.GetFileName(file)} comes after the last frame (--frames {o.Frames})");
         return o;
+    }
+
+    private static string WebAddress(string flag, string text)
+    {
+        if (text.Length == 0) return "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return text;
+        throw new OptionsException($"{flag} {text}: expected an http or https address");
     }
 
     private static string PngPath(string flag, string file)

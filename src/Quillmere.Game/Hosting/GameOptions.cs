@@ -9,4 +9,9 @@ public sealed class GameOptions
     public bool Dev { get; init; }
     /// <summary>Level mode (a finish platform per level) or endless mode.</summary>
     public bool LevelMode { get; init; } = true;
+    /// <summary>Address of the cross-promotion catalogue. Empty: none is configured (this game has no promotion
+    /// server), and the More games panel shows that it has nothing to show.</summary>
+    public string CatalogueUrl { get; init; } = "";
+    /// <summary>Address the connectivity check asks once a second. Empty: none, so the game counts as offline.</summary>
+    public string ConnectivityUrl { get; init; } = "";
 }

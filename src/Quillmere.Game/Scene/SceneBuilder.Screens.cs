@@ -41,6 +41,7 @@ public static partial class SceneBuilder
         NoInternetMarks(r, uiNode, ui);
         Tutorial(r, uiNode, ui._inGameObjects, T);
         ui.Enabled = true;
+        BuildPromotion(r);
     }
 
     private static Node Screen(Refs r, Node parent, string name)
@@ -263,15 +264,13 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
         Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
-        // Where the promoted game's picture and video go.
-        Panel(s, panel, "Media", Top, V(0, -270), V(400, 320), new Color(0, 0, 0, 0.35f), 20);
+        PromotionPanel(r, g, panel, ui, T);
         var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
         ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
         var off = Icon(s, audio.Node, "Off", "icon_off_slash", Centre, V(0, 0), V(33, 33));
         off.Node.SetActive(!ui._promoWithAudio);
         ui._img_CrossAudioOff = off.Node;
         ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
-        Button(s, panel, "MoreGamesButton", T("MoreGames"), Bottom, V(0, 150), V(320, 80), Mint, ui.Btn_MoreGames_OnClick, "icon_gem_small", 30);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
             () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
         return g;

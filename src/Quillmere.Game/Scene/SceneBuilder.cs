@@ -25,6 +25,7 @@ public static partial class SceneBuilder
         public CameraRig FinishRig = null!;
         public Camera Camera = null!;
         public SpriteRenderer DayBackground = null!;
+        public PromotionUiHelper Promo = null!;
         public SkyBodies SkyBodies = null!;
     }
 

@@ -20,6 +20,7 @@ public struct DrawItem
     public TextAlign Align;
     public bool Bold;
     public bool Shadow;
+    public bool Wrap;
     public Color Outline;
     public float OutlineWidth;
     internal int Layer, Order, Seq;

@@ -93,6 +93,15 @@ public sealed class RenderListBuilder
                     FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, Rotation = n.LocalRotation,
                 });
             }
+            var raw = n.GetComponent<RawImage>();
+            if (raw != null && raw.Texture != null && raw.IsActiveAndEnabled && raw.Color.A > 0.001f)
+            {
+                list.Ui.Add(new DrawItem
+                {
+                    Kind = DrawKind.Sprite, Sprite = raw.Texture, X = r.X, Y = top, W = r.Width, H = r.Height,
+                    Color = raw.Color, FillAmount = 1f, Rotation = n.LocalRotation,
+                });
+            }
             var label = n.GetComponent<TextLabel>();
             if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
             {
@@ -100,7 +109,7 @@ public sealed class RenderListBuilder
                 list.Ui.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow,
+                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap,
                     Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * scale : 0f,
                 });
             }
