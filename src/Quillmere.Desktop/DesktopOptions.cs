@@ -35,6 +35,10 @@ public sealed class DesktopOptions
     public int LastFrame => Frames ?? (_shots.Count > 0 ? _shots.Max(s => s.Item1) : 0);
     /// <summary>Draw the renderer's test card instead of the game.</summary>
     public bool TestCard { get; private set; }
+    /// <summary>Start on the day's daily run.</summary>
+    public bool Daily { get; private set; }
+    /// <summary>A recorded daily run to play in the window.</summary>
+    public string? Replay { get; private set; }
     /// <summary>Address of the cross-promotion catalogue; empty: none.</summary>
     public string CatalogueUrl { get; private set; } = "";
     /// <summary>Address the connectivity check asks; empty: none, the game counts as offline.</summary>
@@ -58,6 +62,9 @@ public sealed class DesktopOptions
           --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
                                exits after the last shot (or after --frames)
           --test-card          draw the renderer test card instead of the game
+          --daily              start on the day's daily run (the same tower for everyone)
+          --replay FILE        play a recorded daily run (a file of the data folder's
+                               daily/ folder) in the window
           --catalogue URL      fetch the cross-promotion catalogue from URL (http or https;
                                default: none, the More games panel has nothing to show)
           --connectivity URL   check the connection by asking URL once a second
@@ -98,6 +105,8 @@ public sealed class DesktopOptions
                     break;
                 case "--shot": o._shots.Add(ParseShot(Value())); break;
                 case "--test-card": o.TestCard = true; break;
+                case "--daily": o.Daily = true; break;
+                case "--replay": o.Replay = Path.GetFullPath(Value()); break;
                 case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;
                 case "--connectivity": o.ConnectivityUrl = WebAddress(a, Value()); break;
                 default: throw new OptionsException($"unknown option {a}");

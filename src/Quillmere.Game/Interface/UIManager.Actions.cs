@@ -94,6 +94,12 @@ public sealed partial class UIManager
 
     private void BeginSkinChange(int skin) => _gameManager?._player?._anim?.ChangeSkin(skin);
 
+    /// <summary>The home screen's daily button: the scene is built again as the day's daily run.</summary>
+    public void PlayDaily()
+    {
+        if (!SceneReloader.Of(Scene).Request(GameOptions.DailyMode)) Log.Error("Daily run asked for, but the host does not rebuild scenes");
+    }
+
     public void Reload()
     {
         if (!SceneReloader.Of(Scene).Request()) Log.Error("Reload asked for, but the host does not rebuild scenes");

@@ -87,6 +87,7 @@ public static partial class SceneBuilder
         ("NoobHint", "Tip: dash when you are right above the next pillar!", "Astuce : plongez juste au-dessus du pilier suivant !"),
         ("Continue", "Continue?", "Continuer ?"),
         ("MoreGames", "More games", "Plus de jeux"),
+        ("Daily", "Daily", "Défi du jour"),
         ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
         ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
