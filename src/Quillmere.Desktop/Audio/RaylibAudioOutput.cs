@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quillmere.Platform;
 using Raylib_cs;
@@ -48,12 +49,28 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private int _nextVoice;
     private bool _disposed;
 
+    // raylib mixes every sound into one stereo float buffer and hands it to this processor before the device: the
+    // one output bus, with its headroom and limiter. It runs on raylib's audio thread, which is the only user.
+    private const int DeviceRate = 44100, DeviceChannels = 2;
+    private static AudioBus? _bus;
+
     public RaylibAudioOutput(GameLog log)
     {
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Info("Audio device unavailable, running silent");
-        else Raylib.SetMasterVolume(1f);
+        else
+        {
+            Raylib.SetMasterVolume(1f);
+            _bus = new AudioBus(DeviceRate, DeviceChannels);
+            Raylib.AttachAudioMixedProcessor(&ProcessBus);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void ProcessBus(void* buffer, uint frames)
+    {
+        _bus?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
     }
 
     /// <summary>False when no sound device could be opened; every play is then silent.</summary>
@@ -252,6 +269,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _sounds.Clear();
         _streamBytes.Clear();
+        if (_ready) Raylib.DetachAudioMixedProcessor(&ProcessBus);
         Raylib.CloseAudioDevice();
+        _bus = null;
     }
 }
