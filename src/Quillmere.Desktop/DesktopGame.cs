@@ -50,6 +50,8 @@ internal sealed class DesktopGame
             _log.Error("the window could not be opened (is there a display?)");
             return 1;
         }
+        // The art and sounds are made on workers from here, once the window is up and shown, while the fonts load.
+        if (!_options.TestCard) Content.ContentPreload.Begin();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
