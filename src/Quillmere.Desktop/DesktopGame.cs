@@ -47,7 +47,10 @@ internal sealed class DesktopGame
 
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
-            var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
+            var gameOptions = new GameOptions
+            {
+                Seed = seed, DataDir = dataDir, Dev = _options.Dev, StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
+            };
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
             var input = new RaylibInput();
@@ -116,6 +119,7 @@ internal sealed class DesktopGame
                 _scene.Dispose();
                 _scene = _makeScene();
             }
+            if (_options.TraceEvery is int every && _scene.Clock.FrameCount % every == 0) _log.Info(RunTrace.Line(_scene));
             if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (!smoke) continue;

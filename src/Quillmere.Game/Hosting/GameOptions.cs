@@ -9,4 +9,8 @@ public sealed class GameOptions
     public bool Dev { get; init; }
     /// <summary>Level mode (a finish platform per level) or endless mode.</summary>
     public bool LevelMode { get; init; } = true;
+    /// <summary>This game's store page (the rate button); empty hides the button.</summary>
+    public string StoreUrl { get; init; } = "";
+    /// <summary>The maker's list of games (the more-games button); empty hides the button.</summary>
+    public string MoreGamesUrl { get; init; } = "";
 }

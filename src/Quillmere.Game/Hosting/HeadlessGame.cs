@@ -48,7 +48,11 @@ public sealed class HeadlessGame : IDisposable
         bool owns = string.IsNullOrEmpty(options.DataDir);
         string dir = owns ? Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         Directory.CreateDirectory(dir);
-        var opts = new GameOptions { Seed = options.Seed, DataDir = dir, Dev = options.Dev, LevelMode = options.LevelMode };
+        var opts = new GameOptions
+        {
+            Seed = options.Seed, DataDir = dir, Dev = options.Dev, LevelMode = options.LevelMode,
+            StoreUrl = options.StoreUrl, MoreGamesUrl = options.MoreGamesUrl,
+        };
         return new HeadlessGame(opts, owns);
     }
 

@@ -83,6 +83,7 @@ public sealed partial class UIManager : Component
     {
         foreach (var n in _AllObjects)
             if (n != showedPanel) n.SetActive(false);
+        RestoreMusicAfterPromotion();
     }
 
     private void Show(Node? group, bool b)

@@ -266,7 +266,8 @@ public sealed class PlayerMovement : Component
         if (_lastPlatform == null || _lastPlatform.IsDestroyed || !_lastPlatform.ActiveInHierarchy) return;
         Node.SetParent(_lastPlatform);
         Node.LocalPosition = Vector3.Zero;
-        _lastPlatform.GetComponent<Platform>()?.Clean();
+        // Its first roll may still be to come: the character must not land in a fresh rock, gem or leaf.
+        _lastPlatform.GetComponent<Platform>()?.KeepEmpty();
     }
 
     public void PausePlayer()

@@ -72,6 +72,7 @@ public sealed class PlayerPowerUp : Component
         _scoreText ??= gm?._uIManager?._txtInGameScore;
         gm?._SoundMgr?.PlayPowerMove();
         gm?._data?.AddStatData(StatsData.TotalJumps, 1);
+        gm?._data?.AddStatData(StatsData.TotalPowerUps, 1); // the statistics screen lists it
         if (_collider != null) _collider.Enabled = false;
         Node.SetParent(null);
         var body = Mover?.body ?? GetComponent<RigidBody2D>();

@@ -20,6 +20,8 @@ public static partial class SceneBuilder
         ui.Enabled = false; // its screen list is built when enabled, after every screen below is set
         r.Ui = ui;
         ui._gameManager = r.Game;
+        ui._androidURL = ui._iosURL = r.Options.StoreUrl;
+        ui._moreGamesAndroidURL = ui._moreGamesIosURL = r.Options.MoreGamesUrl;
         var loc = Localization.Of(s);
         string T(string term) => loc.Get(term);
 
@@ -93,8 +95,14 @@ public static partial class SceneBuilder
             ("RateButton", "icon_rate", ui.RateGame),
             ("MoreGamesButton", "icon_gem_small", () => ui.ShowCrossPromotion(true)),
         };
-        for (int i = 0; i < row.Length; i++)
-            RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + i * 88, 150), 72, dark, row[i].act);
+        // Without a store page to open the rate button would be dead: it is hidden, and the row closes up.
+        for (int i = 0, slot = 0; i < row.Length; i++)
+        {
+            bool shown = row[i].name != "RateButton" || ui._androidURL.Length > 0;
+            var b = RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + slot * 88, 150), 72, dark, row[i].act);
+            b.Node.SetActive(shown);
+            if (shown) slot++;
+        }
 
         // Leaderboard and achievements hide below the bottom edge; the toggle slides them up and back down.
         var toggle = RoundButton(s, g, "GameServicesButton", "icon_leaderboard", V(1, 0), V(-60, 60), 72, Berry, ui.ShowGameCenterButtons);
@@ -233,7 +241,8 @@ public static partial class SceneBuilder
         off.Node.SetActive(!ui._promoWithAudio);
         ui._img_CrossAudioOff = off.Node;
         ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
-        Button(s, panel, "MoreGamesButton", T("MoreGames"), Bottom, V(0, 150), V(320, 80), Mint, ui.Btn_MoreGames_OnClick, "icon_gem_small", 30);
+        var more = Button(s, panel, "MoreGamesButton", T("MoreGames"), Bottom, V(0, 150), V(320, 80), Mint, ui.Btn_MoreGames_OnClick, "icon_gem_small", 30);
+        more.Node.SetActive(ui._moreGamesAndroidURL.Length > 0); // no address, no button
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
             () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
         return g;

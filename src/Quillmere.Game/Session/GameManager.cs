@@ -93,7 +93,8 @@ public sealed partial class GameManager : Component
         if (_platManager!.HasBuiltTower) { RestartGame(); return; }
         _player!.UnpausePlayer();
         _platManager!.firstPlat?.SetActive(true);
-        if (_bestLevel >= 2) _platManager._levelSize += _bestLevel * _platManager._platToAdd;
+        // Level N has the same length however it is reached: the first level's row plus one growth per level before it.
+        if (_bestLevel >= 2) _platManager._levelSize += (_bestLevel - 1) * _platManager._platToAdd;
         _platManager.CreateLevel();
         _isPlaying = true;
         _freq?.CheckPureGameplay();

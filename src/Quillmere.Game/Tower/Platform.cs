@@ -43,7 +43,7 @@ public sealed class Platform : Component
         if (_srCrown != null) _srCrown.Color = Color.Transparent;
         ResetObjects();
         if (_isFinish) { type = PlatType.stationary; return; }
-        if (Node.Position.X < 7f) return;
+        if (Node.Position.X < 7f || _keepEmpty) return;
         int r = Random.Range(0, 10);
         if (r == 0 || r == 1) { _gemObject?.Node.SetActive(true); return; }
         _gemObject?.Node.SetActive(false);
@@ -54,6 +54,7 @@ public sealed class Platform : Component
 
     public void ResetCollectables()
     {
+        _keepEmpty = false;
         _gemObject?._gemCollected?.Node.SetActive(false);
         _eggObject?.Node.SetActive(false);
         _rockObject?.Node.SetActive(false);
@@ -67,6 +68,17 @@ public sealed class Platform : Component
         _eggObject?.Node.SetActive(false);
         _rockObject?.Node.SetActive(false);
         _leafObject?.Node.SetActive(false);
+    }
+
+    // A platform someone is put back on: nothing may appear under them, not even from its own first roll.
+    private bool _keepEmpty;
+
+    /// <summary>Hides every item, the gem too, and keeps the platform empty until its item is rolled again.</summary>
+    public void KeepEmpty()
+    {
+        Clean();
+        _gemObject?.Node.SetActive(false);
+        _keepEmpty = true;
     }
 
     private void ResetObjects()
