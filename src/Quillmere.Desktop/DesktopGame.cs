@@ -62,6 +62,7 @@ internal sealed class DesktopGame
                 scene.Input.Source = input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
                 if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
+                scene.MakeCurrent(); // the window runs one scene at a time
                 return scene;
             };
             _scene = _makeScene();

@@ -20,6 +20,7 @@ public sealed class Autopilot : Component
     /// <summary>Adds the bot to a scene, in front of the scene's own input source.</summary>
     public static Autopilot Attach(Scene scene)
     {
+        using var scope = scene.Enter();
         var node = scene.CreateNode("Autopilot");
         var bot = node.AddComponent<Autopilot>();
         bot._input = new AutopilotInput(scene.Input.Source);

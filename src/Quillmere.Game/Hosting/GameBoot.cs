@@ -10,6 +10,7 @@ public static class GameBoot
     public static Scene CreateScene(GameOptions options, GameLog log, IPreferenceStore store, Action<Scene>? configure = null)
     {
         var scene = new Scene(options.Seed, log, store);
+        using var scope = scene.Enter();
         if (!string.IsNullOrEmpty(options.DataDir))
             AnalyticsService.Of(scene).FilePath = Path.Combine(options.DataDir, DataFolder.AnalyticsFile);
         configure?.Invoke(scene);

@@ -37,6 +37,7 @@ public sealed class HeadlessGame : IDisposable
         _store = GameFiles.OpenStore(DataDir, log);
         _log = log;
         Scene = BuildScene();
+        Scene.MakeCurrent();
     }
 
     /// <summary>Builds the full game scene. dataDir null: a fresh temporary folder, deleted on Dispose.</summary>
@@ -75,6 +76,7 @@ public sealed class HeadlessGame : IDisposable
         _autopilot = null;
         Scene.Dispose();
         Scene = BuildScene();
+        Scene.MakeCurrent();
         Reloads++;
         if (bot) StartAutopilot();
     }
@@ -97,6 +99,7 @@ public sealed class HeadlessGame : IDisposable
             Scene.Step(FrameTime);
             ReloadIfAsked();
         }
+        Scene.MakeCurrent();
     }
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));

@@ -8,8 +8,7 @@ namespace Quillmere.Game;
 /// </summary>
 public sealed partial class UIManager : Component
 {
-    [ThreadStatic] public static UIManager? _uiManager;
-    static UIManager() { ClassWide.Register(() => _uiManager = null); }
+    public static UIManager? _uiManager { get => ClassWide<UIManager>.Value; set => ClassWide<UIManager>.Value = value; }
 
     public bool _DontEnableMainMenu;
     public GameManager? _gameManager;

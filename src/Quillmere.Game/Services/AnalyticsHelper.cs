@@ -8,8 +8,7 @@ namespace Quillmere.Game;
 /// </summary>
 public sealed class AnalyticsHelper : Component
 {
-    [ThreadStatic] public static AnalyticsHelper? _analyticsHelper;
-    static AnalyticsHelper() { ClassWide.Register(() => _analyticsHelper = null); }
+    public static AnalyticsHelper? _analyticsHelper { get => ClassWide<AnalyticsHelper>.Value; set => ClassWide<AnalyticsHelper>.Value = value; }
 
     // ---- counters of the focus period ----
     public int _totalPlayedGames;

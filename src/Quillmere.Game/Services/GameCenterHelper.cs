@@ -5,8 +5,7 @@ namespace Quillmere.Game;
 /// <summary>Leaderboard and achievements through the platform's game services.</summary>
 public sealed class GameCenterHelper : Component
 {
-    [ThreadStatic] public static GameCenterHelper? _gameCenterHelper;
-    static GameCenterHelper() { ClassWide.Register(() => _gameCenterHelper = null); }
+    public static GameCenterHelper? _gameCenterHelper { get => ClassWide<GameCenterHelper>.Value; set => ClassWide<GameCenterHelper>.Value = value; }
 
     protected internal override void OnEnabled() { _gameCenterHelper ??= this; }
 

@@ -5,9 +5,7 @@ namespace Quillmere.Game;
 /// <summary>Reads and adds to the statistics and reads the settings in the preference store.</summary>
 public sealed class GameData : Component
 {
-    [ThreadStatic] public static GameData? _gameData;
-
-    static GameData() => ClassWide.Register(() => _gameData = null);
+    public static GameData? _gameData { get => ClassWide<GameData>.Value; set => ClassWide<GameData>.Value = value; }
 
     protected internal override void OnEnabled()
     {

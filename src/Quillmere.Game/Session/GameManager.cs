@@ -8,8 +8,7 @@ namespace Quillmere.Game;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    [ThreadStatic] public static GameManager? _gameManager;
-    static GameManager() { ClassWide.Register(() => _gameManager = null); }
+    public static GameManager? _gameManager { get => ClassWide<GameManager>.Value; set => ClassWide<GameManager>.Value = value; }
 
     public bool _isDead;
     public bool _isPaused;

@@ -11,8 +11,7 @@ public sealed class PlatformsManager : Component
 {
     public SpriteRenderer? _bgDay;
     public bool _isLevel = true;
-    [ThreadStatic] public static PlatformsManager? _PlatMgr;
-    static PlatformsManager() { ClassWide.Register(() => _PlatMgr = null); }
+    public static PlatformsManager? _PlatMgr { get => ClassWide<PlatformsManager>.Value; set => ClassWide<PlatformsManager>.Value = value; }
     public int _towerID;
     public Node[] _listOfTemplates = Array.Empty<Node>();
     public Node[] _listOfFirstPlat = Array.Empty<Node>();

@@ -35,7 +35,6 @@ public sealed partial class Scene : IDisposable
 
     public Scene(int seed = 0, GameLog? log = null, IPreferenceStore? store = null)
     {
-        ClassWide.ResetAll();
         Log = log ?? new GameLog();
         Seed = seed;
         Random = new GameRandom(seed);
@@ -45,6 +44,8 @@ public sealed partial class Scene : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Store = store ?? new MemoryPreferenceStore();
+        // Whatever is built next is built in this scene.
+        MakeCurrent();
     }
 
     public Node CreateNode(string name, Node? parent = null) => new(this, name, parent);
@@ -149,9 +150,11 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         Store.Flush();
         Physics.Dispose();
+        Services.DisposeOwned();
     }
 }
 
@@ -159,6 +162,8 @@ public sealed partial class Scene : IDisposable
 public sealed class ServiceRegistry
 {
     private readonly Dictionary<Type, object> _services = new();
+    private readonly List<IDisposable> _owned = new();
+    /// <summary>A service the host hands in; the host also ends it.</summary>
     public void Set<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -169,6 +174,14 @@ public sealed class ServiceRegistry
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
         var made = make(scene);
         _services[typeof(T)] = made;
+        if (made is IDisposable d) _owned.Add(d);
         return made;
+    }
+
+    /// <summary>Ends the services the scene made itself (web requests in flight ...), not those the host set.</summary>
+    internal void DisposeOwned()
+    {
+        foreach (var d in _owned) d.Dispose();
+        _owned.Clear();
     }
 }

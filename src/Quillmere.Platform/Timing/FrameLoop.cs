@@ -4,7 +4,8 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// The frame loop. One frame, in this order:
-/// 1. input is polled and interface buttons take their taps;
+/// 1. results that arrived from other threads are published (<see cref="FrameStarting"/>), input is polled and
+///    interface buttons take their taps;
 /// 2. first frames: every component that became live and has not started gets OnFirstFrame (repeated until none is left,
 ///    so a component added by another's first frame also starts before any frame call);
 /// 3. physics: the accumulator gains the frame time and each due fixed step of 0.02 s runs OnPhysicsStep, the world
@@ -31,6 +32,9 @@ public sealed partial class Scene
     private readonly HashSet<Component> _all = new();
     private double _accumulator;
 
+    /// <summary>Runs first in every frame: where work finished off the main thread reaches the game.</summary>
+    internal event Action? FrameStarting;
+
 
     internal void Register(Component c) => _all.Add(c);
     internal void Unregister(Component c) => _all.Remove(c);
@@ -49,10 +53,12 @@ public sealed partial class Scene
     /// <summary>Runs one frame of <paramref name="dt"/> seconds; <paramref name="draw"/> runs in the drawing phase.</summary>
     public void Step(float dt, Action? draw = null)
     {
+        using var scope = Enter();
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
         Clock.FrameCount++;
 
+        FrameStarting?.Invoke();
         Input.Poll();
         Ui.ProcessPointer();
         RunFirstFrames();
@@ -102,11 +108,13 @@ public sealed partial class Scene
     /// <summary>Tells every live component that the application was paused or resumed.</summary>
     public void NotifyApplicationPause(bool paused)
     {
+        using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
     }
 
     public void NotifyApplicationFocus(bool focused)
     {
+        using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
     }
 

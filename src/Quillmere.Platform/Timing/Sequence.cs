@@ -8,7 +8,7 @@ public sealed class Sequence
     internal readonly Stack<IEnumerator> Stack = new();
     internal double ResumeAt;         // for WaitSeconds
     internal object? Waiting;         // the current wait, or null for "next frame"
-    internal long StartedFrame;
+    internal long WaitedFrame;        // the frame the current wait began; no wait ends in that frame
 
     public Component Owner { get; }
     public bool IsRunning { get; internal set; } = true;

@@ -21,7 +21,7 @@ public sealed class SequenceRunner
 
     public Sequence Start(Component owner, IEnumerator routine)
     {
-        var seq = new Sequence(owner, routine) { StartedFrame = _scene.Clock.FrameCount };
+        var seq = new Sequence(owner, routine);
         (owner.Sequences ??= new List<Sequence>()).Add(seq);
         _running.Add(seq);
         Advance(seq);
@@ -45,6 +45,8 @@ public sealed class SequenceRunner
             var seq = _snapshot[i];
             _snapshot[i] = null!;
             if (!seq.IsRunning || seq.Waiting is WaitEndOfFrame) continue;
+            // A wait begun in this frame (from a frame call, a first frame or a contact) ends next frame at the earliest.
+            if (seq.WaitedFrame == _scene.Clock.FrameCount) continue;
             if (IsReady(seq)) Advance(seq);
         }
         _running.RemoveAll(s => !s.IsRunning);
@@ -68,6 +70,7 @@ public sealed class SequenceRunner
             case WaitUntil u: return u.Condition();
             case WaitTask t: return t.Task.IsCompleted;
             case Sequence other: return !other.IsRunning;
+            case IWaitable w: return w.IsDone;
             default: return true;
         }
     }
@@ -94,6 +97,7 @@ public sealed class SequenceRunner
                 continue;
             }
             var y = top.Current;
+            seq.WaitedFrame = _scene.Clock.FrameCount;
             switch (y)
             {
                 case IEnumerator nested: seq.Stack.Push(nested); continue;
@@ -106,7 +110,7 @@ public sealed class SequenceRunner
                     _endOfFrame.Add(seq);
                     return;
                 default:
-                    seq.Waiting = y; // null (next frame), WaitUntil, WaitTask, Sequence
+                    seq.Waiting = y; // null (next frame), WaitUntil, WaitTask, Sequence, IWaitable
                     return;
             }
         }

@@ -32,3 +32,9 @@ public sealed class WaitTask : Wait
     public Task Task { get; }
     public WaitTask(Task task) { Task = task; }
 }
+
+/// <summary>Anything a sequence can yield and resume on once it reports done (a web request ...).</summary>
+public interface IWaitable
+{
+    bool IsDone { get; }
+}

@@ -118,3 +118,47 @@ public class SequenceTests
         Assert.Equal(0, scene.Sequences.Count);
     }
 }
+
+/// <summary>"Wait one frame" means the next frame, wherever the sequence was started.</summary>
+public class SequenceStartSiteTests
+{
+    private sealed class Starter : Component
+    {
+        public string Site = "";
+        public long StartedAt = -1, ResumedAt = -1;
+
+        private System.Collections.IEnumerator OneFrame()
+        {
+            StartedAt = Scene.Clock.FrameCount;
+            yield return null;
+            ResumedAt = Scene.Clock.FrameCount;
+        }
+
+        private void Begin(string site) { if (Site == site && StartedAt < 0) StartSequence(OneFrame()); }
+        protected internal override void OnFirstFrame() => Begin("first frame");
+        protected internal override void OnFrame() => Begin("frame");
+        protected internal override void OnPhysicsStep() => Begin("physics step");
+        protected internal override void OnAfterFrame() => Begin("after frame");
+        protected internal override void OnCollisionBegin(Collision collision) => Begin("contact");
+    }
+
+    [Theory]
+    [InlineData("first frame")]
+    [InlineData("frame")]
+    [InlineData("physics step")]
+    [InlineData("after frame")]
+    [InlineData("contact")]
+    public void A_sequence_that_waits_one_frame_resumes_in_the_next_frame(string site)
+    {
+        var (scene, _) = Physics.PhysicsKit.NewScene();
+        Physics.PhysicsKit.Ground(scene, new System.Numerics.Vector3(0, 0, 0), new System.Numerics.Vector2(4, 1));
+        var crate = Physics.PhysicsKit.Crate(scene, new System.Numerics.Vector3(0, 0.8f, 0));
+        var s = crate.AddComponent<Starter>();
+        s.Site = site;
+        Assert.True(Physics.PhysicsKit.RunUntil(scene, () => s.StartedAt >= 0, 3f), $"never started from {site}");
+        long started = s.StartedAt;
+        Assert.Equal(-1, s.ResumedAt); // not in the frame it started
+        scene.Step(Physics.PhysicsKit.Dt);
+        Assert.Equal(started + 1, s.ResumedAt);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Quillmere.Platform;
+
+namespace Quillmere.Tests.Web;
+
+/// <summary>Steps a scene until a condition holds, giving background work a moment between frames.</summary>
+internal static class Eventually
+{
+    public static void Step(Scene scene, Func<bool> done, double seconds = 20, float dt = 1f / 60f)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"condition not met after {seconds} s");
+            scene.Step(dt);
+            if (!done()) Thread.Yield();
+        }
+    }
+
+    public static void Step(HeadlessGame game, Func<bool> done, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"condition not met after {seconds} s");
+            game.Step();
+            if (!done()) Thread.Yield();
+        }
+    }
+}
