@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -83,7 +84,23 @@ public sealed partial class GameManager : Component
     {
         if (Input.KeyPressed(Key.Escape)) Pause();
         if (_isPlaying) _gameLength += Time.DeltaTime;
+        if (_isPaused) _pausedTime += Time.DeltaTime;
     }
+
+    private double _pausedTime;
+
+    /// <summary>Game time that ran while not paused.</summary>
+    public double PlayTime => Time.GameTime - _pausedTime;
+
+    /// <summary>Waits seconds of play: time spent paused does not count, so a pause freezes whoever waits.</summary>
+    public IEnumerator WaitPlaying(float seconds)
+    {
+        double end = PlayTime + seconds;
+        while (PlayTime + 1e-6 < end) yield return null;
+    }
+
+    /// <summary>A pause-aware wait for sequences outside the controller; plain game time when there is none.</summary>
+    public static object PlayWait(float seconds) => _gameManager?.WaitPlaying(seconds) ?? (object)Wait.Seconds(seconds);
 
     public void StartGame()
     {
@@ -110,7 +127,8 @@ public sealed partial class GameManager : Component
         {
             _isPaused = true;
             _uIManager?.ShowSettings(true);
-            _player!.PausePlayer();
+            // Held by the lesson or a flight: it is already frozen, and its own release will let it go.
+            if (!_player!.IsHeld) _player.PausePlayer();
             _platManager?.PausePlatforms();
         }
         else if (running)
@@ -118,7 +136,7 @@ public sealed partial class GameManager : Component
             _isPaused = false;
             _uIManager?.ShowSettings(false);
             _uIManager?.ShowInGame(true);
-            _player!.UnpausePlayer();
+            if (!_player!.IsHeld) _player.UnpausePlayer();
             _platManager?.UnpausePlatforms();
         }
         else if (!_isPaused)

@@ -188,19 +188,26 @@ public sealed class Platform : Component
     private IEnumerator CheckForFallDownCoroutine(Node character)
     {
         var body = character.GetComponent<RigidBody2D>();
-        yield return Wait.Seconds(0.2f);
-        double t0 = Time.GameTime;
+        var gm = GameManager._gameManager;
+        yield return GameManager.PlayWait(0.2f);
+        double t0 = gm?.PlayTime ?? Time.GameTime;
         while (true)
         {
             // A character frozen by death also reads zero: only a living one can finish.
-            if (GameManager._gameManager?._isDead == true) yield break;
-            if (body != null && body.Velocity == Vector2.Zero)
+            if (gm?._isDead == true || gm?._isLevelFinished == true) yield break;
+            // Paused, the body is held still: that is not coming to rest, and the pause does not run the clock.
+            if (gm?._isPaused != true)
             {
-                GameManager._gameManager?.StartLevelFinished();
-                character.TweenLocalMoveX(0f, 0.5f).SetSettings(_param ?? new TweenSettings { Ease = Ease.InOutSine });
-                yield break;
+                if (body != null && body.Velocity == Vector2.Zero)
+                {
+                    gm?.StartLevelFinished();
+                    character.TweenLocalMoveX(0f, 0.5f).SetSettings(_param ?? new TweenSettings { Ease = Ease.InOutSine });
+                    yield break;
+                }
+                // A character still standing here is never given up on: it cannot jump off the finish platform.
+                bool standing = character.Parent == Node;
+                if (!standing && (gm?.PlayTime ?? Time.GameTime) - t0 >= 1.0 - 1e-6) yield break;
             }
-            if (Time.GameTime - t0 >= 1.0 - 1e-6) yield break;
             yield return null;
         }
     }
