@@ -163,7 +163,7 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 500), PanelColor).Node;
+        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 660), PanelColor).Node;
         Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(400, 70), 50); // over the menu as well as over a run
         var rows = new (string name, string icon, string term)[]
         {
@@ -175,8 +175,8 @@ public static partial class SceneBuilder
             float y = -140 - i * 80;
             Icon(s, panel, rows[i].name + "Icon", rows[i].icon, Top, V(-160, y), V(48, 48));
             Label(s, panel, rows[i].name + "Label", T(rows[i].term), Top, V(-30, y), V(200, 50), 30, align: TextAlign.Left);
-            // Effects and music come back on at every start; vibration is remembered (on until first turned off).
-            bool on = i < 2 || !s.Store.HasKey(nameof(SettingData.DoVibrate)) || s.Store.GetInt(nameof(SettingData.DoVibrate)) == 1;
+            // Every switch shows what is remembered: on unless the player turned it off.
+            bool on = StoreKeys.IsOn(s.Store, i == 0 ? StoreKeys.SoundOn : i == 1 ? StoreKeys.MusicOn : nameof(SettingData.DoVibrate));
             switches[i] = Switch(s, panel, rows[i].name + "Switch", Top, V(130, y), on, T("On"), T("Off"));
         }
         var sound = r.Sound;
@@ -186,7 +186,28 @@ public static partial class SceneBuilder
         switches[1]._OffEvent += () => sound.SetMusic(false);
         switches[2]._OnEvent += () => sound.SetVibration(true);
         switches[2]._OffEvent += () => sound.SetVibration(false);
+        Button(s, panel, "ReplayTutorialButton", T("ReplayTutorial"), Top, V(0, -390), V(340, 64), new Color(0, 0, 0, 0.3f),
+            ui.ReplayTutorial, "icon_restart", 26);
+        Button(s, panel, "ResetProgressButton", T("ResetProgress"), Top, V(0, -470), V(340, 64), new Color(0, 0, 0, 0.3f),
+            () => ui.AskResetProgress(true), "icon_close", 26);
         Button(s, panel, "ResumeButton", T("Resume"), Bottom, V(0, 80), V(300, 88), Accent, ui.PauseGame, "icon_play", 36);
+        ui._resetConfirmObjects = ResetConfirmation(r, g, ui, T);
+        return g;
+    }
+
+    /// <summary>Laid over the settings: wiping every saved thing is never one tap away.</summary>
+    private static Node ResetConfirmation(Refs r, Node settings, UIManager ui, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = Group(s, settings, "ResetConfirm");
+        Dim(s, g, 0.6f);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(420, 380), PanelColor).Node;
+        Label(s, panel, "Title", T("ResetConfirmTitle"), Top, V(0, -55), V(380, 60), 40, Berry);
+        Label(s, panel, "Body", T("ResetConfirmBody"), Top, V(0, -150), V(370, 120), 24, bold: false);
+        Button(s, panel, "ConfirmResetButton", T("Reset"), Bottom, V(0, 140), V(280, 76), Berry, ui.ConfirmResetProgress, null, 30);
+        Button(s, panel, "CancelResetButton", T("Cancel"), Bottom, V(0, 50), V(240, 64), new Color(0, 0, 0, 0.3f),
+            () => ui.AskResetProgress(false), null, 26);
+        g.SetActive(false);
         return g;
     }
 

@@ -91,5 +91,12 @@ public static partial class SceneBuilder
         ("MoreGames", "More games", "Plus de jeux"),
         ("Characters", "Characters", "Personnages"),
         ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
+        ("ReplayTutorial", "Replay tutorial", "Revoir le tutoriel"),
+        ("ResetProgress", "Reset progress", "Tout réinitialiser"),
+        ("ResetConfirmTitle", "Reset progress?", "Tout effacer ?"),
+        ("ResetConfirmBody", "Your best score, levels,\nstatistics and chosen character\nwill be erased.",
+            "Votre record, vos niveaux,\nvos statistiques et votre personnage\nseront effacés."),
+        ("Reset", "Erase", "Effacer"),
+        ("Cancel", "Cancel", "Annuler"),
     };
 }

@@ -57,7 +57,7 @@ public class LevelProgressionTests
             using var g = RunHelpers.Veteran(seed: 2, dir: dir);
             Assert.Equal(3, g.Game().lvl);
             g.Play();
-            Assert.Equal(10 + 3 * 5, g.Tower()._listOfPlatforms.Count);
+            Assert.Equal(10 + 2 * 5, g.Tower()._listOfPlatforms.Count); // level 3's length, as when reached in a session
             Assert.Equal("lvl 3", g.TextOf(g.Ui()._txtLevel!));
             Assert.Equal("Level: 3", g.TextOf(g.Ui()._txtMainMenuBest!));
         }

@@ -68,7 +68,7 @@ public class RuleTests
         p.UnpausePlayer();
         g.Step();
         g.TapWhenReady();
-        g.StepUntil(() => p.Node.Parent == target.Node, 60);
+        g.StepUntil(() => p.Node.Parent == target.Node || g.LogLines.Contains("Disable collider"), 60);
         Assert.Equal(dropsThrough, g.LogLines.Contains("Disable collider"));
         g.Step(40);
         Assert.Equal(dropsThrough, p.Node.Position.Y < target.Node.Position.Y - 0.5f);

@@ -139,6 +139,7 @@ public class ScreenSwitchingTests
     {
         using var k = new ScreenKit();
         var ui = k.Ui;
+        k.Session._hasCrossPromo = true; // a promotion on the panel
         ui.ShowCrossPromotion(true);
         Assert.True(ui._promoWithAudio);
         Assert.True(k.Game.IsShown(ui._img_CrossAudioOn!));
