@@ -103,7 +103,8 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
                     TextAlign.Right => r.X + r.Width - width,
                     _ => r.X + (r.Width - width) / 2,
                 };
-                if (item.Shadow)
+                if (item.OutlineWidth > 0f) DrawOutline(font, sb, x, y, size, spacing, item.OutlineWidth * _scale, item.Outline);
+                else if (item.Shadow)
                 {
                     // Two offsets with little alpha read as a soft shadow.
                     var shadow = new Platform.Color(0, 0, 0, 0.3f * item.Color.A).ToRaylib();
@@ -116,6 +117,26 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             text = text[(nl + 1)..];
             y += size * (1f + LineGap);
         }
+    }
+
+    /// <summary>Copies of the line in the outline colour on a ring round its place: a solid rim at any size.</summary>
+    private static void DrawOutline(Font font, sbyte* text, float x, float y, float size, float spacing, float width, Platform.Color colour)
+    {
+        var c = colour.ToRaylib();
+        // Enough steps that the ring has no gaps between copies at this width.
+        int steps = Math.Clamp((int)MathF.Ceiling(width * 2.5f), 8, 24);
+        for (int k = 0; k < steps; k++)
+        {
+            float a = k * MathF.Tau / steps;
+            Raylib.DrawTextEx(font, text, new Vector2(x + MathF.Cos(a) * width, y + MathF.Sin(a) * width), size, spacing, c);
+        }
+        // A second, inner ring fills what glyph corners leave open.
+        if (width > 2f)
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.Tau / 8 + MathF.PI / 8;
+                Raylib.DrawTextEx(font, text, new Vector2(x + MathF.Cos(a) * width * 0.55f, y + MathF.Sin(a) * width * 0.55f), size, spacing, c);
+            }
     }
 
     /// <summary>The line as zero-terminated UTF-8 in a reused buffer.</summary>

@@ -17,6 +17,29 @@ public sealed class Autopilot : Component
     public float DashEarly = 0.25f, DashLate = 0.5f;
     public int Taps { get; private set; }
 
+    /// <summary>Frames the bot waits, once standing, before it jumps: a slower player's reaction.</summary>
+    public int ReactionFrames;
+    /// <summary>Largest shift, either way, of the dash window on each jump: a less exact player's timing.</summary>
+    public float DashNoise;
+    private GameRandom? _noise;
+    private int _standingFrames;
+    private float _dashShift;
+    private bool _wasGrounded;
+
+    /// <summary>Sets reaction and timing from one number: 1 plays as well as the bot can, 0 as a clumsy beginner.</summary>
+    public void SetSkill(float skill)
+    {
+        skill = Math.Clamp(skill, 0f, 1f);
+        ReactionFrames = (int)MathF.Round((1f - skill) * MaxReactionFrames);
+        DashNoise = (1f - skill) * MaxDashNoise;
+    }
+
+    // A beginner reacts in about a fifth of a second and misjudges the dash by about a pillar's half-width.
+    private const int MaxReactionFrames = 12;
+    private const float MaxDashNoise = 0.6f;
+    // Its own stream, so an imperfect bot never shifts the game's own rolls.
+    private const int NoiseSalt = 7717;
+
     /// <summary>Adds the bot to a scene, in front of the scene's own input source.</summary>
     public static Autopilot Attach(Scene scene)
     {
@@ -46,9 +69,17 @@ public sealed class Autopilot : Component
         if (!gm._isPlaying || gm._isPaused || gm._isDead) return;
         var player = gm._player;
         if (player == null || player._didPress) return;
+        if (player.isGrounded != _wasGrounded)
+        {
+            _wasGrounded = player.isGrounded;
+            _standingFrames = 0;
+            _noise ??= Scene.SideStream(NoiseSalt);
+            if (!player.isGrounded) _dashShift = DashNoise > 0 ? _noise.Range(-DashNoise, DashNoise) : 0f;
+        }
         if (player.isGrounded)
         {
             if (player.Node.Parent == null) return; // still settling after a restart
+            if (_standingFrames++ < ReactionFrames) return;
             Tap(new Vector2(0.5f, 0.3f));
             return;
         }
@@ -56,7 +87,7 @@ public sealed class Autopilot : Component
         if (gm._tutorialManager is { _isShowTuto: true, _isDashTutorial: true }) { Tap(new Vector2(0.5f, 0.3f)); return; }
         var next = NextPlatform(gm, player);
         if (next == null) return;
-        float px = player.Node.Position.X, nx = next.Node.Position.X;
+        float px = player.Node.Position.X, nx = next.Node.Position.X + _dashShift;
         if (px >= nx - DashEarly && px <= nx + DashLate && player.Node.Position.Y > next.Node.Position.Y + 0.3f)
             Tap(new Vector2(0.5f, 0.3f));
     }

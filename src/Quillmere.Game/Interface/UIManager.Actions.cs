@@ -9,9 +9,7 @@ public sealed partial class UIManager
     public RectTransform? _leaderboardButton, _achievementButton;
     public bool _isShowingGameCenter;
     public Node? _img_CrossAudioOn, _img_CrossAudioOff;
-
-    /// <summary>Seconds the development-environment revive shows the loading screen in place of a video.</summary>
-    public const float SimulatedVideoSeconds = 1f;
+    public ADSHelper? _adsHelper;
 
     public void ShowGameCenterButtons()
     {
@@ -86,15 +84,7 @@ public sealed partial class UIManager
     {
         if (_reviveScreen != null && _reviveScreen.ActiveInHierarchy) Analytics?.AddTotalReviveClicked_FromReviveScreen();
         if (_gameOverObjects != null && _gameOverObjects.ActiveInHierarchy) Analytics?.AddTotalReviveClicked_FromRestartSCreen();
-        // The desktop has no rewarded-video service: the video is simulated by a short loading screen.
-        StartSequence(SimulatedReward());
-    }
-
-    private IEnumerator SimulatedReward()
-    {
-        ShowLoading(true);
-        yield return Wait.Seconds(SimulatedVideoSeconds);
-        _gameManager?.RewardComplete();
+        _adsHelper?.ShowReward();
     }
 
     public void OpenCharacterShop(int pageId) => StartSequence(OpenShopOn(pageId));

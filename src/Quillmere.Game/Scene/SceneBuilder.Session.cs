@@ -70,6 +70,7 @@ public static partial class SceneBuilder
         ("Score", "Score", "Score"),
         ("Best", "Best", "Record"),
         ("Level", "Level", "Niveau"),
+        ("Gems", "Gems", "Gemmes"),
         ("Bought_Char_Set", "Select", "Choisir"),
         ("Play", "Play", "Jouer"),
         ("Restart", "Restart", "Rejouer"),

@@ -25,6 +25,7 @@ public static partial class SceneBuilder
         public CameraRig FinishRig = null!;
         public Camera Camera = null!;
         public SpriteRenderer DayBackground = null!;
+        public SkyBodies SkyBodies = null!;
     }
 
     public static void Build(Scene scene, GameOptions options)
@@ -41,6 +42,7 @@ public static partial class SceneBuilder
         BuildTower(r);
         BuildPlayer(r);
         BuildScreens(r);
+        BuildServices(r);
         WireSession(r);
     }
 }

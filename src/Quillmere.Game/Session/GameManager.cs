@@ -82,7 +82,8 @@ public sealed partial class GameManager : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.KeyPressed(Key.Escape)) Pause();
+        // While the rewarded video is up, the back key is the video's close button.
+        if (Input.KeyPressed(Key.Escape) && !RewardedVideoService.Of(Scene).HoldsBackKey) Pause();
         if (_isPlaying) _gameLength += Time.DeltaTime;
         if (_isPaused) _pausedTime += Time.DeltaTime;
     }

@@ -20,6 +20,8 @@ public struct DrawItem
     public TextAlign Align;
     public bool Bold;
     public bool Shadow;
+    public Color Outline;
+    public float OutlineWidth;
     internal int Layer, Order, Seq;
     internal float Z;
 }

@@ -101,6 +101,7 @@ public sealed class RenderListBuilder
                 {
                     Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
                     Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow,
+                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * scale : 0f,
                 });
             }
         }

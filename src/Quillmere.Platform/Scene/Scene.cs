@@ -150,6 +150,7 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        NotifyEnding();
         using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
         Store.Flush();

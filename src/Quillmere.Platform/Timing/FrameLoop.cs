@@ -118,6 +118,22 @@ public sealed partial class Scene
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
     }
 
+    private bool _endingNotified;
+
+    /// <summary>Tells every live component, once, that the scene is about to end; <see cref="Dispose"/> does this first.</summary>
+    public void NotifyEnding()
+    {
+        if (_endingNotified) return;
+        _endingNotified = true;
+        using var scope = Enter();
+        foreach (var c in _all.ToArray())
+        {
+            if (!c.IsLive) continue;
+            try { c.OnSceneEnding(); }
+            catch (Exception e) { Log.Error($"OnSceneEnding of {c.GetType().Name} on {c.Node.Name} failed: {e}"); }
+        }
+    }
+
     /// <summary>The live components that override one phase method, iterated over a cached copy.</summary>
     private sealed class PhaseList
     {

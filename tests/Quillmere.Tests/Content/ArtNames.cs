@@ -3,7 +3,7 @@ namespace Quillmere.Tests.Content;
 /// <summary>Every sprite the game asks the art library for, with the size class it must have.</summary>
 public static class ArtNames
 {
-    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo }
+    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo }
 
     public static IEnumerable<(string Name, Kind Kind)> All()
     {
@@ -16,6 +16,8 @@ public static class ArtNames
         yield return ("hero_crown", Kind.HeroCrown);
         yield return ("sky_night", Kind.Sky);
         yield return ("sky_day", Kind.Sky);
+        yield return ("sun", Kind.SkyBody);
+        yield return ("moon", Kind.SkyBody);
         for (var i = 0; i < 3; i++) yield return ($"cloud{i}", Kind.Cloud);
         yield return ("star", Kind.Star);
         for (var i = 0; i < 3; i++) yield return ($"hill_front{i}", Kind.FrontScenery);
@@ -47,6 +49,7 @@ public static class ArtNames
         Kind.Hero => (0.85f, 1.05f, 0.85f, 1.05f, false),
         Kind.HeroCrown => (0.4f, 0.6f, 0.25f, 0.5f, false),
         Kind.Sky => (540, 540, 960, 960, true),
+        Kind.SkyBody => (200, 260, 200, 260, true),
         Kind.Cloud => (1.5f, 3.5f, 0.6f, 1.5f, false),
         Kind.Star => (0.2f, 0.6f, 0.2f, 0.6f, false),
         Kind.FrontScenery => (2f, 3.1f, 0.8f, 2f, false),

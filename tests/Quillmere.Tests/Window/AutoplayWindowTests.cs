@@ -2,6 +2,7 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>The real game played by the autopilot in a window: after ten seconds it is mid-run on the tower.</summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class AutoplayWindowTests
 {
     [Fact]

@@ -2,6 +2,7 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>The desktop program's command line: help and refused flags end before any window opens.</summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class CommandLineTests
 {
     [Fact]

@@ -7,12 +7,14 @@ namespace Quillmere.Tests.Window;
 /// kept under artifacts/tours/gallery for review. Every step waits for its screen, so a screen that never shows fails.
 /// </summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class GalleryTests
 {
     private static readonly Spot CreditsClose = new(270, 340, 260, 80, Accent);
     private static readonly Spot PromoClose = new(270, 215, 240, 64, Accent);
     private static readonly Spot ReviveWatch = new(270, 420, 340, 88, Mint);
-    private static readonly Spot LoadingDot = new(270, 450, 16, 16, Accent);
+    private static readonly Spot VideoPillar = new(270, 410, 150, 30, Mint);
+    private static readonly Spot VideoClose = new(480, 900, 50, 50, Accent);
     private static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
 
     [Fact]
@@ -28,10 +30,14 @@ public sealed class GalleryTests
             "--store-url", "https://example.org/store/quillmere"); // every menu button on view; none of them is pressed
 
         // Each screen once more when its pop-ins have settled, for the review.
-        void Look(string name, int ms = 800) { Thread.Sleep(ms); game.Capture(name + "-settled").Dispose(); }
+        void Look(string name, Spot spot) =>
+            game.WaitForSettled(name + "-settled", (a, b) => MathF.Abs(spot.Fill(a) - spot.Fill(b)), 0.01f, s => spot.On(s)).Dispose();
+        // In play the score and the bars around it hold still.
+        void LookInPlay(string name) =>
+            game.WaitForSettled(name + "-settled", (a, b) => Differing(a, b, 0, 760, 540, 200), 30, InGame).Dispose();
         bool Menu(Screen s) => Play.On(s) && Chooser.On(s);
         game.WaitFor("menu", Menu).Dispose();
-        Look("menu");
+        Look("menu", Play);
         foreach (var (name, at, close) in new[]
                  {
                      ("credits", CreditsX, CreditsClose), ("cross-promotion", PromoX, PromoClose), ("statistics", StatsX, StatsClose),
@@ -39,47 +45,46 @@ public sealed class GalleryTests
         {
             game.Click(at, RowY);
             game.WaitFor(name, s => close.On(s) && !Chooser.On(s, 0.2f)).Dispose();
-            Look(name);
+            Look(name, close);
             game.Click(close.X, close.Y);
             game.WaitFor("menu", Menu).Dispose();
         }
         game.Click(Chooser.X, Chooser.Y);
         game.WaitFor("chooser", s => Select.On(s)).Dispose();
-        Look("chooser");
+        Look("chooser", Select);
         game.Click(PauseX, PauseY); // the chooser's close button sits where the pause button does
         game.WaitFor("menu", s => Menu(s) && !Select.On(s, 0.2f)).Dispose();
         game.Click(SettingsX, RowY);
         game.WaitFor("settings-from-menu", s => Resume.On(s)).Dispose();
-        Look("settings-from-menu");
+        Look("settings-from-menu", Resume);
         game.Click(Resume.X, Resume.Y);
         game.WaitFor("menu", Menu).Dispose();
 
         game.Click(Play.X, Play.Y);
         game.WaitFor("in-game", InGame).Dispose();
-        Look("in-game");
+        LookInPlay("in-game");
         game.Click(PauseX, PauseY);
         game.WaitFor("paused", s => Resume.On(s)).Dispose();
-        Look("paused");
+        Look("paused", Resume);
         game.Click(Resume.X, Resume.Y);
         game.WaitFor("in-game", InGame).Dispose();
 
-        // Two plain hops score past the stored best; then a dash, captured as it comes down.
-        for (int i = 0; i < 2; i++) { game.Click(TapX, TapY); Thread.Sleep(1700); }
-        game.Click(TapX, TapY);
-        Thread.Sleep(700);
-        game.Click(TapX, TapY);
-        for (int i = 0; i < 5; i++) { Thread.Sleep(80); game.Capture("dash").Dispose(); }
-        Thread.Sleep(2500);
+        // Two plain hops score past the stored best; then a dash onto the next pillar, captured as it comes down.
         bool Ended(Screen s) => HighscoreRestart.On(s) || Restart.On(s) && ReviveOffer.On(s);
-        var end = game.Capture("after-dash");
+        Screen? end = null;
+        for (int i = 0; i < 2 && end == null; i++)
+        {
+            var hop = JumpAndDash(game, (_, _) => false, Ended, "hop");
+            if (Ended(hop)) end = hop; else hop.Dispose();
+        }
+        end ??= JumpAndDash(game, (s, c) => !c.OverGap(s), Ended, "dash");
         if (!Ended(end))
         {
             end.Dispose();
-            void Falling() { for (int i = 0; i < 4; i++) { Thread.Sleep(150); game.Capture("falling").Dispose(); } }
-            end = DieByDashing(game, Ended, "run-end", Falling);
+            end = DieByDashing(game, Ended, "run-end");
         }
         using (end) Assert.True(HighscoreRestart.On(end), "beating the best score did not bring the new high score screen");
-        Look("new-high-score");
+        Look("new-high-score", HighscoreRestart);
         game.Click(HighscoreRestart.X, HighscoreRestart.Y);
         game.WaitFor("restarted", InGame).Dispose();
 
@@ -88,26 +93,26 @@ public sealed class GalleryTests
         {
             Assert.True(run < 4, "every fall beat the best score");
             using var over = DieByDashing(game, Ended, "game-over");
-            if (!HighscoreRestart.On(over)) { Look("game-over"); break; }
+            if (!HighscoreRestart.On(over)) { Look("game-over", Restart); break; }
             game.Click(HighscoreRestart.X, HighscoreRestart.Y);
             game.WaitFor("in-game", InGame).Dispose();
         }
         game.Click(ReviveOffer.X, ReviveOffer.Y);
         game.WaitFor("revive-offer", s => ReviveWatch.On(s)).Dispose();
-        Look("revive-offer");
+        Look("revive-offer", ReviveWatch);
         game.Click(ReviveWatch.X, ReviveWatch.Y);
-        // The stand-in for the video is a second of the loading screen.
-        game.WaitFor("loading", s => LoadingDot.On(s, 0.5f), TimeSpan.FromSeconds(1.5)).Dispose();
-        Look("loading", 250);
-        game.WaitFor("revived", InGame).Dispose();
+        // The house video: the hero hopping on its card, the close button from two seconds on, then the run goes on.
+        game.WaitFor("house-video", s => VideoPillar.On(s) && !VideoClose.On(s, 0.2f), TimeSpan.FromSeconds(1.5)).Dispose();
+        Look("house-video", VideoPillar);
+        game.WaitFor("house-video-closable", s => VideoPillar.On(s) && VideoClose.On(s), TimeSpan.FromSeconds(4)).Dispose();
+        game.WaitFor("revived", InGame, TimeSpan.FromSeconds(6)).Dispose();
 
         // The development key P starts a leaf flight; this early in the first level it comes down on the finish.
         game.Key("p");
-        for (int i = 0; i < 6; i++) { Thread.Sleep(400); game.Capture("flight").Dispose(); }
-        game.WaitFor("next-level", s => NextLevel.On(s), TimeSpan.FromSeconds(15)).Dispose();
-        Look("next-level", 1200);
+        game.WaitFor("flight", s => NextLevel.On(s), TimeSpan.FromSeconds(15)).Dispose();
+        Look("next-level", NextLevel);
         game.Click(NextLevel.X, NextLevel.Y);
         game.WaitFor("level-2", InGame).Dispose();
-        Look("level-2");
+        LookInPlay("level-2");
     }
 }

@@ -92,7 +92,7 @@ internal sealed class GameWindow : IDisposable
         p.StandardOutput.BaseStream.CopyTo(bytes);
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"xwd failed: {err.Result}");
-        string file = Path.Combine(_shots, $"{++_captures:D2}-{name}.png");
+        string file = Path.Combine(_shots, $"{++_captures:D3}-{name}.png");
         using (var bitmap = Xwd.Decode(bytes.ToArray()))
         using (var fs = File.Create(file))
             bitmap.Encode(fs, SKEncodedImageFormat.Png, 0);
@@ -110,21 +110,37 @@ internal sealed class GameWindow : IDisposable
             if (shows(s)) return s;
             s.Dispose();
             if (DateTime.UtcNow > until) Assert.Fail($"the window never showed {name} (see {_shots}):\n{Output}");
-            Thread.Sleep(150);
         }
     }
 
-    /// <summary>Polls the saved preferences (written every frame) until a key has a value.</summary>
+    /// <summary>
+    /// Captures until the change from one capture to the next (of a button's fill, of a region's pixels) is within
+    /// the tolerance and the window passes the test: a pop-in or a snap has come to rest.
+    /// </summary>
+    public Screen WaitForSettled(string name, Func<Screen, Screen, float> change, float tolerance,
+        Func<Screen, bool>? shows = null, TimeSpan? timeout = null)
+    {
+        Screen? previous = null;
+        try
+        {
+            return WaitFor(name, s =>
+            {
+                bool still = previous != null && change(previous, s) <= tolerance && (shows == null || shows(s));
+                if (still) return true;
+                previous?.Dispose();
+                previous = s.Copy();
+                return false;
+            }, timeout);
+        }
+        finally { previous?.Dispose(); }
+    }
+
+    /// <summary>Polls the saved preferences until a key has a value.</summary>
     public void WaitForPref(string key, int value, TimeSpan? timeout = null)
     {
-        var until = DateTime.UtcNow + (timeout ?? DefaultWait);
         string file = Path.Combine(DataDir, "prefs.json");
-        while (ReadPref(file, key) != value)
-        {
-            if (DateTime.UtcNow > until)
-                Assert.Fail($"{key} never became {value} in {file}: {(File.Exists(file) ? File.ReadAllText(file) : "no file")}");
-            Thread.Sleep(100);
-        }
+        Poll.Until(() => ReadPref(file, key) == value, timeout ?? DefaultWait,
+            () => $"{key} never became {value} in {file}: {(File.Exists(file) ? File.ReadAllText(file) : "no file")}");
     }
 
     public static int? ReadPref(string file, string key)

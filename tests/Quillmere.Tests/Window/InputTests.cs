@@ -4,6 +4,7 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>Real mouse and keyboard events, sent to the window by xdotool, as the game sees them.</summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class InputTests
 {
     private static readonly SKColor Marker = new(0, 255, 128), LampOn = new(128, 255, 0);

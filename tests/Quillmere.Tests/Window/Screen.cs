@@ -11,15 +11,25 @@ internal sealed class Screen : IDisposable
     /// <summary>The 9:16 play area: as large as fits, centred.</summary>
     public float AreaX, AreaY, AreaW, AreaH;
 
-    public Screen(string png)
+    public Screen(string png) : this(Load(png)) { }
+
+    private Screen(SKBitmap bitmap)
     {
-        Assert.True(File.Exists(png), $"no screenshot at {png}");
-        _bitmap = SKBitmap.Decode(png) ?? throw new Xunit.Sdk.XunitException($"{png} is not a readable image");
+        _bitmap = bitmap;
         float w = Width, h = Height;
         if (w / h > 9f / 16f) { AreaH = h; AreaW = h * 9f / 16f; }
         else { AreaW = w; AreaH = w * 16f / 9f; }
         AreaX = (w - AreaW) / 2; AreaY = (h - AreaH) / 2;
     }
+
+    private static SKBitmap Load(string png)
+    {
+        Assert.True(File.Exists(png), $"no screenshot at {png}");
+        return SKBitmap.Decode(png) ?? throw new Xunit.Sdk.XunitException($"{png} is not a readable image");
+    }
+
+    /// <summary>A copy that outlives this one, to compare a later capture with.</summary>
+    public Screen Copy() => new(_bitmap.Copy());
 
     public SKColor At(int x, int y) => _bitmap.GetPixel(x, y);
 

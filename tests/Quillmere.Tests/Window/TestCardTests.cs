@@ -7,6 +7,7 @@ namespace Quillmere.Tests.Window;
 /// fill amounts, corner rounding and letterboxing put it on, at several window shapes.
 /// </summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class TestCardTests
 {
     private static readonly SKColor Red = new(255, 0, 0), Green = new(0, 200, 0), Blue = new(0, 0, 255),

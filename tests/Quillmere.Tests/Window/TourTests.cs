@@ -7,6 +7,7 @@ namespace Quillmere.Tests.Window;
 /// capture of the window. Captures stay under artifacts/tours/&lt;tour&gt; to be looked at.
 /// </summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class TourTests
 {
     internal static readonly SKColor Accent = new(0xff, 0x9f, 0x43), Mint = new(0x3e, 0xc7, 0xa3), KnobOff = new(0x9a, 0x93, 0xad);
@@ -93,24 +94,43 @@ public sealed class TourTests
     }
 
     /// <summary>
-    /// Jumps, then dashes about half a second later (taps closer than that are ignored) so the character comes down
-    /// between pillars; a dash that lands on one is tried again with another delay.
+    /// Jumps, then dashes while the character is over a gap, so it comes down between pillars; a jump that lands
+    /// on a pillar all the same is tried again.
     /// </summary>
-    internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name, Action? afterDash = null)
+    internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name)
     {
-        var delays = new[] { 0.56, 0.6, 0.53, 0.66, 0.58, 0.63, 0.55, 0.7 };
-        foreach (var delay in delays)
+        for (int attempt = 0; attempt < 8; attempt++)
         {
-            game.Click(TapX, TapY);
-            Thread.Sleep(TimeSpan.FromSeconds(delay));
-            game.Click(TapX, TapY);
-            afterDash?.Invoke();
-            try { return game.WaitFor(name, ended, TimeSpan.FromSeconds(4)); }
-            catch (Xunit.Sdk.FailException) { }
-            Thread.Sleep(700); // landed: let the character settle before the next try
+            var s = JumpAndDash(game, (s, c) => c.OverGap(s), ended, name);
+            if (ended(s)) return s;
+            s.Dispose();
         }
         Assert.Fail("no dash ended the run");
         return null!;
+    }
+
+    /// <summary>
+    /// From a pillar: jumps, then taps on every capture in which the character is airborne where
+    /// <paramref name="dashHere"/> says (the game ignores taps inside half a second of the jump, so the first
+    /// one after that is the dash), until it stands on a pillar again or the run ends. Returns that capture.
+    /// Only the first skin is told apart on screen.
+    /// </summary>
+    internal static Screen JumpAndDash(GameWindow game, Func<Screen, Character, bool> dashHere, Func<Screen, bool> ended, string name)
+    {
+        bool Standing(Screen s) => Character.Find(s) is { } c && c.Standing(s);
+        var before = game.WaitFor(name + "-standing", s => ended(s) || Standing(s));
+        if (ended(before)) return before;
+        before.Dispose();
+        game.Click(TapX, TapY);
+        game.WaitFor(name + "-take-off", s => ended(s) || !Standing(s)).Dispose();
+        return game.WaitFor(name, s =>
+        {
+            if (ended(s)) return true;
+            if (Character.Find(s) is not { } c) return false; // fallen out of view: the run is ending
+            if (c.Standing(s)) return true;
+            if (dashHere(s, c)) game.Click(TapX, TapY);
+            return false;
+        }, TimeSpan.FromSeconds(8));
     }
 
     [Fact]
@@ -135,9 +155,8 @@ public sealed class TourTests
         using var first = game.WaitFor("chooser", s => Select.On(s) && Dot(s, 0));
         game.Swipe(420, 540, 120, 540);
         game.WaitFor("chooser-swiping", s => Dot(s, 1) && !Dot(s, 0)).Dispose();
-        Thread.Sleep(1000); // the strip snaps onto the page
-        using var second = game.Capture("chooser-page-2");
-        Assert.True(Dot(second, 1), "the strip did not settle on the second page");
+        // The strip snaps onto the page: the card in the middle comes to rest.
+        using var second = game.WaitForSettled("chooser-page-2", (a, b) => Differing(a, b, 160, 470, 220, 220), 150, s => Dot(s, 1));
         // The card in the middle shows another character.
         Assert.True(Differing(first, second, 160, 470, 220, 220) > 3000, "the swipe did not bring another character on view");
 
@@ -159,10 +178,11 @@ public sealed class TourTests
     /// <summary>A moment into a hop, the character is up in the open sky, clear of the scenery in front of the pillars.</summary>
     private static Screen Hop(GameWindow game, string name)
     {
-        Thread.Sleep(2000); // settled, and any skin change effect is over
+        // Standing still on its pillar, and any skin change effect is over: the place it stands holds still.
+        using var standing = game.WaitForSettled(name + "-standing", (a, b) => Differing(a, b, 0, 300, 320, 340), 200);
         game.Click(TapX, TapY);
-        Thread.Sleep(350);
-        return game.Capture(name);
+        // Up: the band over its head, which showed sky, now shows the character.
+        return game.WaitFor(name, s => Differing(standing, s, 0, 390, 320, 70) > 600);
     }
 
     private static uint Quantize(SKColor c) => (uint)(c.Red >> 4) << 8 | (uint)(c.Green >> 4) << 4 | (uint)(c.Blue >> 4);
@@ -229,8 +249,11 @@ public sealed class TourTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var log = File.ReadAllText(Path.Combine(tmp["data"], "quillmere.log"));
         Assert.Equal(4, log.Split("screenshot saved to").Length - 1);
-        // The last line of the run is the last shot: nothing was stepped after it.
-        Assert.EndsWith("screenshot saved to " + At("frame-420"), log.TrimEnd());
+        // Nothing was stepped after the last shot: only the closing summary of the focus period follows it.
+        string last = "screenshot saved to " + At("frame-420");
+        var after = log[(log.IndexOf(last, StringComparison.Ordinal) + last.Length)..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.EndsWith("Sending Summary Data", after[0]);
+        Assert.All(after.Skip(1), l => Assert.EndsWith("summary] Not Enough Data", l));
 
         using var a = new Screen(At("frame-150"));
         using var again = new Screen(At("frame-150-again"));

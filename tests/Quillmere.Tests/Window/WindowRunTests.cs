@@ -2,6 +2,7 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>The real game in a window under Xvfb: it runs its frames, saves the screenshot and keeps its data where it should.</summary>
 [Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
 public sealed class WindowRunTests
 {
     [Fact]

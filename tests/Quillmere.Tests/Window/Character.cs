@@ -1,0 +1,70 @@
+namespace Quillmere.Tests.Window;
+
+/// <summary>
+/// Where the hedgehog (the first skin) is in a capture of play, told by its brown spines and beige face; and
+/// whether a pillar is under it. Window pixels, y down.
+/// </summary>
+internal readonly record struct Character(int Left, int Right, int Top, int Bottom, int Pixels)
+{
+    /// <summary>The band the character plays in: under the score and meter, above the bottom scenery.</summary>
+    private const int BandTop = 245, BandBottom = GameWindow.Height - 150;
+    /// <summary>Fewer pixels than this and the character is out of view (fallen, or flying off the top).</summary>
+    private const int MinPixels = 600;
+
+    private static bool Skin(SkiaSharp.SKColor c) => c.Red - c.Blue is >= 20 and <= 95 && c.Blue < c.Green && c.Green < c.Red && c.Red > 100;
+
+    /// <summary>The white to light blue of the pillars' ice: greener and bluer than red, which no sky, cloud or hill is.</summary>
+    private static bool Ice(SkiaSharp.SKColor c) => c.Blue >= 200 && c.Green >= c.Red + 3 && c.Blue >= c.Red + 3;
+
+    /// <summary>The character's extent (the middle 80% of its pixels each way, so a stray speck does not stretch it).</summary>
+    public static Character? Find(Screen s)
+    {
+        var xs = new List<int>();
+        var ys = new List<int>();
+        for (int y = BandTop; y < BandBottom; y++)
+        for (int x = 0; x < s.Width; x++)
+            if (Skin(s.At(x, y)) && !OnSkyBody(x, y)) { xs.Add(x); ys.Add(y); }
+        if (xs.Count < MinPixels) return null;
+        xs.Sort();
+        ys.Sort();
+        int n = xs.Count;
+        return new Character(xs[n / 10], xs[n * 9 / 10], ys[n / 10], ys[n * 9 / 10], n);
+    }
+
+    /// <summary>The sun's and the moon's discs, fixed on screen, are pale yellow like the hedgehog's face.</summary>
+    private static bool OnSkyBody(int x, int y) =>
+        (x - 121) * (x - 121) + (y - 299) * (y - 299) < 58 * 58 || (x - 419) * (x - 419) + (y - 288) * (y - 288) < 58 * 58;
+
+    /// <summary>The columns under the character, a little wider for the way it drifts.</summary>
+    private (int From, int To) Columns(Screen s) => (Math.Max(0, Left - 8), Math.Min(s.Width, Right + 16));
+
+    /// <summary>Ice pixels in the columns under the character, between two rows.</summary>
+    private int IceBelow(Screen s, int from, int to)
+    {
+        int n = 0;
+        for (var (x, end) = Columns(s); x < end; x++) n += IceIn(s, x, from, to);
+        return n;
+    }
+
+    private static int IceIn(Screen s, int x, int from, int to)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, from); y < Math.Min(s.Height, to); y++)
+            if (Ice(s.At(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>On a pillar top: ice right at its feet.</summary>
+    public bool Standing(Screen s) => IceBelow(s, Bottom - 6, Bottom + 24) > 40;
+
+    /// <summary>
+    /// Nothing under it but the gap: no column below it runs through a pillar (pillars reach the bottom of the
+    /// window; a light blue mushroom cap is a few rows), so a dash from here comes down between pillars.
+    /// </summary>
+    public bool OverGap(Screen s)
+    {
+        for (var (x, end) = Columns(s); x < end; x++)
+            if (IceIn(s, x, Bottom, s.Height) >= 60) return false;
+        return true;
+    }
+}
