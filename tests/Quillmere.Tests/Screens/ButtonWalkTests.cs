@@ -51,10 +51,17 @@ public class ButtonWalkTests
     {
         using var g = HeadlessGame.Create(Options);
         UrlOpener.Of(g.Scene).Launch = _ => { };
-        g.Step(2);
+        g.StepSeconds(2f); // a player looks at the menu a moment: the services have loaded what they load
         g.Find<GameManager>()._hasCrossPromo = true; // the catalogue is in: the promotion panel's buttons have a game to act on
         var button = g.Scene.FindAll<UiButton>().Single(b => PathOf(b.Node) == path);
-        for (var n = button.Node; n != null; n = n.Parent) n.SetActive(true); // its screen, as whoever opens it would
+        if (path.StartsWith("Canvas/HouseVideo/", StringComparison.Ordinal))
+        {
+            // The video's own controls exist only while a video plays, from a revive.
+            g.Find<ADSHelper>().ShowReward();
+            g.StepSeconds(RewardedVideoService.CloseAfterSeconds + 0.2f);
+        }
+        else
+            for (var n = button.Node; n != null; n = n.Parent) n.SetActive(true); // its screen, as whoever opens it would
         g.Step();
         if (click) button.Click();
         g.Step(60);
