@@ -201,7 +201,8 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 660), PanelColor).Node;
+        // Grown downwards: the switches keep their places.
+        var panel = Panel(s, g, "Panel", Centre, V(0, -40), V(440, 660), PanelColor).Node;
         Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(400, 70), 50); // over the menu as well as over a run
         var rows = new (string name, string icon, string term)[]
         {
