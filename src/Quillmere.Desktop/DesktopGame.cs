@@ -1,3 +1,4 @@
+using Quillmere.Game;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -21,6 +22,12 @@ internal sealed class DesktopGame
     private RaylibAudioOutput? _audio;
     private Func<Scene> _makeScene = null!;
     private bool _reloadRequested;
+    private GameOptions _gameOptions = null!;
+    /// <summary>The run being replayed, until its last frame has been played.</summary>
+    private DailyRecord? _replay;
+    private volatile string? _quitSignal;
+    private GameManager? _reportedGame;
+    private int _reportedGems = -1;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -28,6 +35,9 @@ internal sealed class DesktopGame
         _log = log;
         _draw = Draw;
     }
+
+    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.</summary>
+    public void RequestQuit(string why) => _quitSignal = why;
 
     public int Run(string dataDir, IPreferenceStore store)
     {
@@ -47,10 +57,21 @@ internal sealed class DesktopGame
 
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
-            var gameOptions = new GameOptions
+            _gameOptions = new GameOptions
             {
-                Seed = seed, DataDir = dataDir, Dev = _options.Dev, StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
+                Seed = seed, DataDir = dataDir, Dev = _options.Dev,
+                CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+                StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
             };
+            if (_options.Replay != null)
+            {
+                _replay = LoadReplay(_options.Replay);
+                if (_replay == null) return 2;
+                // A replay keeps nothing of its own: it plays on a store of its own that is thrown away after.
+                _gameOptions = _gameOptions.AsDaily(DateOnly.ParseExact(_replay.Date, "yyyy-MM-dd")) with { Ghost = true };
+            }
+            else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
+            var replayStore = new MemoryPreferenceStore();
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
             var input = new RaylibInput();
@@ -58,18 +79,20 @@ internal sealed class DesktopGame
             {
                 var scene = _options.TestCard
                     ? TestCard.Create(_log, store)
-                    : GameBoot.CreateScene(gameOptions, _log, store, s => s.Services.Set<IAudioOutput>(audio));
-                scene.Input.Source = input;
+                    : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(audio));
+                scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
-                if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
+                SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
+                if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
+                _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
-            _scene = _makeScene();
-
+            // Fonts load while the art and sounds, begun at start-up, are still being made on workers.
             using var textures = new TextureCache();
             using var fonts = FontSet.Load(_log);
             _renderer = new FrameRenderer(textures, fonts);
+            _scene = _makeScene();
             int exit = Loop(input);
             _scene.Dispose();
             return exit;
@@ -85,17 +108,23 @@ internal sealed class DesktopGame
         bool smoke = _options.Smoke;
         bool shotsFailed = false;
         bool focused = true;
-        int fps = _scene.Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
+            if (_quitSignal is { } signal)
+            {
+                _log.Info($"{signal}: quitting");
+                return 0;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
+            _renderer.TargetFrameRate = _scene.Clock.TargetFrameRate;
             input.Area = _area;
 
             // A smoke run has no one to give it focus, and must not depend on a window manager.
-            bool nowFocused = smoke || Raylib.IsWindowFocused();
+            // A replay takes exactly its recorded frames, so it neither pauses nor inserts a frame.
+            bool nowFocused = smoke || _replay != null || Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
@@ -108,20 +137,31 @@ internal sealed class DesktopGame
             else if (focused)
             {
                 float dt = smoke ? SmokeFrameTime : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                if (_replay != null) dt = _replay.Run.DeltaOf(_scene.Clock.FrameCount + 1, dt);
                 _scene.Step(dt, _draw);
+                if (_replay != null && _scene.Input.Source is ReplayInput { Finished: true })
+                {
+                    _log.Info("replay finished: the window's input takes over");
+                    _scene.Input.Source = input;
+                    _replay = null;
+                }
             }
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
+            if (frame == 1)
+                _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             _audio?.Update();
+            if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
             {
                 // The reload button: everything is built anew, as at launch; the store carries over.
                 _reloadRequested = false;
+                _gameOptions = _gameOptions.NextScene(SceneReloader.Of(_scene).NextMode);
+                _replay = null;
                 _scene.Dispose();
-                _scene = _makeScene();
+            _scene = _makeScene();
             }
             if (_options.TraceEvery is int every && _scene.Clock.FrameCount % every == 0) _log.Info(RunTrace.Line(_scene));
-            if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (!smoke) continue;
             var shots = _options.Shots;
@@ -134,6 +174,26 @@ internal sealed class DesktopGame
             }
         }
         return 0;
+    }
+
+    private DailyRecord? LoadReplay(string file)
+    {
+        string? error;
+        DailyRecord? record = null;
+        try { record = DailyRecord.FromJson(File.ReadAllText(file), out error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        if (record == null) _log.Error($"--replay {file}: not a recorded daily run ({error})");
+        else _log.Info($"replaying the daily run of {record.Date}: {record.Score} points");
+        return record;
+    }
+
+    /// <summary>The balance on standard output whenever it changes, for the crash soak to compare with the store.</summary>
+    private void ReportGems(GameManager gm)
+    {
+        if (gm._gem == _reportedGems) return;
+        _reportedGems = gm._gem;
+        Console.Out.WriteLine("gems " + _reportedGems);
+        Console.Out.Flush();
     }
 
     private bool SaveShot(string file)

@@ -79,10 +79,10 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
 
     private void DrawText(in DrawItem item, Rectangle r)
     {
-        var text = item.Text.AsSpan();
         var font = fonts.Get(item.Bold, out float spacingPerSize);
         float size = MathF.Max(item.FontSize * _scale, 1f);
         float spacing = size * spacingPerSize;
+        var text = (item.Wrap ? Wrapped(item.Text!, font, size, spacing, r.Width) : item.Text).AsSpan();
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float blockHeight = lines * size + (lines - 1) * size * LineGap;
@@ -117,6 +117,39 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             text = text[(nl + 1)..];
             y += size * (1f + LineGap);
         }
+    }
+
+    private readonly Dictionary<(string, int, int), string> _wrapped = new();
+
+    /// <summary>The text with line breaks between words so each line fits the width; kept per text and size.</summary>
+    private string Wrapped(string text, Font font, float size, float spacing, float width)
+    {
+        var key = (text, (int)size, (int)width);
+        if (_wrapped.TryGetValue(key, out var done)) return done;
+        if (_wrapped.Count > 64) _wrapped.Clear();
+        var sb = new StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string trial = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(trial, font, size, spacing) > width)
+                {
+                    sb.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(trial);
+            }
+            sb.Append(line);
+        }
+        return _wrapped[key] = sb.ToString();
+    }
+
+    private float Measure(string line, Font font, float size, float spacing)
+    {
+        fixed (byte* p = Encode(line)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
     }
 
     /// <summary>Copies of the line in the outline colour on a ring round its place: a solid rim at any size.</summary>

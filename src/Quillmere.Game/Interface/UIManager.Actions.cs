@@ -56,7 +56,7 @@ public sealed partial class UIManager
     public void CrossPromo_ChangeAudio()
     {
         // No promotion on the panel: there is no sound to switch, and the music must not go silent for nothing.
-        if (_gameManager == null || !_gameManager._hasCrossPromo) return;
+        if (PromoUi?.HasGame != true) return;
         _promoWithAudio = !_promoWithAudio;
         _img_CrossAudioOn?.SetActive(_promoWithAudio);
         _img_CrossAudioOff?.SetActive(!_promoWithAudio);
@@ -87,6 +87,13 @@ public sealed partial class UIManager
         _adsHelper?.ShowReward();
     }
 
+    public void ShareHighScore()
+    {
+        var sharing = SharingHelper._sharingHelper;
+        if (sharing == null) { Log.Error("UIManager: no sharing helper to share the score with"); return; }
+        sharing.StartSequence(sharing.SaveAndShareScreenshot());
+    }
+
     public void OpenCharacterShop(int pageId) => StartSequence(OpenShopOn(pageId));
 
     private IEnumerator OpenShopOn(int pageId)
@@ -107,6 +114,12 @@ public sealed partial class UIManager
     }
 
     private void BeginSkinChange(int skin) => _gameManager?._player?._anim?.ChangeSkin(skin);
+
+    /// <summary>The home screen's daily button: the scene is built again as the day's daily run.</summary>
+    public void PlayDaily()
+    {
+        if (!SceneReloader.Of(Scene).Request(GameOptions.DailyMode)) Log.Error("Daily run asked for, but the host does not rebuild scenes");
+    }
 
     public void Reload()
     {

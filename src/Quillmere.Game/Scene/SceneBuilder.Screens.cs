@@ -43,6 +43,7 @@ public static partial class SceneBuilder
         NoInternetMarks(r, uiNode, ui);
         Tutorial(r, uiNode, ui._inGameObjects, T);
         ui.Enabled = true;
+        BuildPromotion(r);
     }
 
     private static Node Screen(Refs r, Node parent, string name)
@@ -96,6 +97,7 @@ public static partial class SceneBuilder
         ui._txtMainMenuBest = Outlined(Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8")));
         // Above the starting pillar, so the buttons never cover the character standing on it.
         Button(s, g, "PlayButton", T("Play"), Centre, V(0, 40), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
+        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -175), V(240, 64), Berry, ui.PlayDaily, "icon_play", 28);
         var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -75), V(280, 76), Mint,
             () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
 
@@ -267,10 +269,14 @@ public static partial class SceneBuilder
     private static Node CreditsScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
     {
         var s = r.Scene;
-        var g = SimpleScreen(r, parent, "Credits", T("Credits"), T("Close"), () => { ui.ShowCredits(false); ui.ShowMainMenu(true); },
-            T("CreditsBody"));
-        var panel = g.FindDescendant("Panel")!;
-        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, 20), V(90, 90)).Node);
+        var g = Screen(r, parent, "Credits");
+        Dim(s, g);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 10), V(470, 780), PanelColor).Node;
+        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, -60), V(90, 90)).Node);
+        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(400, 60), 44);
+        Label(s, panel, "Body", T("CreditsBody"), Top, V(0, -395), V(440, 420), 19, bold: false);
+        Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 60), V(260, 80), Accent,
+            () => { ui.ShowCredits(false); ui.ShowMainMenu(true); }, null, 32);
         return g;
     }
 
@@ -293,16 +299,18 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
         Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
-        // Where the promoted game's picture and video go.
-        Panel(s, panel, "Media", Top, V(0, -270), V(400, 320), new Color(0, 0, 0, 0.35f), 20);
+        PromotionPanel(r, g, panel, ui, T);
         var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
         ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
         var off = Icon(s, audio.Node, "Off", "icon_off_slash", Centre, V(0, 0), V(33, 33));
         off.Node.SetActive(!ui._promoWithAudio);
         ui._img_CrossAudioOff = off.Node;
         ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
-        var more = Button(s, panel, "MoreGamesButton", T("MoreGames"), Bottom, V(0, 150), V(320, 80), Mint, ui.Btn_MoreGames_OnClick, "icon_gem_small", 30);
-        more.Node.SetActive(ui._moreGamesAndroidURL.Length > 0); // no address, no button
+        r.Promo._audioButton = audio.Node; // shown only with a game on the panel
+        // The maker's list of games, in the corner opposite the sound: shown only when there is an address to open.
+        var more = RoundButton(s, panel, "MoreGamesButton", "icon_gem_small", V(0, 1), V(50, -50), 60, new Color(0, 0, 0, 0.3f),
+            ui.Btn_MoreGames_OnClick);
+        more.Node.SetActive(ui._moreGamesAndroidURL.Length > 0);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
             () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
         return g;

@@ -37,10 +37,7 @@ public static partial class SceneBuilder
         music.Volume = 0.8f;
         music.PlayOnFirstFrame = true;
         r.Sound._musicSource = music;
-        var promo = s.CreateNode("CrossPromoAudio").AddComponent<AudioSource>();
-        promo.MixerGroup = AudioMixer.MusicGroup;
-        promo.Volume = 0f;
-        r.Sound._crossPromoSource = promo;
+        // The promotion video's sound source lives with the video player (SceneBuilder.Promotion).
         r.Game._SoundMgr = r.Sound;
     }
 
@@ -61,8 +58,9 @@ public static partial class SceneBuilder
             loc.Add("en", term, en);
             loc.Add("fr", term, fr);
         }
-        var lang = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        loc.Language = loc.Languages.Contains(lang) ? lang : "en";
+        foreach (var (term, text) in GermanTerms.Texts) loc.Add("de", term, text);
+        foreach (var (term, text) in SpanishTerms.Texts) loc.Add("es", term, text);
+        loc.Language = GameLanguage.Choose(scene.Store, loc.Languages);
     }
 
     private static readonly (string term, string en, string fr)[] Terms =
@@ -90,8 +88,13 @@ public static partial class SceneBuilder
         ("NoobHint", "Tip: dash when you are right above the next pillar!", "Astuce : plongez juste au-dessus du pilier suivant !"),
         ("Continue", "Continue?", "Continuer ?"),
         ("MoreGames", "More games", "Plus de jeux"),
+        ("Daily", "Daily", "Défi du jour"),
+        ("Language", "Language", "Langue"),
+        ("LanguageName", "English", "Français"),
+        ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
+        ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
-        ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
+        ("SharingMessage", "Look how far I hopped in Quillmere!", "Regardez jusqu'où j'ai sauté dans Quillmere !"),
         ("ReplayTutorial", "Replay tutorial", "Revoir le tutoriel"),
         ("ResetProgress", "Reset progress", "Tout réinitialiser"),
         ("ResetConfirmTitle", "Reset progress?", "Tout effacer ?"),

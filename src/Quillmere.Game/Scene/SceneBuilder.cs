@@ -25,7 +25,11 @@ public static partial class SceneBuilder
         public CameraRig FinishRig = null!;
         public Camera Camera = null!;
         public SpriteRenderer DayBackground = null!;
+        public PromotionUiHelper Promo = null!;
         public SkyBodies SkyBodies = null!;
+        public DailyBests? DailyBests;
+        public DailyRecord? DailyBest;
+        public DailyStore? DailyStore;
     }
 
     public static void Build(Scene scene, GameOptions options)
@@ -35,6 +39,7 @@ public static partial class SceneBuilder
         r.Templates = scene.CreateNode("Templates");
         r.Templates.SetActive(false);
         Localize(scene);
+        BuildDailyStore(r);
         BuildSession(r);
         BuildCamera(r);
         BuildBackdrop(r);
@@ -44,5 +49,6 @@ public static partial class SceneBuilder
         BuildScreens(r);
         BuildServices(r);
         WireSession(r);
+        BuildDaily(r);
     }
 }

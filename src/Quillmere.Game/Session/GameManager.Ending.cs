@@ -21,8 +21,12 @@ public sealed partial class GameManager
         if (_player._power != null) _player._power._currentLeafs = 0;
         _uIManager?.SetPowerProgress(0);
         _data?.AddStatData(StatsData.TotalDeaths, 1);
+        // The new best is stored at the death; the screens that celebrate it wait for the game-over delay, and a
+        // quit inside that delay must not lose it.
+        if (_score > Scene.Store.GetCount(nameof(StatsData.BestScore))) Scene.Store.SetInt(nameof(StatsData.BestScore), _score);
         _gameOverSequence = StartSequence(GameOver());
         _isRevived = false;
+        Scene.Store.RequestSave();
     }
 
     // The game-over sequence still waiting out its delay; a new run stops it so its screen never covers that run.
@@ -151,7 +155,7 @@ public sealed partial class GameManager
         _score = 0;
         ScorePoint(0);
         _didHighScoreCheckpoing = false;
-        _gem = Scene.Store.GetInt(nameof(StatsData.Gems));
+        _gem = Scene.Store.GetCount(nameof(StatsData.Gems));
         CollectGem(0);
         if (skillCheck) CheckPlayerIQ();
         _freq?.CheckPureGameplay();
@@ -186,6 +190,7 @@ public sealed partial class GameManager
         // A finished level keeps what the run earned: its gems, and its score toward the best.
         Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
         if (_score > _bestScore) RecordBest();
+        Scene.Store.RequestSave();
     }
 
     public IEnumerator LevelFinished()

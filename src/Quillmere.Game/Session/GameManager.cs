@@ -49,8 +49,8 @@ public sealed partial class GameManager : Component
 
     protected internal override void OnCreated()
     {
-        _bestScore = Scene.Store.GetInt(nameof(StatsData.BestScore));
-        _bestLevel = Scene.Store.GetInt(StoreKeys.BestLevel);
+        _bestScore = Scene.Store.GetCount(nameof(StatsData.BestScore));
+        _bestLevel = Scene.Store.GetCount(StoreKeys.BestLevel);
         if (_bestLevel == 0) _bestLevel = 1;
         lvl = _bestLevel;
         TakeSiblings();
@@ -72,18 +72,18 @@ public sealed partial class GameManager : Component
     protected internal override void OnFirstFrame()
     {
         TakeSiblings(); // siblings added after this component in the scene builder
-        _gem = Scene.Store.GetInt(nameof(StatsData.Gems));
+        _gem = Scene.Store.GetCount(nameof(StatsData.Gems));
         CollectGem(0);
         delay = _gameOverDelay_Noobs;
-        if (Scene.Store.GetInt(nameof(StatsData.TotalDeaths)) > 10) delay = _gameOverDelay_Experts;
+        if (Scene.Store.GetCount(nameof(StatsData.TotalDeaths)) > 10) delay = _gameOverDelay_Experts;
         _goodIQ = Scene.Store.GetInt(nameof(SettingData.GoodIQ)) == 1;
         _gameCenter = GameCenterHelper._gameCenterHelper;
     }
 
     protected internal override void OnFrame()
     {
-        // While the rewarded video is up, the back key is the video's close button.
-        if (Input.KeyPressed(Key.Escape) && !RewardedVideoService.Of(Scene).HoldsBackKey) Pause();
+        // While a video or a leaderboard is laid over the game, the back key closes that instead.
+        if (Input.KeyPressed(Key.Escape) && !Overlays.Of(Scene).HoldsBackKey) Pause();
         if (_isPlaying) _gameLength += Time.DeltaTime;
         if (_isPaused) _pausedTime += Time.DeltaTime;
     }
@@ -114,6 +114,8 @@ public sealed partial class GameManager : Component
         if (_bestLevel >= 2) _platManager._levelSize += (_bestLevel - 1) * _platManager._platToAdd;
         _platManager.CreateLevel();
         _isPlaying = true;
+        // The screen manager may have wired itself after this component's first frame: show the carried balance.
+        CollectGem(0);
         _freq?.CheckPureGameplay();
         if (_uIManager?._txtLevel != null) _uIManager._txtLevel.Text = "lvl " + _bestLevel;
         Quenby_GameStarted();
@@ -131,6 +133,7 @@ public sealed partial class GameManager : Component
             // Held by the lesson or a flight: it is already frozen, and its own release will let it go.
             if (!_player!.IsHeld) _player.PausePlayer();
             _platManager?.PausePlatforms();
+            Scene.Store.RequestSave(); // a paused player may walk away
         }
         else if (running)
         {
@@ -157,12 +160,13 @@ public sealed partial class GameManager : Component
     public void ScorePoint(int x, bool doPool)
     {
         _score += x;
-        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = _score.ToString();
+        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = NumberText.Of(_score);
         checkAchievement(_score);
         if (doPool) _platManager?.Pooling();
     }
 
-    private static readonly (int score, string id)[] Achievements =
+    /// <summary>The score achievements, by the score that unlocks each.</summary>
+    public static readonly IReadOnlyList<(int score, string id)> ScoreAchievements = new (int score, string id)[]
     {
         (10, "10 points"), (25, "25 points"), (50, "50 points"), (75, "75 points"), (100, "100 points"),
         (150, "150 points"), (200, "200 points"), (250, "250 points"), (300, "300 points"), (500, "500 points"),
@@ -170,7 +174,7 @@ public sealed partial class GameManager : Component
 
     public void checkAchievement(int s)
     {
-        foreach (var (score, id) in Achievements)
+        foreach (var (score, id) in ScoreAchievements)
         {
             if (s != score) continue;
             _gameCenter?.UnlockAchievement(id);
@@ -181,8 +185,10 @@ public sealed partial class GameManager : Component
     public void CollectGem(int x)
     {
         _gem += x;
+        // The balance is stored the moment it changes: a quit or a crash mid-run keeps every gem picked up.
+        if (x != 0) Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
         if (x > 0) _data?.AddStatData(StatsData.TotalGems, 1);
-        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = _gem.ToString();
+        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = NumberText.Of(_gem);
         if (x > 0) _SoundMgr?.PlayGemCollect();
     }
 
@@ -222,8 +228,8 @@ public sealed partial class GameManager : Component
         if (_goodIQ) return;
         _goodIQ = Scene.Store.GetInt(nameof(SettingData.GoodIQ)) == 1;
         if (_goodIQ) return;
-        if (Scene.Store.GetInt(nameof(StatsData.BestScore)) > 20) return;
-        if (Scene.Store.GetInt(nameof(StatsData.TotalDeaths)) < 5) return;
+        if (Scene.Store.GetCount(nameof(StatsData.BestScore)) > 20) return;
+        if (Scene.Store.GetCount(nameof(StatsData.TotalDeaths)) < 5) return;
         _uIManager?.ShowNoob(true);
         Scene.Store.SetInt(nameof(SettingData.GoodIQ), 1);
         _isPaused = true;

@@ -52,24 +52,71 @@ public sealed class RecordingAudioOutput : IAudioOutput
         return id;
     }
 
-    public void SetGain(int voice, float gain) { if (_voices.TryGetValue(voice, out var v)) v.Gain = gain; }
+    /// <summary>A stream voice: its gain, and what it has taken from the stream at the clock's pace.</summary>
+    public sealed class StreamVoice
+    {
+        public required PcmStream Stream;
+        public float Gain;
+        public bool Stopped;
+        internal double Taken;
+        /// <summary>Samples taken that were sound rather than silence.</summary>
+        public long SoundSamples;
+    }
+
+    private readonly Dictionary<int, StreamVoice> _streams = new();
+    private short[] _scratch = Array.Empty<short>();
+
+    public int PlayStream(PcmStream stream, float gain)
+    {
+        int id = ++_next;
+        _streams[id] = new StreamVoice { Stream = stream, Gain = gain, Taken = _clock() };
+        return id;
+    }
+
+    /// <summary>The stream voices started so far that are still sounding.</summary>
+    public IEnumerable<StreamVoice> LiveStreams => _streams.Values.Where(v => !v.Stopped);
+
+    public void SetGain(int voice, float gain)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Gain = gain;
+        else if (_streams.TryGetValue(voice, out var s)) s.Gain = gain;
+    }
+
     public void SetPitch(int voice, float pitch) { if (_voices.TryGetValue(voice, out var v)) v.Pitch = pitch; }
-    public void Stop(int voice) { if (_voices.TryGetValue(voice, out var v)) v.Stopped = true; }
+
+    public void Stop(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Stopped = true;
+        else if (_streams.Remove(voice, out var s)) s.Stopped = true;
+    }
 
     public bool IsPlaying(int voice)
     {
+        if (_streams.TryGetValue(voice, out var sv)) return !sv.Stopped;
         if (!_voices.TryGetValue(voice, out var v) || v.Stopped) return false;
         if (v.Loop) return true;
         return (_clock() - v.Start) * MathF.Abs(v.Pitch) < v.Clip.Length;
     }
 
     /// <summary>Current gain of a voice (0 for an unknown or stopped one).</summary>
-    public float GainOf(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped ? v.Gain : 0f;
+    public float GainOf(int voice) =>
+        _voices.TryGetValue(voice, out var v) && !v.Stopped ? v.Gain : _streams.TryGetValue(voice, out var s) ? s.Gain : 0f;
 
     public float PitchOf(int voice) => _voices.TryGetValue(voice, out var v) ? v.Pitch : 0f;
 
     public void Update()
     {
+        // Streams are drawn at the clock's pace, as a device would.
+        double now = _clock();
+        foreach (var s in _streams.Values)
+        {
+            int frames = (int)((now - s.Taken) * PcmStream.SampleRate);
+            if (frames <= 0) continue;
+            s.Taken += frames / (double)PcmStream.SampleRate;
+            int samples = frames * PcmStream.Channels;
+            if (_scratch.Length < samples) _scratch = new short[samples];
+            s.SoundSamples += s.Stream.Read(_scratch.AsSpan(0, samples));
+        }
         // Forget voices that can no longer change what a caller sees.
         _ended.Clear();
         foreach (var (id, _) in _voices)

@@ -8,6 +8,8 @@ public sealed class InputState
     private readonly Scene _scene;
     internal readonly InputFrame Frame = new();
     public IInputSource? Source { get; set; }
+    /// <summary>When set, every frame's input is written down as it is read.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     internal InputState(Scene scene) { _scene = scene; }
 
@@ -28,5 +30,6 @@ public sealed class InputState
     {
         Frame.Clear();
         Source?.Poll(Frame);
+        Recorder?.Record(Frame, _scene.Clock.FrameCount, _scene.Clock.DeltaTime, _scene.ScreenSize);
     }
 }

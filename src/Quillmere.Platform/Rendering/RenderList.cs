@@ -20,9 +20,11 @@ public struct DrawItem
     public TextAlign Align;
     public bool Bold;
     public bool Shadow;
+    public bool Wrap;
     public Color Outline;
     public float OutlineWidth;
-    internal int Layer, Order, Seq;
+    internal int Layer, Order;
+    internal long Seq;
     internal float Z;
 }
 

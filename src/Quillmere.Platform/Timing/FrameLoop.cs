@@ -85,7 +85,6 @@ public sealed partial class Scene
 
         Sequences.EndOfFrame();
         DestroyPending();
-        Store.Flush();
     }
 
     private void RunFirstFrames()
@@ -110,12 +109,15 @@ public sealed partial class Scene
     {
         using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+        // A paused application may never come back.
+        if (paused) Store.RequestSave();
     }
 
     public void NotifyApplicationFocus(bool focused)
     {
         using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+        if (!focused) Store.RequestSave();
     }
 
     private bool _endingNotified;

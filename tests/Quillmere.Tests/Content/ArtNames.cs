@@ -3,7 +3,7 @@ namespace Quillmere.Tests.Content;
 /// <summary>Every sprite the game asks the art library for, with the size class it must have.</summary>
 public static class ArtNames
 {
-    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo }
+    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo, PromoPicture }
 
     public static IEnumerable<(string Name, Kind Kind)> All()
     {
@@ -25,20 +25,21 @@ public static class ArtNames
         foreach (var n in new[] { "gem", "egg_red", "egg_blue", "egg_green", "rock0", "rock1", "rock2", "leaf" }) yield return (n, Kind.Item);
         foreach (var n in new[] { "icon_gem", "icon_leaf", "icon_rock", "icon_egg_red", "icon_egg_blue", "icon_egg_green" }) yield return (n, Kind.PickupIcon);
         foreach (var n in new[] { "puff", "spark", "ring", "star_burst", "egg_splash", "egg_shell", "rock_shard", "feather", "butterfly",
-                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail" })
+                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail", "speed_line" })
             yield return (n, Kind.Effect);
         yield return ("ui_panel", Kind.Panel);
         yield return ("ui_button", Kind.Button);
         yield return ("ui_button_round", Kind.RoundButton);
         foreach (var n in new[] { "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home", "icon_settings", "icon_sound",
                      "icon_music", "icon_vibrate", "icon_off_slash", "icon_stats", "icon_credits", "icon_leaderboard", "icon_achievements",
-                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small" })
+                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store" })
             yield return (n, Kind.Glyph);
         yield return ("hand", Kind.Hand);
         yield return ("meter_frame", Kind.Meter);
         yield return ("meter_fill", Kind.Meter);
         yield return ("dot", Kind.Dot);
         yield return ("logo", Kind.Logo);
+        foreach (var n in new[] { "promo_loading", "promo_placeholder", "promo_empty" }) yield return (n, Kind.PromoPicture);
     }
 
     /// <summary>Allowed width and height: world units for world sprites, screen pixels for interface pieces.</summary>
@@ -65,6 +66,7 @@ public static class ArtNames
         Kind.Dot => (14, 22, 14, 22, true),
         Kind.Hand => (80, 140, 90, 150, true),
         Kind.Logo => (320, 540, 90, 220, true),
+        Kind.PromoPicture => (100, 340, 100, 200, true),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }

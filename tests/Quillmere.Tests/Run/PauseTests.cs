@@ -152,7 +152,9 @@ public class PauseTests
         for (int frame = 0; frame < 60 * 90; frame++)
         {
             if (g.GetStoredInt("IsFirstTime") == 1) return true;
-            if (frame % 30 == 0) CloseOpenScreens(g);
+            // A daily run has no lessons: back home, as its game-over screen's Home button would take the player.
+            if (g.Options.DailyDate != null && frame % 30 == 0) g.Ui().Reload();
+            else if (frame % 30 == 0) CloseOpenScreens(g);
             g.Step();
         }
         return g.GetStoredInt("IsFirstTime") == 1;

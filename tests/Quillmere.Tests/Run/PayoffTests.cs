@@ -126,3 +126,24 @@ public class CrownSeatTests
         }
     }
 }
+
+public class FlightTrailTests
+{
+    [Fact]
+    public void The_leaf_flight_leaves_fading_copies_and_speed_lines_that_clear_after_it()
+    {
+        using var g = RunHelpers.Veteran(seed: 6);
+        g.Play();
+        var power = g.Player()._power!;
+        var trail = g.Find<FlightTrail>();
+        Assert.Equal(0, trail.VisibleGhosts + trail.VisibleLines);
+        power.StartSequence(power.TurnOnPower());
+        g.StepSeconds(power._duration / 2);
+        Assert.True(power._isPower);
+        Assert.True(trail.VisibleGhosts >= 5, $"{trail.VisibleGhosts} copies mid-flight");
+        Assert.True(trail.VisibleLines >= 5, $"{trail.VisibleLines} speed lines mid-flight");
+        g.StepUntil(() => !power._isPower, 60 * 5);
+        g.StepSeconds(0.6f);
+        Assert.Equal(0, trail.VisibleGhosts + trail.VisibleLines);
+    }
+}

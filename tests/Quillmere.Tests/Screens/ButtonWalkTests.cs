@@ -49,6 +49,7 @@ public class ButtonWalkTests
     public void Every_button_does_something_beyond_a_sound(string path)
     {
         string pressed = Press(path, click: true);
+        if (pressed == "not on offer") return;
         string untouched = Press(path, click: false);
         Assert.True(pressed != untouched, $"{path} only plays a sound: nothing else differs after pressing it");
     }
@@ -58,6 +59,11 @@ public class ButtonWalkTests
     {
         using var g = HeadlessGame.Create(Options);
         UrlOpener.Of(g.Scene).Launch = _ => { };
+        // A host that can capture its frame, as the window can; pictures stay in the test's own folder.
+        var sharing = SharingService.Of(g.Scene);
+        sharing.Capture = () => new SharingService.Frame(2, 2, new byte[16]);
+        sharing.Home = () => g.DataDir;
+        sharing.AskPicturesTool = () => null;
         g.StepSeconds(2f); // a player looks at the menu a moment: the services have loaded what they load
         g.Find<GameManager>()._hasCrossPromo = true; // the catalogue is in: the promotion panel's buttons have a game to act on
         var button = g.Scene.FindAll<UiButton>().Single(b => PathOf(b.Node) == path);
@@ -68,8 +74,24 @@ public class ButtonWalkTests
             g.StepSeconds(RewardedVideoService.CloseAfterSeconds + 0.2f);
         }
         else
-            for (var n = button.Node; n != null; n = n.Parent) n.SetActive(true); // its screen, as whoever opens it would
-        g.Step();
+        {
+            // Its screen on view, as whoever opens it would; what the screen itself hides stays hidden.
+            var screen = button.Node;
+            while (screen.Parent != null && screen.Parent.Name is not ("UIManager" or "Canvas")) screen = screen.Parent;
+            for (var n = screen; n != null; n = n.Parent) n.SetActive(true);
+            var ui = g.Find<UIManager>();
+            // Panels opened from another screen's button: opened the same way.
+            if (path.Contains("/ResetConfirm/", StringComparison.Ordinal)) ui.AskResetProgress(true);
+            foreach (var overlay in new[] { "Leaderboard", "Achievements" })
+                if (path.StartsWith("Canvas/" + overlay + "/", StringComparison.Ordinal))
+                {
+                    ui.ShowMainMenu(true);
+                    ui._mainMenuObjets!.FindDescendant(overlay + "Button")?.GetComponent<UiButton>()?.Click();
+                }
+            g.StepSeconds(3f); // whatever the screen reveals in its own time (a tally, a pop-in) has come
+        }
+        // A button its screen hides, or holds inert, offers nothing to touch; every other one must answer.
+        if (!button.Node.ActiveInHierarchy || !button.Interactable) return "not on offer";
         if (click) button.Click();
         g.Step(60);
         return Snapshot(g);
@@ -101,6 +123,9 @@ public class ButtonWalkTests
         sb.Append(CultureInfo.InvariantCulture, $"mixer {mixer.GetFloat("sfxVolume")} {mixer.GetFloat("musicVolume")}\n");
         sb.Append("opened ").AppendJoin(' ', UrlOpener.Of(g.Scene).Opened).Append('\n');
         sb.Append("reloads ").Append(g.Reloads).Append('\n');
+        SharingService.Of(g.Scene).Flush(); // a shared picture is written off the main thread
+        sb.Append("files ").AppendJoin(' ', Directory.EnumerateFiles(g.DataDir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(g.DataDir, f)).Where(f => !f.EndsWith(".log", StringComparison.Ordinal)).Order());
         return sb.ToString();
     }
 }

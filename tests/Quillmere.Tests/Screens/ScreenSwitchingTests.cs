@@ -137,20 +137,23 @@ public class ScreenSwitchingTests
     [Fact]
     public void Promotion_audio_toggle_shows_exactly_one_icon()
     {
-        using var k = new ScreenKit();
-        var ui = k.Ui;
-        k.Session._hasCrossPromo = true; // a promotion on the panel
+        using var rig = new Quillmere.Tests.Promotion.PromoRig();
+        rig.Publish(rig.Entry("Otter"));
+        var game = rig.Start(); // a game on the panel
+        var ui = rig.Ui;
+        Assert.True(rig.Panel.HasGame);
         ui.ShowCrossPromotion(true);
+        game.Step();
         Assert.True(ui._promoWithAudio);
-        Assert.True(k.Game.IsShown(ui._img_CrossAudioOn!));
-        Assert.False(k.Game.IsShown(ui._img_CrossAudioOff!));
-        k.Game.Click(k.Button(ui._crossPromotionScreen!, "AudioButton"));
+        Assert.True(game.IsShown(ui._img_CrossAudioOn!));
+        Assert.False(game.IsShown(ui._img_CrossAudioOff!));
+        game.Click(ui._crossPromotionScreen!.FindDescendant("AudioButton")!.GetComponent<UiButton>()!);
         Assert.False(ui._promoWithAudio);
-        Assert.False(k.Game.IsShown(ui._img_CrossAudioOn!));
-        Assert.True(k.Game.IsShown(ui._img_CrossAudioOff!));
+        Assert.False(game.IsShown(ui._img_CrossAudioOn!));
+        Assert.True(game.IsShown(ui._img_CrossAudioOff!));
         ui.CrossPromo_ChangeAudio();
         Assert.True(ui._promoWithAudio);
-        Assert.True(k.Game.IsShown(ui._img_CrossAudioOn!));
+        Assert.True(game.IsShown(ui._img_CrossAudioOn!));
     }
 
     [Fact]

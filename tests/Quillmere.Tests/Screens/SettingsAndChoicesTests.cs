@@ -172,10 +172,12 @@ public class SettingsAndChoicesTests
         using var k = new ScreenKit();
         var music = k.Game.Find<SoundManager>()._musicSource;
         k.Ui.ShowCrossPromotion(true); // the catalogue is not ready: an empty panel
-        k.Game.Click(k.Button(k.Ui._crossPromotionScreen!, "AudioButton"));
+        k.Game.Step();
+        Assert.False(k.Game.IsShown(k.Button(k.Ui._crossPromotionScreen!, "AudioButton"))); // nothing to switch, no switch
+        k.Ui.CrossPromo_ChangeAudio(); // and bound elsewhere, it does nothing
         Assert.True(k.Ui._promoWithAudio);
         Assert.Equal(0.8f, music.Volume);
-        Assert.True(k.Game.IsShown(k.Ui._img_CrossAudioOn!));
+        Assert.True(k.Ui._img_CrossAudioOn!.ActiveSelf); // the icons untouched, ready for when a game comes
     }
 
     [Theory]
