@@ -64,6 +64,7 @@ public class ButtonWalkTests
         sharing.Capture = () => new SharingService.Frame(2, 2, new byte[16]);
         sharing.Home = () => g.DataDir;
         sharing.AskPicturesTool = () => null;
+        sharing.Clipboard.Start = _ => null; // no clipboard program: the picture is only saved
         g.StepSeconds(2f); // a player looks at the menu a moment: the services have loaded what they load
         g.Find<GameManager>()._hasCrossPromo = true; // the catalogue is in: the promotion panel's buttons have a game to act on
         var button = g.Scene.FindAll<UiButton>().Single(b => PathOf(b.Node) == path);

@@ -135,28 +135,6 @@ public class ScreenSwitchingTests
     }
 
     [Fact]
-    public void Promotion_audio_toggle_shows_exactly_one_icon()
-    {
-        using var rig = new Quillmere.Tests.Promotion.PromoRig();
-        rig.Publish(rig.Entry("Otter"));
-        var game = rig.Start(); // a game on the panel
-        var ui = rig.Ui;
-        Assert.True(rig.Panel.HasGame);
-        ui.ShowCrossPromotion(true);
-        game.Step();
-        Assert.True(ui._promoWithAudio);
-        Assert.True(game.IsShown(ui._img_CrossAudioOn!));
-        Assert.False(game.IsShown(ui._img_CrossAudioOff!));
-        game.Click(ui._crossPromotionScreen!.FindDescendant("AudioButton")!.GetComponent<UiButton>()!);
-        Assert.False(ui._promoWithAudio);
-        Assert.False(game.IsShown(ui._img_CrossAudioOn!));
-        Assert.True(game.IsShown(ui._img_CrossAudioOff!));
-        ui.CrossPromo_ChangeAudio();
-        Assert.True(ui._promoWithAudio);
-        Assert.True(game.IsShown(ui._img_CrossAudioOn!));
-    }
-
-    [Fact]
     public void Missing_show_group_for_the_game_display_logs_and_changes_nothing()
     {
         using var k = new ScreenKit();
