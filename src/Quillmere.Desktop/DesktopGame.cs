@@ -83,7 +83,7 @@ internal sealed class DesktopGame
                 scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
                 SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
-                if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
+                if (_options.Autoplay) Autopilot.AttachDemo(scene); // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;

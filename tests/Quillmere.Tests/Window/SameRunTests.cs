@@ -22,7 +22,7 @@ public sealed class SameRunTests
         var headless = new List<string>();
         using (var g = HeadlessGame.Create(seed))
         {
-            g.StartAutopilot();
+            g.StartAutopilot(demo: true); // the bot --autoplay attaches
             for (int f = 1; f <= frames; f++)
             {
                 g.Step();
