@@ -20,10 +20,12 @@ public static partial class SceneBuilder
         r.Ui._adsHelper = ads;
         services.AddComponent<SharingHelper>();
         services.AddComponent<FacebookManager>();
+        var notifications = services.AddComponent<OneSignalManager>();
         ShareButton(r);
         LeaderboardOverlay(r, loc.Get);
         AchievementsOverlay(r, loc.Get);
         WireGameServicesButtons(r);
+        if (r.Options.Dev) NotificationPanel(r, notifications);
         Toast(r);
         HouseVideo(r, loc.Get); // last: over everything
     }
@@ -35,6 +37,26 @@ public static partial class SceneBuilder
         var home = panel.FindDescendant("HomeButton")!.GetComponent<RectTransform>()!;
         home.AnchoredX = -50;
         RoundButton(r.Scene, panel, "ShareButton", "icon_share", Bottom, V(50, home.AnchoredY), 72, Mint, r.Ui.ShareHighScore);
+    }
+
+    /// <summary>Development only: buttons for the notification operations and their status text.</summary>
+    private static void NotificationPanel(Refs r, OneSignalManager manager)
+    {
+        var s = r.Scene;
+        var host = Group(s, r.Canvas, "NotificationDevPanel");
+        var dev = host.AddComponent<NotificationDevPanel>();
+        var panel = Panel(s, host, "Panel", Top, V(0, -300), V(500, 360), new Color(0.05f, 0.05f, 0.1f, 0.92f), 20);
+        panel.Node.SetActive(false);
+        dev._panel = panel.Node;
+        Label(s, panel.Node, "Title", "Notifications (N)", Top, V(0, -28), V(460, 36), 24, Accent);
+        var ops = new (string name, Action act)[]
+        {
+            ("Now", manager.ShowNoticeNow), ("In 10 s", manager.CallIn10Seconds), ("Badge +1", manager.SetBadge), ("IDs", manager.GetIDs),
+        };
+        for (int i = 0; i < ops.Length; i++)
+            Button(s, panel.Node, "Op" + i, ops[i].name, Top, V(-180 + i * 120, -85), V(110, 50), Mint, ops[i].act, null, 20);
+        dev._txtBadge = Label(s, panel.Node, "Badge", "", Top, V(0, -135), V(460, 30), 20);
+        dev._txtStatus = Label(s, panel.Node, "Status", "", Top, V(0, -250), V(460, 180), 18, bold: false);
     }
 
     private static void Toast(Refs r)
@@ -101,6 +123,7 @@ public static partial class SceneBuilder
             row.SetActive(false);
         }
         screen._txtEmpty = Label(s, panel, "Empty", T("NoScoresYet"), Centre, V(0, 0), V(400, 140), 28, bold: false);
+        screen._txtEmpty.Wrap = true;
     }
 
     private static void AchievementsOverlay(Refs r, Func<string, string> T)
@@ -144,14 +167,35 @@ public static partial class SceneBuilder
         PopIn(Icon(s, g, "Logo", "logo", Top, V(0, -150), V(400, 150)).Node, 0.5f);
 
         // The hero hops on a pillar top, a shadow under it.
-        var pillar = Panel(s, g, "Pillar", Centre, V(0, -200), V(150, 260), Color.Hex("#7d5ba6"), 22);
+        var card = Group(s, g, "Card");
+        screen._card = card;
+        var pillar = Panel(s, card, "Pillar", Centre, V(0, -200), V(150, 260), Color.Hex("#7d5ba6"), 22);
         Panel(s, pillar.Node, "Top", Top, V(0, 0), V(190, 44), Mint, 22);
-        var shadow = Panel(s, g, "Shadow", Centre, V(0, -72), V(90, 18), new Color(0, 0, 0, 0.25f), 9);
+        var shadow = Panel(s, card, "Shadow", Centre, V(0, -72), V(90, 18), new Color(0, 0, 0, 0.25f), 9);
         screen._heroShadow = shadow.Node.GetComponent<RectTransform>();
-        var hero = Icon(s, g, "Hero", "hero0", Centre, V(0, -8), V(130, 130));
+        var hero = Icon(s, card, "Hero", "hero0", Centre, V(0, -8), V(130, 130));
+
+        // Or a promoted game's clip, in a rounded frame where the card stands.
+        var frameNode = Panel(s, g, "Clip", Centre, V(0, -110), V(480, 270), Ink, 22).Node;
+        var surfaceNode = s.CreateNode("Surface", frameNode);
+        Rect(surfaceNode, Centre, V(0, 0), V(464, 261));
+        var surface = surfaceNode.AddComponent<RawImage>();
+        var playerNode = s.CreateNode("ClipPlayer", g);
+        var sound = playerNode.AddComponent<AudioSource>();
+        sound.MixerGroup = AudioMixer.MusicGroup;
+        var player = playerNode.AddComponent<VideoPlayer>();
+        player.TargetImage = surface;
+        player.CornerRadius = 16f / 261f;
+        screen._clipPlayer = player;
+        screen._clipFrame = frameNode;
+        frameNode.SetActive(false);
         screen._hero = hero.Node.GetComponent<RectTransform>();
-        PopIn(Label(s, g, "Promise", T("VideoPromise"), Centre, V(0, 210), V(500, 80), 48, Ink).Node, 0.4f, 0.1f);
-        Label(s, g, "Subtitle", T("VideoKeepsScore"), Centre, V(0, 150), V(480, 50), 28, Ink, bold: false).Shadow = false;
+        var promise = Label(s, g, "Promise", T("VideoPromise"), Centre, V(0, 215), V(500, 120), 42, Ink);
+        promise.Wrap = true;
+        PopIn(promise.Node, 0.4f, 0.1f);
+        var subtitle = Label(s, g, "Subtitle", T("VideoKeepsScore"), Centre, V(0, 130), V(480, 70), 28, Ink, bold: false);
+        subtitle.Shadow = false;
+        subtitle.Wrap = true;
 
         // Countdown in the corner, a bar along the bottom, and the close button once it may be used.
         var badge = Panel(s, g, "Countdown", V(0, 1), V(60, -60), V(72, 72), new Color(0, 0, 0, 0.45f), 36);

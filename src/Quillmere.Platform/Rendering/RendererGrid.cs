@@ -37,6 +37,23 @@ public sealed class RendererGrid
         if (r.GridMoved) return;
         r.GridMoved = true;
         _moved.Add(r);
+        // Without drawing nothing settles: keep the list to the renderers still waiting, not all that ever moved.
+        if (_moved.Count > 2 * Count + 64) DropSettledMoves();
+    }
+
+    /// <summary>Removes renderers that left the scene since they moved, and repeats of one renderer.</summary>
+    private void DropSettledMoves()
+    {
+        int kept = 0;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var r = _moved[i];
+            if (!r.GridMoved) continue;
+            r.GridMoved = false; // a later repeat of r is skipped
+            _moved[kept++] = r;
+        }
+        _moved.RemoveRange(kept, _moved.Count - kept);
+        foreach (var r in _moved) r.GridMoved = true;
     }
 
     /// <summary>Puts every renderer that moved since the last call into its column.</summary>
@@ -47,8 +64,10 @@ public sealed class RendererGrid
             var r = _moved[i];
             if (!r.GridMoved) continue; // went out of the scene since
             r.GridMoved = false;
-            var list = ListFor(r, out int column);
-            if (list == r.GridColumn && (list == _wide || column == r.GridColumnIndex)) continue;
+            bool wide = IsWide(r, out int column);
+            // Most moves stay in the column: nothing to look up then.
+            if (r.GridColumn != null && (wide ? r.GridColumn == _wide : r.GridColumn != _wide && column == r.GridColumnIndex)) continue;
+            var list = wide ? _wide : ColumnList(column);
             Take(r);
             r.GridColumn = list;
             r.GridColumnIndex = column;
@@ -75,17 +94,20 @@ public sealed class RendererGrid
 
     private static int Column(float x) => (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f) / ColumnWidth);
 
-    private List<SpriteRenderer> ListFor(SpriteRenderer r, out int column)
+    private static bool IsWide(SpriteRenderer r, out int column)
     {
         var node = r.Node;
         var pos = node.Position;
         column = Column(pos.X);
+        if (!float.IsFinite(pos.X)) return true;
         var s = r.Sprite;
-        if (s != null)
-        {
-            var size = s.WorldSize * MathF.Abs(node.Scale);
-            if (MathF.Max(size.X, size.Y) > ColumnWidth || !float.IsFinite(pos.X)) return _wide;
-        }
+        if (s == null) return false;
+        var size = s.WorldSize * MathF.Abs(node.Scale);
+        return MathF.Max(size.X, size.Y) > ColumnWidth;
+    }
+
+    private List<SpriteRenderer> ColumnList(int column)
+    {
         if (!_columns.TryGetValue(column, out var list)) _columns[column] = list = new List<SpriteRenderer>();
         return list;
     }
