@@ -68,7 +68,7 @@ internal sealed class DecodeSession : IDisposable
             if (_sound != null) StartThread("video sound", () => ReadSound(_sound, sound!));
         }
         catch (System.ComponentModel.Win32Exception e) { Fail($"the video decoder ({_tools.Ffprobe}, {_tools.Ffmpeg}) could not be started: {e.Message}"); }
-        catch (Exception e) when (e is IOException or InvalidOperationException) { Fail(e.Message); }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { if (!token.IsCancellationRequested) Fail(e.Message); }
     }
 
     private IEnumerable<string> PictureArgs() =>

@@ -50,6 +50,54 @@ public sealed class PromotionWindowTests
         return set.Count;
     }
 
+    /// <summary>Live processes whose command line names <paramref name="text"/> (the decoders name their clip's path).</summary>
+    private static List<int> ProcessesNaming(string text)
+    {
+        var found = new List<int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                if (File.ReadAllText(Path.Combine(dir, "cmdline")).Contains(text)
+                    && !File.ReadAllText(Path.Combine(dir, "stat")).Split(") ")[1].StartsWith('Z')) found.Add(pid);
+            }
+            catch (Exception) { }
+        }
+        return found;
+    }
+
+    private static void Signal(int pid, string signal)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("kill") { UseShellExecute = false };
+        psi.ArgumentList.Add("-" + signal);
+        psi.ArgumentList.Add(pid.ToString());
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit();
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("KILL")]
+    public void No_decoder_outlives_the_game_however_it_ends(string signal)
+    {
+        using var server = ServeSamples();
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        string media = Path.Combine(tmp["data"], "promotion");
+        using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), GameWindow.ArtifactsDir("promotion-" + signal.ToLowerInvariant()),
+            "--seed", "3", "--catalogue", server.Url("/catalogue.json"));
+        game.WaitFor("menu", s => Play.On(s) && Chooser.On(s)).Dispose();
+        Poll.Until(() => game.Log.Contains("Local json created!"), TimeSpan.FromSeconds(30), () => game.Log);
+        game.Click(MoreGamesX, MoreGamesY);
+        Poll.Until(() => ProcessesNaming(media).Count >= 2, TimeSpan.FromSeconds(20), () => "the decoders never started");
+        Signal(game.ProcessId, signal);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+        // A decoder left behind writes into a pipe nobody reads: it must end by itself at once.
+        Poll.Until(() => ProcessesNaming(media).Count == 0, TimeSpan.FromSeconds(10),
+            () => $"decoders still running after {signal}: {string.Join(", ", ProcessesNaming(media))}");
+    }
+
     [Fact]
     public void The_panel_plays_the_promoted_game_video_over_its_picture()
     {
