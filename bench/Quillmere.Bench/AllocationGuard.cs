@@ -1,7 +1,8 @@
 namespace Quillmere.Bench;
 
 /// <summary>
-/// Fails (exit code 1) when steady play allocates: `alloc-guard [--levels 1,10,50] [--frames 10000] [--seed 1]`.
+/// Fails (exit code 1) when steady play allocates: `alloc-guard [--levels 1,10,50] [--frames 10000] [--seed 1] [--types]`;
+/// --types lists the types the runtime's allocation samples name (one sample about every 100 KB).
 /// A steady frame is one that starts and ends inside a run (no menu, death, pause or level change in it). Counted
 /// exactly with the stepping thread's allocation counter.
 /// </summary>
@@ -13,6 +14,7 @@ public static class AllocationGuard
         int frames = int.Parse(PlayFigures.Arg(args, "--frames", "10000"));
         int seed = int.Parse(PlayFigures.Arg(args, "--seed", "1"));
         bool failed = false;
+        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
         foreach (int level in levels)
         {
             using var s = PlaySession.Start(level, seed);
@@ -23,6 +25,7 @@ public static class AllocationGuard
             while (steady < frames && stepped < frames * 10)
             {
                 bool before = s.IsPlaying;
+                if (sampler != null) sampler.Counting = before;
                 long at = GC.GetAllocatedBytesForCurrentThread();
                 s.Game.Step();
                 long used = GC.GetAllocatedBytesForCurrentThread() - at;
@@ -40,6 +43,7 @@ public static class AllocationGuard
             Console.WriteLine($"level {level}: {steady} steady frames of {stepped}; {allocating} allocated, {bytes} B in all, worst {worst} B"
                 + (ok ? " - ok" : " - FAIL"));
             foreach (var o in firstOffenders) Console.WriteLine("  " + o);
+            if (sampler != null) { sampler.Counting = false; sampler.Print(); }
             if (steady < frames) Console.WriteLine($"  only {steady} steady frames came in {stepped}");
         }
         return failed ? 1 : 0;

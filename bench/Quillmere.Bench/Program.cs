@@ -14,6 +14,7 @@ public static class Program
             case "memory": return WindowFigures.Memory(args[1..]);
             case "bare-window": return BareWindow.Run(args[1..]);
             case "renderer": return RendererFigures.Run(args[1..]);
+            case "startup": return StartupFigures.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

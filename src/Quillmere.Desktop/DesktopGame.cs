@@ -86,11 +86,11 @@ internal sealed class DesktopGame
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
-            _scene = _makeScene();
-
+            // Fonts load while the art and sounds, begun at start-up, are still being made on workers.
             using var textures = new TextureCache();
             using var fonts = FontSet.Load(_log);
             _renderer = new FrameRenderer(textures, fonts);
+            _scene = _makeScene();
             int exit = Loop(input);
             _scene.Dispose();
             return exit;
@@ -157,7 +157,7 @@ internal sealed class DesktopGame
                 _gameOptions = _gameOptions.NextScene(SceneReloader.Of(_scene).NextMode);
                 _replay = null;
                 _scene.Dispose();
-                _scene = _makeScene();
+            _scene = _makeScene();
             }
 
             if (!smoke) continue;

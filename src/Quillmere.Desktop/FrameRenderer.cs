@@ -18,6 +18,7 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
 
     public void Draw(RenderList list, PlayArea area)
     {
+        textures.Prepare(list);
         Raylib.BeginDrawing();
         var bg = list.Background;
         // Without bars the clear is the background, and there is nothing outside the play area to clip.

@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (!args.Contains("--help") && !args.Contains("--test-card")) Quillmere.Content.ContentPreload.Begin();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (OptionsException e)

@@ -141,7 +141,7 @@ public sealed partial class GameManager : Component
     public void ScorePoint(int x, bool doPool)
     {
         _score += x;
-        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = _score.ToString();
+        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = NumberText.Of(_score);
         checkAchievement(_score);
         if (doPool) _platManager?.Pooling();
     }
@@ -169,7 +169,7 @@ public sealed partial class GameManager : Component
         // The balance is stored the moment it changes: a quit or a crash mid-run keeps every gem picked up.
         if (x != 0) Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
         if (x > 0) _data?.AddStatData(StatsData.TotalGems, 1);
-        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = _gem.ToString();
+        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = NumberText.Of(_gem);
         if (x > 0) _SoundMgr?.PlayGemCollect();
     }
 
