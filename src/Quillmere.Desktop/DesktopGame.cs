@@ -81,6 +81,7 @@ internal sealed class DesktopGame
                     : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(audio));
                 scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
+                SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
                 if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;

@@ -15,6 +15,7 @@ public static class GameBoot
         {
             AnalyticsService.Of(scene).FilePath = Path.Combine(options.DataDir, DataFolder.AnalyticsFile);
             GameServices.Of(scene).Folder = options.DataDir;
+            SharingService.Of(scene).Folder = options.DataDir;
         }
         configure?.Invoke(scene);
         SceneBuilder.Build(scene, options);

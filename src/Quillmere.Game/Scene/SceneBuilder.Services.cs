@@ -18,10 +18,36 @@ public static partial class SceneBuilder
         services.AddComponent<MobileKitInitializer>();
         var ads = services.AddComponent<ADSHelper>();
         r.Ui._adsHelper = ads;
+        services.AddComponent<SharingHelper>();
+        services.AddComponent<FacebookManager>();
+        ShareButton(r);
         LeaderboardOverlay(r, loc.Get);
         AchievementsOverlay(r, loc.Get);
         WireGameServicesButtons(r);
+        Toast(r);
         HouseVideo(r, loc.Get); // last: over everything
+    }
+
+    /// <summary>The new-high-score screen shares the moment, beside its home button.</summary>
+    private static void ShareButton(Refs r)
+    {
+        var panel = r.Ui._highscoreScreen!.FindDescendant("Panel")!;
+        var home = panel.FindDescendant("HomeButton")!.GetComponent<RectTransform>()!;
+        home.AnchoredX = -50;
+        RoundButton(r.Scene, panel, "ShareButton", "icon_share", Bottom, V(50, home.AnchoredY), 72, Mint, r.Ui.ShareHighScore);
+    }
+
+    private static void Toast(Refs r)
+    {
+        var s = r.Scene;
+        var host = Group(s, r.Canvas, "Toast");
+        var toast = host.AddComponent<ToastScreen>();
+        var bubble = Panel(s, host, "Bubble", Bottom, V(0, 150), V(500, 150), new Color(0.1f, 0.07f, 0.18f, 0.94f), 30);
+        bubble.BlocksTaps = false; // a message never stops play
+        toast._bubble = bubble.Node;
+        toast._text = Label(s, bubble.Node, "Text", "", Centre, V(0, 0), V(470, 140), 22, bold: false);
+        PopIn(bubble.Node, 0.3f);
+        bubble.Node.SetActive(false);
     }
 
     /// <summary>The menu's two sliding buttons open the local leaderboard and achievements.</summary>
@@ -151,5 +177,7 @@ public static partial class SceneBuilder
         ("Date", "Date", "Date"),
         ("NoScoresYet", "Beat your best score to get on the board", "Battez votre record pour entrer au classement"),
         ("Locked", "Locked", "À débloquer"),
+        ("PictureSavedTo", "Saved to {0}", "Enregistrée dans {0}"),
+        ("PictureOnClipboard", "Copied to the clipboard", "Copiée dans le presse-papiers"),
     };
 }

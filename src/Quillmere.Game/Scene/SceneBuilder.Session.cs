@@ -94,6 +94,6 @@ public static partial class SceneBuilder
         ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
         ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
-        ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
+        ("SharingMessage", "Look how far I hopped in Quillmere!", "Regardez jusqu'où j'ai sauté dans Quillmere !"),
     };
 }
