@@ -17,6 +17,7 @@ public static class PlayFigures
         Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
         // Compiles and tiers up the game's code first, so the first row is not paying for it.
         using (var warm = PlaySession.Start(levels[0], seeds[0])) warm.Game.Step(frames);
+        var digests = new List<string>();
         foreach (int level in levels)
         foreach (int seed in seeds)
         {
@@ -40,9 +41,19 @@ public static class PlayFigures
             double cpu = ThreadCpuClock.Seconds - cpu0;
             double realTime = frames * HeadlessGame.FrameTime / sw.Elapsed.TotalSeconds;
             double cpuTime = frames * HeadlessGame.FrameTime / cpu;
+            digests.Add($"level {level} seed {seed}: {Digest()}");
             Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
         }
+        // Equal digests from two builds mean they played the same game, frame for frame.
+        foreach (var d in digests) Console.WriteLine(d);
         return 0;
+    }
+
+    private static string Digest()
+    {
+        var gm = Quillmere.Game.GameManager._gameManager;
+        var p = gm?._player?.Node.Position ?? default;
+        return FormattableString.Invariant($"score {gm?._score} gems {gm?._gem} level {gm?.lvl} player ({p.X:R}, {p.Y:R})");
     }
 
     internal static string Arg(string[] args, string name, string fallback)

@@ -33,7 +33,8 @@ public sealed class PlaySession : IDisposable
     public static PlaySession Start(int level, int seed, int warmFrames = 600)
     {
         string dir = PrepareDataDir(level, seed);
-        var game = HeadlessGame.Create(seed: seed, dataDir: dir);
+        var game = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir },
+            scene => scene.Services.Set<IAudioOutput>(new SilentAudioOutput()));
         game.StartAutopilot();
         var session = new PlaySession(dir, game);
         game.Step(warmFrames);

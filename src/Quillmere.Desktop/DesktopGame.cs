@@ -25,7 +25,7 @@ internal sealed class DesktopGame
     private GameOptions _gameOptions = null!;
     /// <summary>The run being replayed, until its last frame has been played.</summary>
     private DailyRecord? _replay;
-    private volatile string? _quitSignal;
+    private string? _quitSignal;
     private GameManager? _reportedGame;
     private int _reportedGems = -1;
 
@@ -36,8 +36,9 @@ internal sealed class DesktopGame
         _draw = Draw;
     }
 
-    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.</summary>
-    public void RequestQuit(string why) => _quitSignal = why;
+    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.
+    /// False when a quit was already asked for.</summary>
+    public bool RequestQuit(string why) => Interlocked.CompareExchange(ref _quitSignal, why, null) == null;
 
     public int Run(string dataDir, IPreferenceStore store)
     {
@@ -49,6 +50,8 @@ internal sealed class DesktopGame
             _log.Error("the window could not be opened (is there a display?)");
             return 1;
         }
+        // The art and sounds are made on workers from here, once the window is up and shown, while the fonts load.
+        if (!_options.TestCard) Content.ContentPreload.Begin();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
@@ -110,7 +113,7 @@ internal sealed class DesktopGame
         Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
-            if (_quitSignal is { } signal)
+            if (Volatile.Read(ref _quitSignal) is { } signal)
             {
                 _log.Info($"{signal}: quitting");
                 return 0;

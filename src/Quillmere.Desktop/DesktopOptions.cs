@@ -54,7 +54,8 @@ public sealed class DesktopOptions
           --size WxH           window size in pixels (default 540x960)
           --fullscreen         start fullscreen (F11 toggles)
           --windowed           start in a window (default)
-          --autoplay           let the autopilot play
+          --autoplay           let the autopilot play (it comes down on leaves, so a demo
+                               shows the leaf flight)
           --dev                enable the development keys
           --print-gems         print the gem balance on standard output whenever it changes
           --frames N           run N frames, then exit

@@ -14,7 +14,7 @@ internal sealed class RaylibInput : IInputSource
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.C, Key.C),
         (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.F11, Key.F11), (KeyboardKey.N, Key.N),
     };
 
     /// <summary>Where the play area sits in the window this frame.</summary>

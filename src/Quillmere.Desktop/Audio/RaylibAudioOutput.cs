@@ -27,7 +27,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public readonly List<Slot> Slots = new();
     }
 
-    private sealed class Voice
+    // A value in the voice table, so starting a sound allocates nothing.
+    private struct Voice
     {
         public Slot? Slot;
         public Music Music;
@@ -178,17 +179,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return cs;
     }
 
-    private Voice? Live(int voice)
+    private bool Live(int voice, out Voice v)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return null;
-        if (v.Slot != null && v.Slot.Voice != voice) return null; // its sound was taken over
-        return v;
+        if (!_voices.TryGetValue(voice, out v)) return false;
+        return v.Slot == null || v.Slot.Voice == voice; // else its sound was taken over
     }
 
     public void SetGain(int voice, float gain)
     {
-        var v = Live(voice);
-        if (v == null) return;
+        if (!Live(voice, out var v)) return;
         if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
         else if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
         else Raylib.SetSoundVolume(v.Slot!.Sound, gain);
@@ -196,16 +195,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        var v = Live(voice);
-        if (v == null || v.Pcm != null) return;
+        if (!Live(voice, out var v) || v.Pcm != null) return;
         if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch);
         else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
     }
 
     public void Stop(int voice)
     {
-        var v = Live(voice);
-        if (v == null) return;
+        if (!Live(voice, out var v)) return;
         _voices.Remove(voice);
         if (v.Pcm != null)
         {
@@ -226,8 +223,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(int voice)
     {
-        var v = Live(voice);
-        if (v == null) return false;
+        if (!Live(voice, out var v)) return false;
         if (v.Pcm != null) return true; // until stopped
         return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Slot!.Sound);
     }

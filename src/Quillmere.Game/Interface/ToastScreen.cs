@@ -17,8 +17,20 @@ public sealed class ToastScreen : Component
 
     public string? Showing => _bubble != null && _bubble.ActiveSelf ? _text?.Text : null;
 
-    protected internal override void OnEnabled() => SharingService.Of(Scene).Shared += OnShared;
-    protected internal override void OnDisabled() => SharingService.Of(Scene).Shared -= OnShared;
+    protected internal override void OnEnabled()
+    {
+        SharingService.Of(Scene).Shared += OnShared;
+        LocalNotifications.Of(Scene).ShowInGame += OnNotification;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        SharingService.Of(Scene).Shared -= OnShared;
+        LocalNotifications.Of(Scene).ShowInGame -= OnNotification;
+    }
+
+    private void OnNotification(LocalNotificationContent c) =>
+        Show(c.Title + "\n" + (string.IsNullOrEmpty(c.Subtitle) ? "" : c.Subtitle + "\n") + c.Body);
 
     public void Show(string message)
     {

@@ -16,6 +16,8 @@ public sealed class FlightTrail : Component
     public float _ghostInterval = 0.04f, _ghostLife = 0.35f;
     public float _lineInterval = 0.03f, _lineLife = 0.3f;
     public Color _ghostColor = new(1f, 0.93f, 0.55f, 0.55f);
+    /// <summary>Warm rather than white, so the streaks read on the pale day sky as well as at night.</summary>
+    public Color _lineColor = new(1f, 0.82f, 0.3f, 0.95f);
 
     private readonly List<(SpriteRenderer Sr, float Age)> _ghosts = new();
     private readonly List<(SpriteRenderer Sr, float Age)> _lines = new();
@@ -58,7 +60,7 @@ public sealed class FlightTrail : Component
         }
         else { _ghostClock = _ghostInterval; _lineClock = _lineInterval; }
         Age(_ghosts, _ghostLife, dt, _ghostColor.A);
-        Age(_lines, _lineLife, dt, 0.8f);
+        Age(_lines, _lineLife, dt, _lineColor.A);
     }
 
     private void DropGhost()
@@ -88,8 +90,8 @@ public sealed class FlightTrail : Component
         float ahead = 1.5f + (float)_rng.NextDouble() * 3f, across = (float)(_rng.NextDouble() * 2 - 1) * 1.6f;
         sr.Node.Position = new Vector3(p.X + ahead, p.Y + 0.45f + across, p.Z + 0.2f);
         sr.Node.Rotation = 0;
-        sr.Node.LocalScale = 0.7f + (float)_rng.NextDouble() * 0.6f;
-        sr.Color = new Color(1, 1, 1, 0.8f);
+        sr.Node.LocalScale = 1f + (float)_rng.NextDouble() * 0.7f;
+        sr.Color = _lineColor;
         sr.Node.SetActive(true);
     }
 

@@ -110,6 +110,7 @@ public static partial class SceneBuilder
         ("Off", "Off", "Non"),
         ("WatchToContinue", "Watch a video", "Voir une vidéo"),
         ("NoThanks", "No thanks", "Non merci"),
+        ("VideoBadge", "VIDEO", "VIDÉO"),
         ("CreditsBody",
             "Quillmere, a one-touch hopping game.\nIts drawings, animations and sounds are\nmade by its own code, at start-up.\n\nBuilt with\n"
             + "raylib and Raylib-cs — zlib licence\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT licence\n"

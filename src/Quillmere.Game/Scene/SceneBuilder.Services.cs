@@ -20,10 +20,12 @@ public static partial class SceneBuilder
         r.Ui._adsHelper = ads;
         services.AddComponent<SharingHelper>();
         services.AddComponent<FacebookManager>();
+        var notifications = services.AddComponent<OneSignalManager>();
         ShareButton(r);
         LeaderboardOverlay(r, loc.Get);
         AchievementsOverlay(r, loc.Get);
         WireGameServicesButtons(r);
+        if (r.Options.Dev) NotificationPanel(r, notifications);
         Toast(r);
         HouseVideo(r, loc.Get); // last: over everything
     }
@@ -35,6 +37,26 @@ public static partial class SceneBuilder
         var home = panel.FindDescendant("HomeButton")!.GetComponent<RectTransform>()!;
         home.AnchoredX = -50;
         RoundButton(r.Scene, panel, "ShareButton", "icon_share", Bottom, V(50, home.AnchoredY), 72, Mint, r.Ui.ShareHighScore);
+    }
+
+    /// <summary>Development only: buttons for the notification operations and their status text.</summary>
+    private static void NotificationPanel(Refs r, OneSignalManager manager)
+    {
+        var s = r.Scene;
+        var host = Group(s, r.Canvas, "NotificationDevPanel");
+        var dev = host.AddComponent<NotificationDevPanel>();
+        var panel = Panel(s, host, "Panel", Top, V(0, -300), V(500, 360), new Color(0.05f, 0.05f, 0.1f, 0.92f), 20);
+        panel.Node.SetActive(false);
+        dev._panel = panel.Node;
+        Label(s, panel.Node, "Title", "Notifications (N)", Top, V(0, -28), V(460, 36), 24, Accent);
+        var ops = new (string name, Action act)[]
+        {
+            ("Now", manager.ShowNoticeNow), ("In 10 s", manager.CallIn10Seconds), ("Badge +1", manager.SetBadge), ("IDs", manager.GetIDs),
+        };
+        for (int i = 0; i < ops.Length; i++)
+            Button(s, panel.Node, "Op" + i, ops[i].name, Top, V(-180 + i * 120, -85), V(110, 50), Mint, ops[i].act, null, 20);
+        dev._txtBadge = Label(s, panel.Node, "Badge", "", Top, V(0, -135), V(460, 30), 20);
+        dev._txtStatus = Label(s, panel.Node, "Status", "", Top, V(0, -250), V(460, 180), 18, bold: false);
     }
 
     private static void Toast(Refs r)

@@ -50,5 +50,6 @@ public static partial class SceneBuilder
         BuildServices(r);
         WireSession(r);
         BuildDaily(r);
+        BuildAccessibility(r);
     }
 }

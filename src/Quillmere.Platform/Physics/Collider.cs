@@ -91,6 +91,16 @@ public abstract class Collider : Component
         if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
         var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
+        // Asleep out of reach, or joined to a body that is: nothing to check until it wakes, and then everything is.
+        if (Fixture != null && owner == Owner)
+        {
+            if (OwnBody is { Enabled: false })
+            {
+                var at = Node.Position;
+                if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+            }
+            else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false }) return;
+        }
         float scale = Node.Scale;
         if (Fixture != null && (owner != Owner || HostChanged(host) || ShapeChanged(scale))) Release();
         if (Fixture == null) { Build(world, owner, host, scale); return; }

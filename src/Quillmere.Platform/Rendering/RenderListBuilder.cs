@@ -50,7 +50,7 @@ public sealed class RenderListBuilder
         foreach (var c in _canvases)
         {
             list.CanvasSize = c.ReferenceSize;
-            AddUi(c.Node, list);
+            AddUi(c.Node, list, scene.Ui.TextScale);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class RenderListBuilder
         });
     };
 
-    private static void AddUi(Node n, RenderList list)
+    private static void AddUi(Node n, RenderList list, float textScale)
     {
         if (!n.ActiveInHierarchy) return;
         var rt = n.GetComponent<RectTransform>();
@@ -117,14 +117,15 @@ public sealed class RenderListBuilder
             if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
             {
                 float scale = r.Width / MathF.Max(rt.GetCanvasRect().Width, 0.001f);
+                float text = scale * textScale;
                 list.Ui.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap, Clip = label.Clip,
-                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * scale : 0f,
+                    Color = label.Color, FontSize = label.FontSize * text, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap, Clip = label.Clip,
+                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f,
                 });
             }
         }
-        for (int i = 0; i < n.Children.Count; i++) AddUi(n.Children[i], list);
+        for (int i = 0; i < n.Children.Count; i++) AddUi(n.Children[i], list, textScale);
     }
 }

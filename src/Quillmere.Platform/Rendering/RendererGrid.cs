@@ -47,8 +47,10 @@ public sealed class RendererGrid
             var r = _moved[i];
             if (!r.GridMoved) continue; // went out of the scene since
             r.GridMoved = false;
-            var list = ListFor(r, out int column);
-            if (list == r.GridColumn && (list == _wide || column == r.GridColumnIndex)) continue;
+            bool wide = IsWide(r, out int column);
+            // Most moves stay in the column: nothing to look up then.
+            if (r.GridColumn != null && (wide ? r.GridColumn == _wide : r.GridColumn != _wide && column == r.GridColumnIndex)) continue;
+            var list = wide ? _wide : ColumnList(column);
             Take(r);
             r.GridColumn = list;
             r.GridColumnIndex = column;
@@ -75,17 +77,20 @@ public sealed class RendererGrid
 
     private static int Column(float x) => (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f) / ColumnWidth);
 
-    private List<SpriteRenderer> ListFor(SpriteRenderer r, out int column)
+    private static bool IsWide(SpriteRenderer r, out int column)
     {
         var node = r.Node;
         var pos = node.Position;
         column = Column(pos.X);
+        if (!float.IsFinite(pos.X)) return true;
         var s = r.Sprite;
-        if (s != null)
-        {
-            var size = s.WorldSize * MathF.Abs(node.Scale);
-            if (MathF.Max(size.X, size.Y) > ColumnWidth || !float.IsFinite(pos.X)) return _wide;
-        }
+        if (s == null) return false;
+        var size = s.WorldSize * MathF.Abs(node.Scale);
+        return MathF.Max(size.X, size.Y) > ColumnWidth;
+    }
+
+    private List<SpriteRenderer> ColumnList(int column)
+    {
         if (!_columns.TryGetValue(column, out var list)) _columns[column] = list = new List<SpriteRenderer>();
         return list;
     }

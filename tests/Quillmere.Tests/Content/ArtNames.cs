@@ -32,7 +32,7 @@ public static class ArtNames
         yield return ("ui_button_round", Kind.RoundButton);
         foreach (var n in new[] { "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home", "icon_settings", "icon_sound",
                      "icon_music", "icon_vibrate", "icon_off_slash", "icon_stats", "icon_credits", "icon_leaderboard", "icon_achievements",
-                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store" })
+                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store", "icon_video" })
             yield return (n, Kind.Glyph);
         yield return ("hand", Kind.Hand);
         yield return ("meter_frame", Kind.Meter);

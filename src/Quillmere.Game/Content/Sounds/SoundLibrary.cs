@@ -70,6 +70,8 @@ public sealed class SoundLibrary
     public AudioClip UiHighScore => _uiHighScore.Result;
     private readonly Task<AudioClip> _uiRevive = Synth(InterfaceSounds.Revive);
     public AudioClip UiRevive => _uiRevive.Result;
+    private readonly Task<AudioClip> _uiNewBest = Synth(InterfaceSounds.NewBest);
+    public AudioClip UiNewBest => _uiNewBest.Result;
     private readonly Task<AudioClip> _uiBack = Synth(InterfaceSounds.Back);
     public AudioClip UiBack => _uiBack.Result;
     private readonly Task<AudioClip> _uiSelect = Synth(InterfaceSounds.Select);
@@ -108,7 +110,7 @@ public sealed class SoundLibrary
             JumpSwoosh, DashSwoosh, DashImpact, StompClick, PowerMove, EggGoo, GemCollect, LeafBounce, RockBreaking,
             Angel, Butterflies, Flowers, Parachute, RockDeath, RandomDeath,
             UiHighScore, UiRevive, UiBack, UiSelect, UiCredits, UiHome, UiPlay, UiRate, UiSetMusic, UiSetSound,
-            UiSwipeLeft, UiSwipeRight, FinishLine, Fireworks, Music,
+            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks, Music,
         });
 
     /// <summary>Writes every clip as a 16-bit WAV file named after it; returns the paths.</summary>
