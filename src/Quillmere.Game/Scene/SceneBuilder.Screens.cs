@@ -105,7 +105,7 @@ public static partial class SceneBuilder
         ui._txtMainMenuBest = Outlined(Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8")));
         // Above the starting pillar, so the buttons never cover the character standing on it.
         Button(s, g, "PlayButton", T("Play"), Centre, V(0, 40), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
-        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -175), V(240, 64), Berry, ui.PlayDaily, "icon_play", 28);
+        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -160), V(230, 60), Berry, ui.PlayDaily, "icon_play", 28);
         var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -75), V(280, 76), Mint,
             () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
 

@@ -166,11 +166,28 @@ public static partial class SceneBuilder
         PopIn(Icon(s, g, "Logo", "logo", Top, V(0, -150), V(400, 150)).Node, 0.5f);
 
         // The hero hops on a pillar top, a shadow under it.
-        var pillar = Panel(s, g, "Pillar", Centre, V(0, -200), V(150, 260), Color.Hex("#7d5ba6"), 22);
+        var card = Group(s, g, "Card");
+        screen._card = card;
+        var pillar = Panel(s, card, "Pillar", Centre, V(0, -200), V(150, 260), Color.Hex("#7d5ba6"), 22);
         Panel(s, pillar.Node, "Top", Top, V(0, 0), V(190, 44), Mint, 22);
-        var shadow = Panel(s, g, "Shadow", Centre, V(0, -72), V(90, 18), new Color(0, 0, 0, 0.25f), 9);
+        var shadow = Panel(s, card, "Shadow", Centre, V(0, -72), V(90, 18), new Color(0, 0, 0, 0.25f), 9);
         screen._heroShadow = shadow.Node.GetComponent<RectTransform>();
-        var hero = Icon(s, g, "Hero", "hero0", Centre, V(0, -8), V(130, 130));
+        var hero = Icon(s, card, "Hero", "hero0", Centre, V(0, -8), V(130, 130));
+
+        // Or a promoted game's clip, in a rounded frame where the card stands.
+        var frameNode = Panel(s, g, "Clip", Centre, V(0, -110), V(480, 270), Ink, 22).Node;
+        var surfaceNode = s.CreateNode("Surface", frameNode);
+        Rect(surfaceNode, Centre, V(0, 0), V(464, 261));
+        var surface = surfaceNode.AddComponent<RawImage>();
+        var playerNode = s.CreateNode("ClipPlayer", g);
+        var sound = playerNode.AddComponent<AudioSource>();
+        sound.MixerGroup = AudioMixer.MusicGroup;
+        var player = playerNode.AddComponent<VideoPlayer>();
+        player.TargetImage = surface;
+        player.CornerRadius = 16f / 261f;
+        screen._clipPlayer = player;
+        screen._clipFrame = frameNode;
+        frameNode.SetActive(false);
         screen._hero = hero.Node.GetComponent<RectTransform>();
         PopIn(Label(s, g, "Promise", T("VideoPromise"), Centre, V(0, 210), V(500, 80), 48, Ink).Node, 0.4f, 0.1f);
         Label(s, g, "Subtitle", T("VideoKeepsScore"), Centre, V(0, 150), V(480, 50), 28, Ink, bold: false).Shadow = false;

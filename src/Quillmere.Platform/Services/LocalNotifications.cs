@@ -138,12 +138,16 @@ public sealed class LocalNotifications : IDisposable
         _inbox.Post(() => LocalNotificationOpened?.Invoke(new DeliveredNotification(actionId, front)));
     }
 
-    /// <summary>Wakes the timer at the next due time by the wall clock (at most a minute ahead, then checks again).</summary>
+    /// <summary>
+    /// Wakes the timer at the next due time by the wall clock (at most a minute ahead, then checks again), so a
+    /// notification fires on time while the game is paused and no frames run.
+    /// </summary>
     private void ArmTimer()
     {
         DateTime? next;
         lock (_lock) next = _pending.Count == 0 ? null : _pending.Min(p => p.FireAtUtc);
-        if (next == null) { _timer.Change(Timeout.Infinite, Timeout.Infinite); return; }
+        // A manual clock is checked at each frame only.
+        if (next == null || !_clock.Ticks) { _timer.Change(Timeout.Infinite, Timeout.Infinite); return; }
         var wait = next.Value - _clock.UtcNow();
         long ms = Math.Clamp((long)Math.Ceiling(wait.TotalMilliseconds), 0, 60_000);
         _timer.Change(ms, Timeout.Infinite);

@@ -11,12 +11,12 @@ public class NotificationTests
 
     /// <summary>A game on its menu with a manual wall clock; <paramref name="bus"/> is where notifications go.</summary>
     private static (HeadlessGame game, Func<DateTime> now, Action<TimeSpan> advance) Game(string? bus, bool dev = false,
-        Action<Scene>? beforeFirstFrame = null)
+        Action<Scene>? beforeFirstFrame = null, bool realClock = false)
     {
         var g = HeadlessGame.Create(new GameOptions { Seed = 1, Dev = dev });
         g.SetStoredInt("IsFirstTime", 1);
         var t = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
-        WallClock.Of(g.Scene).UtcNow = () => t;
+        if (!realClock) WallClock.Of(g.Scene).SetManual(() => t);
         LocalNotifications.Of(g.Scene).BusAddress = bus;
         beforeFirstFrame?.Invoke(g.Scene);
         g.Step();
@@ -90,6 +90,21 @@ public class NotificationTests
         server.Invoke(999, "play"); // someone else's notification: ignored
         StepUntil(g, () => g.LogLines.Count(l => l.StartsWith("Is app in foreground")) == 2, "the second opening");
         Assert.Equal(new[] { "Action ID: play", "Is app in foreground: False" }, g.LogLines.TakeLast(2));
+    }
+
+    [Fact]
+    public void A_notification_reaches_the_desktop_on_the_wall_clock_while_no_frame_runs()
+    {
+        using var bus = PrivateBus.Start();
+        using var server = FakeNotificationServer.Start(bus.Address);
+        var (g, _, _) = Game(bus.Address, realClock: true);
+        using var _ = g;
+        Manager(g).CallIn3Seconds();
+        long frames = g.Scene.Clock.FrameCount;
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (server.Received.Count == 0 && DateTime.UtcNow < until) Thread.Sleep(50); // the game is paused: nothing steps
+        Assert.Equal(Header, Assert.Single(server.Received).Summary);
+        Assert.Equal(frames, g.Scene.Clock.FrameCount);
     }
 
     [Fact]

@@ -182,7 +182,7 @@ public class SharingTests
         Assert.StartsWith("-quiet -selection clipboard -t image/png -i " + Path.Combine(rig.Home.Path, "Pictures"), File.ReadAllText(argsFile));
 
         rig.Game.Dispose();
-        Assert.Throws<ArgumentException>(() => Process.GetProcessById(pid)); // gone with the game
+        Assert.True(Video.TestClips.IsGone(pid), "the clipboard tool outlived the game");
     }
 
     [Fact]

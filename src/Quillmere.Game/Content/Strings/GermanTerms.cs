@@ -53,5 +53,11 @@ public static class GermanTerms
         ["VideoKeepsScore"] = "Dein Lauf geht mit seinen Punkten weiter",
         ["Language"] = "Sprache",
         ["LanguageName"] = "Deutsch",
+        ["Options"] = "Bedienhilfen & Sprache",
+        ["ReducedMotion"] = "Weniger Bewegung",
+        ["HighContrast"] = "Kontrastreiche Anzeige",
+        ["TextSize"] = "Textgröße",
+        ["LanguageLater"] = "Die neue Sprache erscheint im Hauptmenü",
+        ["Back"] = "Zurück",
     };
 }

@@ -53,5 +53,11 @@ public static class SpanishTerms
         ["VideoKeepsScore"] = "Tu partida sigue con sus puntos",
         ["Language"] = "Idioma",
         ["LanguageName"] = "Español",
+        ["Options"] = "Accesibilidad e idioma",
+        ["ReducedMotion"] = "Menos movimiento",
+        ["HighContrast"] = "Marcador con contraste",
+        ["TextSize"] = "Tamaño del texto",
+        ["LanguageLater"] = "El nuevo idioma se verá en la pantalla de inicio",
+        ["Back"] = "Volver",
     };
 }
