@@ -19,7 +19,7 @@ public static partial class SceneBuilder
         var s = r.Scene;
         // The game's picture lies under its video; without a decoder the picture stands alone.
         var media = Panel(s, panel, "Media", Top, V(0, -200), V(MediaWidth, MediaHeight), new Color(0, 0, 0, 0.35f), MediaRadius);
-        media.Node.AddComponent<UiButton>().OnClick(ui.CrossPromo_ClickPromotedGamee);
+        var mediaButton = media.Node.AddComponent<UiButton>().OnClick(ui.CrossPromo_ClickPromotedGamee);
         var content = Group(s, media.Node, "Game");
         var picture = Icon(s, content, "Picture", "promo_placeholder", Centre, V(0, 0), V(MediaWidth, MediaHeight));
         picture.Sprite = null;
@@ -51,8 +51,10 @@ public static partial class SceneBuilder
         TextLabel? debug = null;
         if (r.Options.Dev)
         {
-            debug = Label(s, screen, "PromotionDebug", "", Bottom, V(0, 75), V(520, 140), 12, bold: false, align: TextAlign.Left);
+            // Below the panel; the newest game is listed on top and the oldest lines are cut off.
+            debug = Label(s, screen, "PromotionDebug", "", Bottom, V(0, 80), V(520, 150), 11, bold: false, align: TextAlign.Left);
             debug.Shadow = false;
+            debug.Clip = true;
         }
 
         var host = s.CreateNode("PromotionPanel");
@@ -68,6 +70,7 @@ public static partial class SceneBuilder
         promo._emptyState = empty;
         promo._gameContent = content;
         promo._storeButton = store.Node;
+        promo._mediaButton = mediaButton;
         r.Promo = promo;
     }
 
