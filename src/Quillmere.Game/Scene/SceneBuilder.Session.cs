@@ -97,9 +97,17 @@ public static partial class SceneBuilder
         ("TextSize", "Text size", "Taille du texte"),
         ("LanguageLater", "The new language shows on the home screen", "La nouvelle langue s'affichera à l'accueil"),
         ("Back", "Back", "Retour"),
+        ("Share", "Share", "Partager"),
         ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
         ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
         ("SharingMessage", "Look how far I hopped in Quillmere!", "Regardez jusqu'où j'ai sauté dans Quillmere !"),
+        ("ReplayTutorial", "Replay tutorial", "Revoir le tutoriel"),
+        ("ResetProgress", "Reset progress", "Tout réinitialiser"),
+        ("ResetConfirmTitle", "Reset progress?", "Tout effacer ?"),
+        ("ResetConfirmBody", "Your best score, levels,\nstatistics and chosen character\nwill be erased.",
+            "Record, niveaux, statistiques\net personnage choisi\nseront effacés."),
+        ("Reset", "Erase", "Effacer"),
+        ("Cancel", "Cancel", "Annuler"),
     };
 }
