@@ -51,8 +51,10 @@ public static partial class SceneBuilder
         TextLabel? debug = null;
         if (r.Options.Dev)
         {
-            debug = Label(s, screen, "PromotionDebug", "", Bottom, V(0, 75), V(520, 140), 12, bold: false, align: TextAlign.Left);
+            // Below the panel; the newest game is listed on top and the oldest lines are cut off.
+            debug = Label(s, screen, "PromotionDebug", "", Bottom, V(0, 80), V(520, 150), 11, bold: false, align: TextAlign.Left);
             debug.Shadow = false;
+            debug.Clip = true;
         }
 
         var host = s.CreateNode("PromotionPanel");

@@ -72,5 +72,6 @@ public static class GermanTerms
             + "raylib und Raylib-cs — zlib-Lizenz\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT-Lizenz\n"
             + "Tmds.DBus.Protocol — MIT-Lizenz\n.NET — MIT-Lizenz\nxunit, für die Tests — Apache 2.0\n"
             + "FFmpeg — LGPL 2.1+ / GPL 2+,\nals eigenes Programm gestartet\nDejaVu-Schriften — Bitstream-Vera-Lizenz",
+        ["Share"] = "Teilen",
     };
 }

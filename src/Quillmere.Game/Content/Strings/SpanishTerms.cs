@@ -72,5 +72,6 @@ public static class SpanishTerms
             + "raylib y Raylib-cs — licencia zlib\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — licencia MIT\n"
             + "Tmds.DBus.Protocol — licencia MIT\n.NET — licencia MIT\nxunit, para las pruebas — Apache 2.0\n"
             + "FFmpeg — LGPL 2.1+ / GPL 2+,\nejecutado como programa aparte\nFuentes DejaVu — licencia Bitstream Vera",
+        ["Share"] = "Compartir",
     };
 }
