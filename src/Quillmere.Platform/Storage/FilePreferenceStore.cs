@@ -192,18 +192,20 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
                         continue;
                     }
                     if (_urgent) break;
-                    long due = _lastSaveTicks + Interlocked.Read(ref _intervalTicks) - Stopwatch.GetTimestamp();
+                    long due = TicksUntilDue();
                     if (due <= 0) break;
                     Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Min((double)due / Stopwatch.Frequency, 3600)));
                 }
-                _urgent = false;
             }
-            SaveOnce();
+            SaveOnce(fromWriter: true);
         }
     }
 
+    // Under _gate.
+    private long TicksUntilDue() => _lastSaveTicks + Interlocked.Read(ref _intervalTicks) - Stopwatch.GetTimestamp();
+
     /// <summary>One save of everything changed so far; a failure is logged once per run of failures.</summary>
-    private void SaveOnce()
+    private void SaveOnce(bool fromWriter = false)
     {
         if (IsReadOnly) return;
         lock (_saveLock)
@@ -213,6 +215,10 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
             {
                 target = _changes;
                 if (target == _saved) return;
+                // The writer chose to save a moment ago; a Flush since then may have saved and begun a new interval,
+                // and changes made after it wait for that interval like any others.
+                if (fromWriter && !_stopping && !_urgent && TicksUntilDue() > 0) return;
+                _urgent = false;
                 Serialize();
             }
             bool ok;

@@ -177,9 +177,10 @@ public class SharingTests
         rig.Game.Ui().ShareHighScore();
         rig.Settle();
         int pid = rig.Sharing.Clipboard.ServingProcessId ?? throw new Xunit.Sdk.XunitException("no clipboard tool running");
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(argsFile) && DateTime.UtcNow < until) Thread.Yield();
-        Assert.StartsWith("-quiet -selection clipboard -t image/png -i " + Path.Combine(rig.Home.Path, "Pictures"), File.ReadAllText(argsFile));
+        // The shell makes the file before echo fills it: the line is whole once its newline is there.
+        string Args() { try { return File.ReadAllText(argsFile); } catch (IOException) { return ""; } }
+        Storage.Eventually.Holds(() => Args().EndsWith('\n'));
+        Assert.StartsWith("-quiet -selection clipboard -t image/png -i " + Path.Combine(rig.Home.Path, "Pictures"), Args());
 
         rig.Game.Dispose();
         Assert.True(Video.TestClips.IsGone(pid), "the clipboard tool outlived the game");

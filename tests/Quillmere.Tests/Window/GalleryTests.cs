@@ -45,59 +45,59 @@ public sealed class GalleryTests
                      ("credits", CreditsX, CreditsClose), ("cross-promotion", PromoX, PromoClose), ("statistics", StatsX, StatsClose),
                  })
         {
-            game.Click(at, RowY);
-            game.WaitFor(name, s => close.On(s) && !Chooser.On(s, 0.2f)).Dispose();
+            game.ClickFor(at, RowY, name, s => close.On(s) && !Chooser.On(s, 0.2f)).Dispose();
             Look(name, close);
-            game.Click(close.X, close.Y);
-            game.WaitFor("menu", Menu).Dispose();
+            game.ClickFor(close.X, close.Y, "menu", Menu).Dispose();
         }
-        game.Click(Chooser.X, Chooser.Y);
-        game.WaitFor("chooser", s => Select.On(s)).Dispose();
+        game.ClickFor(Chooser.X, Chooser.Y, "chooser", s => Select.On(s)).Dispose();
         Look("chooser", Select);
         game.Click(PauseX, PauseY); // the chooser's close button sits where the pause button does
         game.WaitFor("menu", s => Menu(s) && !Select.On(s, 0.2f)).Dispose();
-        game.Click(SettingsX, RowY);
-        game.WaitFor("settings-from-menu", s => Resume.On(s)).Dispose();
+        game.ClickFor(SettingsX, RowY, "settings-from-menu", s => Resume.On(s)).Dispose();
         Look("settings-from-menu", Resume);
-        game.Click(Resume.X, Resume.Y);
-        game.WaitFor("menu", Menu).Dispose();
+        game.ClickFor(Resume.X, Resume.Y, "menu", Menu).Dispose();
 
-        game.Click(Play.X, Play.Y);
-        game.WaitFor("in-game", InGame).Dispose();
+        game.ClickFor(Play.X, Play.Y, "in-game", InGame).Dispose();
         LookInPlay("in-game");
-        game.Click(PauseX, PauseY);
-        game.WaitFor("paused", s => Resume.On(s)).Dispose();
+        game.ClickFor(PauseX, PauseY, "paused", s => Resume.On(s)).Dispose();
         Look("paused", Resume);
-        game.Click(Resume.X, Resume.Y);
-        game.WaitFor("in-game", InGame).Dispose();
+        game.ClickFor(Resume.X, Resume.Y, "in-game", InGame).Dispose();
 
-        // Two plain hops score past the stored best; then a dash onto the next pillar, captured as it comes down.
+        // Two hops that land score past the stored best; then a dash onto the next pillar, captured as it comes down,
+        // and a fall. A plain hop can fall short of a far pillar: a run that ends at or below the best is played again.
         bool Ended(Screen s) => HighscoreRestart.On(s) || Restart.On(s) && ReviveOffer.On(s);
         Screen? end = null;
-        for (int i = 0; i < 2 && end == null; i++)
+        for (int run = 0; end == null || !HighscoreRestart.On(end); run++)
         {
-            var hop = JumpAndDash(game, (_, _) => false, Ended, "hop");
-            if (Ended(hop)) end = hop; else hop.Dispose();
+            if (end != null)
+            {
+                Assert.True(run < 6, "no run beat the best score");
+                end.Dispose();
+                end = null;
+                game.ClickFor(Restart.X, Restart.Y, "in-game", InGame).Dispose();
+            }
+            for (int landed = 0; end == null && landed < 3; landed++)
+            {
+                var hop = landed < 2
+                    ? JumpAndDash(game, (_, _) => false, Ended, "hop")
+                    : JumpAndDash(game, (s, c) => !c.OverGap(s), Ended, "dash");
+                if (Ended(hop)) end = hop; else hop.Dispose();
+            }
+            end ??= DieByDashing(game, Ended, "run-end");
         }
-        end ??= JumpAndDash(game, (s, c) => !c.OverGap(s), Ended, "dash");
-        if (!Ended(end))
-        {
-            end.Dispose();
-            end = DieByDashing(game, Ended, "run-end");
-        }
-        using (end) Assert.True(HighscoreRestart.On(end), "beating the best score did not bring the new high score screen");
+        end.Dispose();
+        Poll.Until(() => GameWindow.ReadPref(Path.Combine(data, "prefs.json"), "BestScore") > 1, TimeSpan.FromSeconds(20),
+            () => "the new high score screen showed, but no best above 1 was stored");
         Look("new-high-score", HighscoreRestart);
         // Sharing the new best: the frame on screen lands in the data folder, and a bubble says where the copy went.
-        game.Click(ShareX, ShareY);
-        game.WaitFor("shared", s => ShareBubble.On(s, 0.6f), TimeSpan.FromSeconds(5)).Dispose();
+        game.ClickFor(ShareX, ShareY, "shared", s => ShareBubble.On(s, 0.6f), TimeSpan.FromSeconds(5)).Dispose();
         using (var shot = new Screen(Path.Combine(data, "screenshot.png")))
         {
             Assert.Equal((540, 960), (shot.Width, shot.Height));
             Assert.True(HighscoreRestart.On(shot), "the saved screenshot is not the new-high-score screen");
             Assert.False(ShareBubble.On(shot, 0.6f), "the screenshot was taken after the bubble showed");
         }
-        game.Click(HighscoreRestart.X, HighscoreRestart.Y);
-        game.WaitFor("restarted", InGame).Dispose();
+        game.ClickFor(HighscoreRestart.X, HighscoreRestart.Y, "restarted", InGame).Dispose();
 
         // Falls until one ends below the best, which brings the plain game over screen.
         for (int run = 0; ; run++)
@@ -105,11 +105,9 @@ public sealed class GalleryTests
             Assert.True(run < 4, "every fall beat the best score");
             using var over = DieByDashing(game, Ended, "game-over");
             if (!HighscoreRestart.On(over)) { Look("game-over", Restart); break; }
-            game.Click(HighscoreRestart.X, HighscoreRestart.Y);
-            game.WaitFor("in-game", InGame).Dispose();
+            game.ClickFor(HighscoreRestart.X, HighscoreRestart.Y, "in-game", InGame).Dispose();
         }
-        game.Click(ReviveOffer.X, ReviveOffer.Y);
-        game.WaitFor("revive-offer", s => ReviveWatch.On(s)).Dispose();
+        game.ClickFor(ReviveOffer.X, ReviveOffer.Y, "revive-offer", s => ReviveWatch.On(s)).Dispose();
         Look("revive-offer", ReviveWatch);
         game.Click(ReviveWatch.X, ReviveWatch.Y);
         // The house video: the hero hopping on its card, the close button from two seconds on, then the run goes on.
@@ -122,8 +120,7 @@ public sealed class GalleryTests
         game.Key("p");
         game.WaitFor("flight", s => NextLevel.On(s), TimeSpan.FromSeconds(15)).Dispose();
         Look("next-level", NextLevel);
-        game.Click(NextLevel.X, NextLevel.Y);
-        game.WaitFor("level-2", InGame).Dispose();
+        game.ClickFor(NextLevel.X, NextLevel.Y, "level-2", InGame).Dispose();
         LookInPlay("level-2");
     }
 }

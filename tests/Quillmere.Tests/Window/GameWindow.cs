@@ -57,11 +57,26 @@ internal sealed class GameWindow : IDisposable
     private static (string, string) ToWindow(float x, float y) =>
         (((int)MathF.Round(x)).ToString(), ((int)MathF.Round(Height - y)).ToString());
 
-    /// <summary>Press, hold for about 50 ms, release: raylib misses a press and release inside one frame.</summary>
+    /// <summary>Press, hold for about 150 ms, release: raylib misses a press and release inside one frame, and on a
+    /// loaded machine a frame can take longer than a short hold.</summary>
     public void Click(float canvasX, float canvasY)
     {
         var (wx, wy) = ToWindow(canvasX, canvasY);
-        _x.XDoTool("mousemove", "--window", Id, wx, wy, "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        _x.XDoTool("mousemove", "--window", Id, wx, wy, "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+    }
+
+    /// <summary>
+    /// Clicks a button and waits for what it brings. A click the game never saw (a frame outlasting the hold on a
+    /// loaded machine) is given up to two more tries, each only once the window has shown nothing new for a while.
+    /// </summary>
+    public Screen ClickFor(float canvasX, float canvasY, string name, Func<Screen, bool> shows, TimeSpan? timeout = null)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Click(canvasX, canvasY);
+            try { return WaitFor(name, shows, attempt < 3 ? TimeSpan.FromSeconds(8) : timeout); }
+            catch (Xunit.Sdk.XunitException) when (attempt < 3 && !_process.HasExited) { }
+        }
     }
 
     public void Key(string key) => _x.XDoTool("keydown", "--window", Id, key, "sleep", "0.05", "keyup", "--window", Id, key);
@@ -89,19 +104,31 @@ internal sealed class GameWindow : IDisposable
     {
         var xwd = DesktopProcess.FindOnPath("xwd");
         Assert.True(xwd != null, "xwd is not installed (apt-get install -y x11-apps); the tour tests capture the window with it");
-        var psi = new ProcessStartInfo(xwd!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A window not yet mapped, or caught mid-resize, makes xwd fail with BadMatch: that passes, so try again.
+        byte[]? dump = null;
+        string error = "";
+        Poll.Until(() => TryDump(xwd!, out dump, out error), CaptureWait, () => $"xwd failed for {CaptureWait.TotalSeconds:0} s: {error}");
+        string file = Path.Combine(_shots, $"{++_captures:D3}-{name}.png");
+        using (var bitmap = Xwd.Decode(dump!))
+        using (var fs = File.Create(file))
+            bitmap.Encode(fs, SKEncodedImageFormat.Png, 0);
+        return new Screen(file);
+    }
+
+    private static readonly TimeSpan CaptureWait = TimeSpan.FromSeconds(15);
+
+    private bool TryDump(string xwd, out byte[]? dump, out string error)
+    {
+        var psi = new ProcessStartInfo(xwd) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-silent", "-id", Id, "-display", _x.Display }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var bytes = new MemoryStream();
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.BaseStream.CopyTo(bytes);
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xwd failed: {err.Result}");
-        string file = Path.Combine(_shots, $"{++_captures:D3}-{name}.png");
-        using (var bitmap = Xwd.Decode(bytes.ToArray()))
-        using (var fs = File.Create(file))
-            bitmap.Encode(fs, SKEncodedImageFormat.Png, 0);
-        return new Screen(file);
+        error = err.Result;
+        dump = p.ExitCode == 0 && bytes.Length > 0 ? bytes.ToArray() : null;
+        return dump != null;
     }
 
     /// <summary>Captures until the window passes the test; fails with the last capture's name and the game's output.</summary>

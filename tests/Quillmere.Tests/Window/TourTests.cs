@@ -56,25 +56,20 @@ public sealed class TourTests
         using var x = new XServer();
         using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), GameWindow.ArtifactsDir("settings"), "--seed", "3");
         game.WaitFor("menu", s => Play.On(s) && Chooser.On(s)).Dispose();
-        game.Click(Play.X, Play.Y);
-        game.WaitFor("in-game", InGame).Dispose();
-        game.Click(PauseX, PauseY);
-        game.WaitFor("paused", s => Resume.On(s) && Knob(s, 0, true) && Knob(s, 1, true) && Knob(s, 2, true)).Dispose();
+        game.ClickFor(Play.X, Play.Y, "in-game", InGame).Dispose();
+        game.ClickFor(PauseX, PauseY, "paused", s => Resume.On(s) && Knob(s, 0, true) && Knob(s, 1, true) && Knob(s, 2, true)).Dispose();
         Assert.Null(GameWindow.ReadPref(Path.Combine(game.DataDir, "prefs.json"), "DoVibrate"));
 
         for (int row = 0; row < 3; row++)
         {
             int r = row;
-            game.Click(SwitchX, SwitchY[r]);
-            game.WaitFor($"switch{r}-off", s => Knob(s, r, false) && (r == 2 || Knob(s, 2, true))).Dispose();
+            game.ClickFor(SwitchX, SwitchY[r], $"switch{r}-off", s => Knob(s, r, false) && (r == 2 || Knob(s, 2, true))).Dispose();
             if (r == 2) game.WaitForPref("DoVibrate", 0);
-            game.Click(SwitchX, SwitchY[r]);
-            game.WaitFor($"switch{r}-on", s => Knob(s, r, true)).Dispose();
+            game.ClickFor(SwitchX, SwitchY[r], $"switch{r}-on", s => Knob(s, r, true)).Dispose();
             if (r == 2) game.WaitForPref("DoVibrate", 1);
         }
 
-        game.Click(Resume.X, Resume.Y);
-        game.WaitFor("resumed", InGame).Dispose();
+        game.ClickFor(Resume.X, Resume.Y, "resumed", InGame).Dispose();
     }
 
     [Fact]
@@ -84,13 +79,11 @@ public sealed class TourTests
         using var x = new XServer();
         using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), GameWindow.ArtifactsDir("game-over"), "--seed", "3");
         game.WaitFor("menu", s => Play.On(s)).Dispose();
-        game.Click(Play.X, Play.Y);
-        game.WaitFor("in-game", InGame).Dispose();
+        game.ClickFor(Play.X, Play.Y, "in-game", InGame).Dispose();
         DieByDashing(game, s => Restart.On(s) && ReviveOffer.On(s), "game-over").Dispose();
         Assert.True(GameWindow.ReadPref(Path.Combine(game.DataDir, "prefs.json"), "TotalDeaths") == 1, "the fall was not counted");
 
-        game.Click(Restart.X, Restart.Y);
-        game.WaitFor("restarted", InGame).Dispose();
+        game.ClickFor(Restart.X, Restart.Y, "restarted", InGame).Dispose();
     }
 
     /// <summary>
@@ -121,8 +114,7 @@ public sealed class TourTests
         var before = game.WaitFor(name + "-standing", s => ended(s) || Standing(s));
         if (ended(before)) return before;
         before.Dispose();
-        game.Click(TapX, TapY);
-        game.WaitFor(name + "-take-off", s => ended(s) || !Standing(s)).Dispose();
+        game.ClickFor(TapX, TapY, name + "-take-off", s => ended(s) || !Standing(s)).Dispose();
         return game.WaitFor(name, s =>
         {
             if (ended(s)) return true;
@@ -144,8 +136,7 @@ public sealed class TourTests
         using (var reference = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["first"]), Path.Combine(shots, "reference"), "--seed", "3"))
         {
             reference.WaitFor("reference-menu", s => Play.On(s)).Dispose();
-            reference.Click(Play.X, Play.Y);
-            reference.WaitFor("reference-in-game", InGame).Dispose();
+            reference.ClickFor(Play.X, Play.Y, "reference-in-game", InGame).Dispose();
             standard = Hop(reference, "reference-skin");
         }
 
@@ -160,8 +151,7 @@ public sealed class TourTests
         // The card in the middle shows another character.
         Assert.True(Differing(first, second, 160, 470, 220, 220) > 3000, "the swipe did not bring another character on view");
 
-        game.Click(Select.X, Select.Y);
-        game.WaitFor("in-game", InGame).Dispose();
+        game.ClickFor(Select.X, Select.Y, "in-game", InGame).Dispose();
         using var chosen = Hop(game, "chosen-skin");
         using (standard)
         {
@@ -233,8 +223,7 @@ public sealed class TourTests
             int text = stats.CountInReference(60, 180, 420, 480, c => c.Red > 200 && c.Green > 190 && c.Blue > 170);
             Assert.True(text > 1500, $"the statistics panel shows no rows ({text} light pixels)");
         }
-        game.Click(StatsClose.X, StatsClose.Y);
-        game.WaitFor("menu-again", s => Play.On(s) && !StatsClose.On(s, 0.2f)).Dispose();
+        game.ClickFor(StatsClose.X, StatsClose.Y, "menu-again", s => Play.On(s) && !StatsClose.On(s, 0.2f)).Dispose();
     }
 
     [Fact]
