@@ -86,10 +86,10 @@ public static partial class SceneBuilder
         ui._leafMeter = meter;
 
         // Drops in under the meter when the score passes the best.
-        var banner = Panel(s, g, "NewBestBanner", Top, V(0, -250), V(300, 66), PanelColor, 33);
+        var banner = Panel(s, g, "NewBestBanner", Top, V(0, -250), V(420, 66), PanelColor, 33);
         banner.BlocksTaps = false;
         Icon(s, banner.Node, "Crown", "hero_crown", V(0, 0.5f), V(40, 4), V(52, 40));
-        Outlined(Label(s, banner.Node, "Text", T("NewBest"), Centre, V(22, 0), V(220, 60), 34, Color.Hex("#ffd84a")));
+        Outlined(Label(s, banner.Node, "Text", T("NewBest"), Centre, V(26, 0), V(340, 60), 30, Color.Hex("#ffd84a")));
         PopIn(banner.Node, 0.4f);
         var nb = g.AddComponent<NewBestBanner>();
         nb._gameManager = r.Game;
@@ -105,7 +105,7 @@ public static partial class SceneBuilder
         ui._txtMainMenuBest = Outlined(Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8")));
         // Above the starting pillar, so the buttons never cover the character standing on it.
         Button(s, g, "PlayButton", T("Play"), Centre, V(0, 40), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
-        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -160), V(230, 60), Berry, ui.PlayDaily, "icon_play", 28);
+        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -160), V(250, 60), Berry, ui.PlayDaily, "icon_play", 28);
         var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -75), V(280, 76), Mint,
             () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
 
@@ -140,7 +140,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "GameOver");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 580), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(400, 70), 52, Berry).Node);
+        PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(420, 70), 52, Berry).Node);
         ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -140), V(400, 56), 40);
         ui._txtGameOverBest = Label(s, panel, "Best", "", Top, V(0, -195), V(400, 48), 32, Color.Hex("#ffd9a8"));
         Button(s, panel, "ReviveOfferButton", T("Continue"), Bottom, V(0, 250), V(300, 76), Accent, () => ui.ShowRevive(true), "icon_play", 30);
@@ -156,7 +156,7 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 480), PanelColor).Node;
         PopIn(Icon(s, panel, "Crown", "hero_crown", Top, V(0, 10), V(120, 90)).Node, 0.4f, 0.1f);
-        PopIn(Label(s, panel, "Title", T("NewBest"), Top, V(0, -70), V(400, 70), 50, Accent).Node);
+        PopIn(Label(s, panel, "Title", T("NewBest"), Top, V(0, -70), V(420, 70), 42, Accent).Node);
         ui._txtHighScore = Label(s, panel, "Score", "", Top, V(0, -180), V(400, 120), 110);
         PopIn(ui._txtHighScore.Node, 0.5f, 0.15f);
         Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 170), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
@@ -171,7 +171,7 @@ public static partial class SceneBuilder
         Dim(s, g);
         // Low on the screen: the finish camera keeps the rising, crowned character above it.
         var panel = Panel(s, g, "Panel", Centre, V(0, -170), V(420, 440), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -50), V(380, 60), 40, Accent).Node);
+        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -50), V(420, 60), 40, Accent).Node);
         ui._txtLevelFinish = Label(s, panel, "Level", "", Top, V(0, -105), V(380, 50), 34);
         var tally = panel.AddComponent<LevelTally>();
         tally._gameManager = r.Game;
@@ -190,7 +190,7 @@ public static partial class SceneBuilder
             tally._values[i] = Label(s, row, "Value", "0", V(1, 0.5f), V(-70, 0), V(120, 46), 30, Accent, align: TextAlign.Right);
             tally._rows[i] = row;
         }
-        var next = Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 60), V(320, 88), Mint, ui.NextLevel, "icon_next", 34);
+        var next = Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 60), V(380, 88), Mint, ui.NextLevel, "icon_next", 34);
         PopIn(next.Node, 0.35f);
         tally._nextButton = next.Node;
         // Thrown up from behind the panel's top, over the dimmed world.
@@ -206,7 +206,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 500), PanelColor).Node;
-        Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(400, 70), 50); // over the menu as well as over a run
+        Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(420, 70), 50); // over the menu as well as over a run
         var rows = new (string name, string icon, string term)[]
         {
             ("Sound", "icon_sound", "Sound"), ("Music", "icon_music", "Music"), ("Vibration", "icon_vibrate", "Vibration"),
@@ -238,7 +238,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "ReviveScreen");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(440, 420), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("Continue"), Top, V(0, -60), V(400, 70), 48, Accent).Node);
+        PopIn(Label(s, panel, "Title", T("Continue"), Top, V(0, -60), V(420, 70), 48, Accent).Node);
         // The seconds left inside a ring that goes dark segment by segment.
         var ring = Group(s, panel, "CountdownRing");
         Rect(ring, Top, V(0, -165), V(140, 140));
@@ -273,7 +273,7 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 10), V(470, 780), PanelColor).Node;
         PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, -60), V(90, 90)).Node);
-        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(400, 60), 44);
+        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(420, 60), 44);
         Label(s, panel, "Body", T("CreditsBody"), Top, V(0, -395), V(440, 420), 19, bold: false);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 60), V(260, 80), Accent,
             () => { ui.ShowCredits(false); ui.ShowMainMenu(true); }, null, 32);
@@ -298,7 +298,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "CrossPromotion");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
-        Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
+        Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(420, 60), 44);
         PromotionPanel(r, g, panel, ui, T);
         var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
         ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
@@ -325,8 +325,8 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, name);
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(440, 420), PanelColor).Node;
-        if (title.Length > 0) Label(s, panel, "Title", title, Top, V(0, -60), V(400, 70), 44);
-        if (body != null) Label(s, panel, "Body", body, Centre, V(0, 20), V(400, 200), 26, bold: false);
+        if (title.Length > 0) Label(s, panel, "Title", title, Top, V(0, -60), V(420, 70), 44);
+        if (body != null) Label(s, panel, "Body", body, Centre, V(0, 20), V(400, 200), 26, bold: false).Wrap = true;
         if (close != null && onClose != null)
             Button(s, panel, "CloseButton", close, Bottom, V(0, 70), V(260, 80), Accent, onClose, null, 32);
         return g;
@@ -345,8 +345,10 @@ public static partial class SceneBuilder
         tut._darkBackground = dim;
         var hand = Icon(s, holder, "Hand", "hand", Centre, V(30, -200), V(110, 110)).Node;
         tut._tapAnimation = hand;
-        tut._txtJump = Outlined(Label(s, holder, "JumpHint", T("TapToJump"), Centre, V(0, 60), V(480, 70), 44), 4);
-        tut._txtDash = Outlined(Label(s, holder, "DashHint", T("TapToDash"), Centre, V(0, 60), V(480, 70), 36), 4);
+        tut._txtJump = Outlined(Label(s, holder, "JumpHint", T("TapToJump"), Centre, V(0, 60), V(490, 120), 44), 4);
+        tut._txtJump.Wrap = true;
+        tut._txtDash = Outlined(Label(s, holder, "DashHint", T("TapToDash"), Centre, V(0, 60), V(490, 120), 36), 4);
+        tut._txtDash.Wrap = true;
         tut._txtJump.Node.SetActive(false);
         tut._txtDash.Node.SetActive(false);
         r.Tutorial = tut;

@@ -97,6 +97,7 @@ public static partial class SceneBuilder
         ("TextSize", "Text size", "Taille du texte"),
         ("LanguageLater", "The new language shows on the home screen", "La nouvelle langue s'affichera à l'accueil"),
         ("Back", "Back", "Retour"),
+        ("Share", "Share", "Partager"),
         ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
         ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),

@@ -59,5 +59,19 @@ public static class SpanishTerms
         ["TextSize"] = "Tamaño del texto",
         ["LanguageLater"] = "El nuevo idioma se verá en la pantalla de inicio",
         ["Back"] = "Volver",
+        ["VideoBadge"] = "VÍDEO",
+        ["Leaderboard"] = "Clasificación",
+        ["Achievements"] = "Logros",
+        ["Rank"] = "Puesto",
+        ["Date"] = "Fecha",
+        ["NoScoresYet"] = "Supera tu récord para entrar en la clasificación",
+        ["Locked"] = "Bloqueado",
+        ["PictureSavedTo"] = "Guardada en {0}",
+        ["PictureOnClipboard"] = "Copiada al portapapeles",
+        ["CreditsBody"] = "Quillmere, un juego de saltos de un toque.\nSus dibujos, animaciones y sonidos los hace\nsu propio código al arrancar.\n\nHecho con\n"
+            + "raylib y Raylib-cs — licencia zlib\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — licencia MIT\n"
+            + "Tmds.DBus.Protocol — licencia MIT\n.NET — licencia MIT\nxunit, para las pruebas — Apache 2.0\n"
+            + "FFmpeg — LGPL 2.1+ / GPL 2+,\nejecutado como programa aparte\nFuentes DejaVu — licencia Bitstream Vera",
+        ["Share"] = "Compartir",
     };
 }
