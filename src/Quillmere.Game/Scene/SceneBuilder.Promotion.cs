@@ -19,7 +19,7 @@ public static partial class SceneBuilder
         var s = r.Scene;
         // The game's picture lies under its video; without a decoder the picture stands alone.
         var media = Panel(s, panel, "Media", Top, V(0, -200), V(MediaWidth, MediaHeight), new Color(0, 0, 0, 0.35f), MediaRadius);
-        media.Node.AddComponent<UiButton>().OnClick(ui.CrossPromo_ClickPromotedGamee);
+        var mediaButton = media.Node.AddComponent<UiButton>().OnClick(ui.CrossPromo_ClickPromotedGamee);
         var content = Group(s, media.Node, "Game");
         var picture = Icon(s, content, "Picture", "promo_placeholder", Centre, V(0, 0), V(MediaWidth, MediaHeight));
         picture.Sprite = null;
@@ -70,6 +70,7 @@ public static partial class SceneBuilder
         promo._emptyState = empty;
         promo._gameContent = content;
         promo._storeButton = store.Node;
+        promo._mediaButton = mediaButton;
         r.Promo = promo;
     }
 

@@ -20,6 +20,8 @@ public static partial class SceneBuilder
         ui.Enabled = false; // its screen list is built when enabled, after every screen below is set
         r.Ui = ui;
         ui._gameManager = r.Game;
+        ui._androidURL = ui._iosURL = r.Options.StoreUrl;
+        ui._moreGamesAndroidURL = ui._moreGamesIosURL = r.Options.MoreGamesUrl;
         var loc = Localization.Of(s);
         string T(string term) => loc.Get(term);
 
@@ -119,8 +121,14 @@ public static partial class SceneBuilder
             ("RateButton", "icon_rate", ui.RateGame),
             ("MoreGamesButton", "icon_gem_small", () => ui.ShowCrossPromotion(true)),
         };
-        for (int i = 0; i < row.Length; i++)
-            RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + i * 88, 150), 72, dark, row[i].act);
+        // Without a store page to open the rate button would be dead: it is hidden, and the row closes up.
+        for (int i = 0, slot = 0; i < row.Length; i++)
+        {
+            bool shown = row[i].name != "RateButton" || ui._androidURL.Length > 0;
+            var b = RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + slot * 88, 150), 72, dark, row[i].act);
+            b.Node.SetActive(shown);
+            if (shown) slot++;
+        }
 
         // Leaderboard and achievements hide below the bottom edge; the toggle slides them up and back down.
         var toggle = RoundButton(s, g, "GameServicesButton", "icon_leaderboard", V(1, 0), V(-60, 60), 72, Berry, ui.ShowGameCenterButtons);
@@ -205,7 +213,8 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 500), PanelColor).Node;
+        // Grown downwards: the switches keep their places.
+        var panel = Panel(s, g, "Panel", Centre, V(0, -40), V(440, 660), PanelColor).Node;
         Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(420, 70), 50); // over the menu as well as over a run
         var rows = new (string name, string icon, string term)[]
         {
@@ -217,8 +226,8 @@ public static partial class SceneBuilder
             float y = -140 - i * 80;
             Icon(s, panel, rows[i].name + "Icon", rows[i].icon, Top, V(-160, y), V(48, 48));
             Label(s, panel, rows[i].name + "Label", T(rows[i].term), Top, V(-30, y), V(200, 50), 30, align: TextAlign.Left);
-            // Effects and music come back on at every start; vibration is remembered (on until first turned off).
-            bool on = i < 2 || !s.Store.HasKey(nameof(SettingData.DoVibrate)) || s.Store.GetInt(nameof(SettingData.DoVibrate)) == 1;
+            // Every switch shows what is remembered: on unless the player turned it off.
+            bool on = StoreKeys.IsOn(s.Store, i == 0 ? StoreKeys.SoundOn : i == 1 ? StoreKeys.MusicOn : nameof(SettingData.DoVibrate));
             switches[i] = Switch(s, panel, rows[i].name + "Switch", Top, V(130, y), on, T("On"), T("Off"));
         }
         var sound = r.Sound;
@@ -228,7 +237,28 @@ public static partial class SceneBuilder
         switches[1]._OffEvent += () => sound.SetMusic(false);
         switches[2]._OnEvent += () => sound.SetVibration(true);
         switches[2]._OffEvent += () => sound.SetVibration(false);
+        Button(s, panel, "ReplayTutorialButton", T("ReplayTutorial"), Top, V(0, -390), V(340, 64), new Color(0, 0, 0, 0.3f),
+            ui.ReplayTutorial, "icon_restart", 26);
+        Button(s, panel, "ResetProgressButton", T("ResetProgress"), Top, V(0, -470), V(340, 64), new Color(0, 0, 0, 0.3f),
+            () => ui.AskResetProgress(true), "icon_close", 26);
         Button(s, panel, "ResumeButton", T("Resume"), Bottom, V(0, 80), V(300, 88), Accent, ui.PauseGame, "icon_play", 36);
+        ui._resetConfirmObjects = ResetConfirmation(r, g, ui, T);
+        return g;
+    }
+
+    /// <summary>Laid over the settings: wiping every saved thing is never one tap away.</summary>
+    private static Node ResetConfirmation(Refs r, Node settings, UIManager ui, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = Group(s, settings, "ResetConfirm");
+        Dim(s, g, 0.6f);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(420, 380), PanelColor).Node;
+        Label(s, panel, "Title", T("ResetConfirmTitle"), Top, V(0, -55), V(380, 60), 40, Berry);
+        Label(s, panel, "Body", T("ResetConfirmBody"), Top, V(0, -160), V(400, 150), 22, bold: false);
+        Button(s, panel, "ConfirmResetButton", T("Reset"), Bottom, V(0, 140), V(280, 76), Berry, ui.ConfirmResetProgress, null, 30);
+        Button(s, panel, "CancelResetButton", T("Cancel"), Bottom, V(0, 50), V(240, 64), new Color(0, 0, 0, 0.3f),
+            () => ui.AskResetProgress(false), null, 26);
+        g.SetActive(false);
         return g;
     }
 
@@ -306,6 +336,11 @@ public static partial class SceneBuilder
         off.Node.SetActive(!ui._promoWithAudio);
         ui._img_CrossAudioOff = off.Node;
         ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
+        r.Promo._audioButton = audio.Node; // shown only with a game on the panel
+        // The maker's list of games, in the corner opposite the sound: shown only when there is an address to open.
+        var more = RoundButton(s, panel, "MoreGamesButton", "icon_gem_small", V(0, 1), V(50, -50), 60, new Color(0, 0, 0, 0.3f),
+            ui.Btn_MoreGames_OnClick);
+        more.Node.SetActive(ui._moreGamesAndroidURL.Length > 0);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
             () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
         return g;

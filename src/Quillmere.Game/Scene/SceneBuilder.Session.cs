@@ -102,5 +102,12 @@ public static partial class SceneBuilder
         ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
         ("SharingMessage", "Look how far I hopped in Quillmere!", "Regardez jusqu'où j'ai sauté dans Quillmere !"),
+        ("ReplayTutorial", "Replay tutorial", "Revoir le tutoriel"),
+        ("ResetProgress", "Reset progress", "Tout réinitialiser"),
+        ("ResetConfirmTitle", "Reset progress?", "Tout effacer ?"),
+        ("ResetConfirmBody", "Your best score, levels,\nstatistics and chosen character\nwill be erased.",
+            "Record, niveaux, statistiques\net personnage choisi\nseront effacés."),
+        ("Reset", "Erase", "Effacer"),
+        ("Cancel", "Cancel", "Annuler"),
     };
 }

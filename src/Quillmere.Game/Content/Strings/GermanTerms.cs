@@ -68,6 +68,12 @@ public static class GermanTerms
         ["Locked"] = "Gesperrt",
         ["PictureSavedTo"] = "Gespeichert in {0}",
         ["PictureOnClipboard"] = "In die Zwischenablage kopiert",
+        ["ReplayTutorial"] = "Tutorial erneut",
+        ["ResetProgress"] = "Fortschritt löschen",
+        ["ResetConfirmTitle"] = "Alles löschen?",
+        ["ResetConfirmBody"] = "Rekord, Level, Statistiken\nund die gewählte Figur\nwerden gelöscht.",
+        ["Reset"] = "Löschen",
+        ["Cancel"] = "Abbrechen",
         ["CreditsBody"] = "Quillmere, ein Hüpfspiel mit einer Taste.\nSeine Bilder, Animationen und Töne macht\nsein eigener Code beim Start.\n\nGebaut mit\n"
             + "raylib und Raylib-cs — zlib-Lizenz\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT-Lizenz\n"
             + "Tmds.DBus.Protocol — MIT-Lizenz\n.NET — MIT-Lizenz\nxunit, für die Tests — Apache 2.0\n"

@@ -68,6 +68,12 @@ public static class SpanishTerms
         ["Locked"] = "Bloqueado",
         ["PictureSavedTo"] = "Guardada en {0}",
         ["PictureOnClipboard"] = "Copiada al portapapeles",
+        ["ReplayTutorial"] = "Repetir el tutorial",
+        ["ResetProgress"] = "Borrar el progreso",
+        ["ResetConfirmTitle"] = "¿Borrarlo todo?",
+        ["ResetConfirmBody"] = "Se borrarán tu récord, tus niveles,\ntus estadísticas y el personaje\nelegido.",
+        ["Reset"] = "Borrar",
+        ["Cancel"] = "Cancelar",
         ["CreditsBody"] = "Quillmere, un juego de saltos de un toque.\nSus dibujos, animaciones y sonidos los hace\nsu propio código al arrancar.\n\nHecho con\n"
             + "raylib y Raylib-cs — licencia zlib\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — licencia MIT\n"
             + "Tmds.DBus.Protocol — licencia MIT\n.NET — licencia MIT\nxunit, para las pruebas — Apache 2.0\n"
