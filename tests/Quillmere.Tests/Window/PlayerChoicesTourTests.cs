@@ -1,4 +1,5 @@
 using Quillmere.Game;
+using Quillmere.Tests.Run;
 
 namespace Quillmere.Tests.Window;
 
@@ -87,5 +88,61 @@ public sealed class PlayerChoicesTourTests
         using var alone = Shoot(shots, "daily-alone", Seeded(tmp["alone"], ""), 200, "--daily");
         // The same day, the same frame, no input: the only difference below the HUD is the ghost.
         Assert.True(TourTests.Differing(ghost, alone, 0, 0, GameWindow.Width, 760) > 300, "no ghost beside the player");
+    }
+
+    /// <summary>Where a button of the menu's settings is drawn, in canvas pixels with y up, as the window's tours
+    /// click: read from the same scene, built headless, so the tour follows the layout.</summary>
+    private static TourTests.Spot SpotOf(string screen, string button, SkiaSharp.SKColor colour)
+    {
+        using var g = RunHelpers.Veteran();
+        var node = (screen == "settings" ? g.Ui()._settingObjects! : g.Ui()._mainMenuObjets!).FindDescendant(button)!;
+        var r = Quillmere.Platform.UiSystem.DrawnRect(node.GetComponent<Quillmere.Platform.RectTransform>()!);
+        return new TourTests.Spot(r.Center.X, r.Center.Y, r.Width * 0.6f, r.Height * 0.5f, colour);
+    }
+
+    [Fact]
+    public void The_settings_second_page_sets_the_text_size_and_the_language_from_the_menu()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        var back = SpotOf("settings", "BackButton", TourTests.Accent);
+        var size = SpotOf("settings", "TextSizeButton", TourTests.Mint);
+        var language = SpotOf("settings", "LanguageButton", TourTests.Mint);
+        var options = SpotOf("settings", "OptionsButton", TourTests.Accent);
+        var settings = SpotOf("menu", "SettingsButton", TourTests.Accent);
+        using var game = new GameWindow(x, Seeded(tmp["data"], ", \"Language\": \"en\""), GameWindow.ArtifactsDir("choices-settings"), "--seed", "3");
+        game.WaitFor("menu", s => TourTests.Play.On(s)).Dispose();
+        game.Click(settings.X, settings.Y);
+        game.WaitFor("settings", s => !TourTests.Play.On(s, 0.2f) && !back.On(s, 0.3f)).Dispose();
+        game.Click(options.X, options.Y);
+        game.WaitFor("options-page", s => back.On(s) && size.On(s) && language.On(s)).Dispose();
+        // Each press moves the size one step round 100, 125 and 150 %: press until it stands at 150, so a press
+        // the window missed under load is simply made again.
+        string prefsFile = Path.Combine(game.DataDir, "prefs.json");
+        for (int presses = 0; GameWindow.ReadPref(prefsFile, "TextSize") != 150; presses++)
+        {
+            Assert.True(presses < 8, "the text size never reached 150 %");
+            int? before = GameWindow.ReadPref(prefsFile, "TextSize");
+            game.Click(size.X, size.Y);
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (GameWindow.ReadPref(prefsFile, "TextSize") == before && DateTime.UtcNow < until) Thread.Sleep(25);
+        }
+        game.WaitFor("options-page-150", s => back.On(s)).Dispose();
+        // The home screen comes back in the next language; a press lost under load is made again.
+        string? Language()
+        {
+            try { using var d = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefsFile)); return d.RootElement.TryGetProperty("Language", out var v) ? v.GetString() : null; }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { return null; }
+        }
+        for (int presses = 0; Language() == "en"; presses++)
+        {
+            Assert.True(presses < 4, "the language never changed");
+            game.Click(language.X, language.Y);
+            var until = DateTime.UtcNow.AddSeconds(5);
+            while (Language() == "en" && DateTime.UtcNow < until) Thread.Sleep(25);
+        }
+        game.WaitFor("menu-next-language", s => TourTests.Play.On(s)).Dispose();
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "prefs.json")));
+        Assert.NotEqual("en", prefs.RootElement.GetProperty("Language").GetString());
     }
 }
