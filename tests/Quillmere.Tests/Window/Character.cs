@@ -14,7 +14,10 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     private static bool Skin(SkiaSharp.SKColor c) => c.Red - c.Blue is >= 20 and <= 95 && c.Blue < c.Green && c.Green < c.Red && c.Red > 100;
 
     /// <summary>The white to light blue of the pillars' ice: greener and bluer than red, which no sky, cloud or hill is.</summary>
-    private static bool Ice(SkiaSharp.SKColor c) => c.Blue >= 200 && c.Green >= c.Red + 3 && c.Blue >= c.Red + 3;
+    private static bool Ice(SkiaSharp.SKColor c) => c.Blue >= 200 && c.Green >= c.Red + 3 && c.Blue >= c.Red + 3 || Lit(c);
+
+    /// <summary>The warm orange a pillar turns once the character has landed on it (brighter and redder than its face).</summary>
+    private static bool Lit(SkiaSharp.SKColor c) => c.Red >= 235 && c.Green is >= 150 and <= 215 && c.Blue is >= 90 and <= 160 && c.Red - c.Green >= 35;
 
     /// <summary>The character's extent (the middle 80% of its pixels each way, so a stray speck does not stretch it).</summary>
     public static Character? Find(Screen s)
@@ -56,6 +59,15 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
 
     /// <summary>On a pillar top: ice right at its feet.</summary>
     public bool Standing(Screen s) => IceBelow(s, Bottom - 6, Bottom + 24) > 40;
+
+    /// <summary>A pillar right under the middle of it, so a dash from here lands on the pillar and not beside it.</summary>
+    public bool OverPillar(Screen s)
+    {
+        int middle = (Left + Right) / 2;
+        for (int x = Math.Max(0, middle - 4); x <= Math.Min(s.Width - 1, middle + 4); x++)
+            if (IceIn(s, x, Bottom, s.Height) < 60) return false;
+        return true;
+    }
 
     /// <summary>
     /// Nothing under it but the gap: no column below it runs through a pillar (pillars reach the bottom of the

@@ -55,8 +55,8 @@ public sealed class GalleryTests
         }
         game.ClickFor(Chooser.X, Chooser.Y, "chooser", s => Select.On(s)).Dispose();
         Look("chooser", Select);
-        game.Click(PauseX, PauseY); // the chooser's close button sits where the pause button does
-        game.WaitFor("menu", s => Menu(s) && !Select.On(s, 0.2f)).Dispose();
+        // The chooser's close button sits where the pause button does.
+        game.ClickFor(PauseX, PauseY, "menu", s => Menu(s) && !Select.On(s, 0.2f)).Dispose();
         game.ClickFor(SettingsX, RowY, "settings-from-menu", s => Resume.On(s)).Dispose();
         Look("settings-from-menu", Resume);
         game.ClickFor(Resume.X, Resume.Y, "menu", Menu).Dispose();
@@ -67,8 +67,8 @@ public sealed class GalleryTests
         Look("paused", Resume);
         game.ClickFor(Resume.X, Resume.Y, "in-game", InGame).Dispose();
 
-        // Two hops that land score past the stored best; then a dash onto the next pillar, captured as it comes down,
-        // and a fall. A plain hop can fall short of a far pillar: a run that ends at or below the best is played again.
+        // Hops that land score past the stored best, the dashes among them captured as they come down; then a fall. A hop
+        // can fall short of a far pillar: a run that ends at or below the best is played again.
         bool Ended(Screen s) => HighscoreRestart.On(s) || Restart.On(s) && ReviveOffer.On(s);
         Screen? end = null;
         for (int run = 0; end == null || !HighscoreRestart.On(end); run++)
@@ -80,11 +80,12 @@ public sealed class GalleryTests
                 end = null;
                 game.ClickFor(Restart.X, Restart.Y, "in-game", InGame).Dispose();
             }
-            for (int landed = 0; end == null && landed < 3; landed++)
+            // A plain hop first; a dash once the middle of the character is over a pillar brings the later ones down.
+            for (int hops = 0; end == null && hops < 4; hops++)
             {
-                var hop = landed < 2
+                var hop = hops == 0
                     ? JumpAndDash(game, (_, _) => false, Ended, "hop")
-                    : JumpAndDash(game, (s, c) => !c.OverGap(s), Ended, "dash");
+                    : JumpAndDash(game, (s, c) => c.OverPillar(s), Ended, "dash");
                 if (Ended(hop)) end = hop; else hop.Dispose();
             }
             end ??= DieByDashing(game, Ended, "run-end");

@@ -142,8 +142,7 @@ public sealed class TourTests
 
         using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), shots, "--seed", "3");
         game.WaitFor("menu", s => Play.On(s)).Dispose();
-        game.Click(Chooser.X, Chooser.Y);
-        using var first = game.WaitFor("chooser", s => Select.On(s) && Dot(s, 0));
+        using var first = game.ClickFor(Chooser.X, Chooser.Y, "chooser", s => Select.On(s) && Dot(s, 0));
         game.Swipe(420, 540, 120, 540);
         game.WaitFor("chooser-swiping", s => Dot(s, 1) && !Dot(s, 0)).Dispose();
         // The strip snaps onto the page: the card in the middle comes to rest.
@@ -170,9 +169,8 @@ public sealed class TourTests
     {
         // Standing still on its pillar, and any skin change effect is over: the place it stands holds still.
         using var standing = game.WaitForSettled(name + "-standing", (a, b) => Differing(a, b, 0, 300, 320, 340), 200);
-        game.Click(TapX, TapY);
         // Up: the band over its head, which showed sky, now shows the character.
-        return game.WaitFor(name, s => Differing(standing, s, 0, 390, 320, 70) > 600);
+        return game.ClickFor(TapX, TapY, name, s => Differing(standing, s, 0, 390, 320, 70) > 600);
     }
 
     private static uint Quantize(SKColor c) => (uint)(c.Red >> 4) << 8 | (uint)(c.Green >> 4) << 4 | (uint)(c.Blue >> 4);
@@ -216,8 +214,7 @@ public sealed class TourTests
         var data = GameWindow.SeasonedDataDir(tmp["data"]);
         using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("statistics"), "--seed", "3");
         game.WaitFor("menu", s => Play.On(s)).Dispose();
-        game.Click(StatsX, RowY);
-        using (var stats = game.WaitFor("statistics", s => StatsClose.On(s) && !Play.On(s, 0.2f)))
+        using (var stats = game.ClickFor(StatsX, RowY, "statistics", s => StatsClose.On(s) && !Play.On(s, 0.2f)))
         {
             // Nine rows of captions and values in the panel: plenty of light text pixels in it.
             int text = stats.CountInReference(60, 180, 420, 480, c => c.Red > 200 && c.Green > 190 && c.Blue > 170);
@@ -238,12 +235,11 @@ public sealed class TourTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var log = File.ReadAllText(Path.Combine(tmp["data"], "quillmere.log"));
         Assert.Equal(4, log.Split("screenshot saved to").Length - 1);
-        // Nothing was stepped after the last shot: only the run's closing figures and the focus period's summary follow it.
+        // Nothing was stepped after the last shot: only the focus period's summary follows it.
         string last = "screenshot saved to " + At("frame-420");
         var after = log[(log.IndexOf(last, StringComparison.Ordinal) + last.Length)..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Contains(" after 420 frames: ", after[0]);
-        Assert.EndsWith("Sending Summary Data", after[1]);
-        Assert.All(after.Skip(2), l => Assert.EndsWith("summary] Not Enough Data", l));
+        Assert.EndsWith("Sending Summary Data", after[0]);
+        Assert.All(after.Skip(1), l => Assert.EndsWith("summary] Not Enough Data", l));
 
         using var a = new Screen(At("frame-150"));
         using var again = new Screen(At("frame-150-again"));
