@@ -114,8 +114,8 @@ public sealed class PlayerMovement : Component
         }
     }
 
-    /// <summary>Farthest the character stands from a pillar's centre: its whole body on the top, none over the gap.</summary>
-    public const float StandReach = 0.4f;
+    /// <summary>Farthest the character stands from a pillar's centre: clear of the next pillar's side even across the shortest gap.</summary>
+    public const float StandReach = 0.5f;
     public const float SettleTime = 0.1f;
     private Tween? _settle;
 
