@@ -173,6 +173,8 @@ internal sealed class DesktopGame
             if (frame >= _options.LastFrame)
             {
                 if (_options.Screenshot != null) shotsFailed |= !SaveShot(_options.Screenshot);
+                var gc = GC.GetGCMemoryInfo();
+                _log.Info($"after {frame} frames: managed heap {gc.HeapSizeBytes / 1e6:F0} MB, {gc.TotalCommittedBytes / 1e6:F0} MB committed");
                 return shotsFailed ? 1 : 0;
             }
         }
