@@ -31,7 +31,7 @@ internal sealed class DesktopGame
 
     public int Run(string dataDir, IPreferenceStore store)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Route(_log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
         if (!Raylib.IsWindowReady())
@@ -50,7 +50,7 @@ internal sealed class DesktopGame
             var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
-            var input = new RaylibInput();
+            using var input = new RaylibInput(_log);
             _makeScene = () =>
             {
                 var scene = _options.TestCard
@@ -81,22 +81,28 @@ internal sealed class DesktopGame
     {
         bool smoke = _options.Smoke;
         bool shotsFailed = false;
-        bool focused = true;
+        bool focused = true, everFocused = false;
         int fps = _scene.Clock.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
             input.Area = _area;
 
-            // A smoke run has no one to give it focus, and must not depend on a window manager.
-            bool nowFocused = smoke || Raylib.IsWindowFocused();
+            // A smoke run may have no one to give it focus, and must not depend on a window manager: it counts
+            // as focused until the window has once been focused for real.
+            bool windowFocused = Raylib.IsWindowFocused();
+            everFocused |= windowFocused;
+            bool nowFocused = windowFocused || smoke && !everFocused;
+            input.Collect(nowFocused);
+            if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
                 _log.Info(focused ? "window focused: resuming" : "window lost focus: pausing");
+                // The game stands still while away and counts back in when the window returns.
+                if (focused) _scene.Hold.Regain(); else _scene.Hold.Lose();
                 _scene.NotifyApplicationFocus(focused);
                 _scene.NotifyApplicationPause(!focused);
                 // One frame without time passing lets the game show how it reacted.

@@ -41,6 +41,7 @@ public static partial class SceneBuilder
         BuildTower(r);
         BuildPlayer(r);
         BuildScreens(r);
+        BuildNavigation(r);
         WireSession(r);
     }
 }

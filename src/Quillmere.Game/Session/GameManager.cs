@@ -81,7 +81,6 @@ public sealed partial class GameManager : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.KeyPressed(Key.Escape)) Pause();
         if (_isPlaying) _gameLength += Time.DeltaTime;
     }
 

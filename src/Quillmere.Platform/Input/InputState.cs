@@ -7,6 +7,7 @@ public sealed class InputState
 {
     private readonly Scene _scene;
     internal readonly InputFrame Frame = new();
+    private readonly GamepadKeys _pad = new();
     public IInputSource? Source { get; set; }
 
     internal InputState(Scene scene) { _scene = scene; }
@@ -20,6 +21,21 @@ public sealed class InputState
     public bool KeyPressed(Key key) => Frame.KeysPressed.Contains(key);
     public bool KeyHeld(Key key) => Frame.KeysHeld.Contains(key);
 
+    /// <summary>Space or the gamepad's A: the keys that tap in play.</summary>
+    public bool TapKeyPressed => KeyPressed(Key.Space) || KeyPressed(Key.PadA);
+
+    /// <summary>Esc or the gamepad's B this frame, not yet taken.</summary>
+    public bool BackPressed => KeyPressed(Key.Escape) || KeyPressed(Key.PadB);
+
+    /// <summary>Takes a key press, so nothing that reads the input later in this frame sees it.</summary>
+    public bool TakeKey(Key key) => Frame.KeysPressed.Remove(key);
+
+    /// <summary>Takes this frame's back press (Esc or B); true when there was one.</summary>
+    public bool TakeBack() => TakeKey(Key.Escape) | TakeKey(Key.PadB);
+
+    /// <summary>Takes this frame's pointer press, as a screen that used it would.</summary>
+    public void TakePointerPress() => Frame.PointerPressed = false;
+
     /// <summary>Screen pixels to viewport (0..1, y 0 at the bottom).</summary>
     public Vector2 ScreenToViewport(Vector2 screen) =>
         new(screen.X / _scene.ScreenSize.X, 1f - screen.Y / _scene.ScreenSize.Y);
@@ -28,5 +44,6 @@ public sealed class InputState
     {
         Frame.Clear();
         Source?.Poll(Frame);
+        _pad.Translate(Frame);
     }
 }

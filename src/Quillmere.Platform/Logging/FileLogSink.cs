@@ -38,7 +38,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer == null) return;
             try
             {
-                _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}");
+                _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " }} {message}");
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {

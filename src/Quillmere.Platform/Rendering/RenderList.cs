@@ -15,6 +15,7 @@ public struct DrawItem
     public float FillAmount;
     public FillMethod FillMethod;
     public float CornerRadius;
+    public float Outline;
     public string? Text;
     public float FontSize;
     public TextAlign Align;
