@@ -3,7 +3,8 @@ using Quillmere.Platform;
 
 namespace Quillmere.Bench;
 
-/// <summary>What a stored statistic costs: the in-memory write every caller pays, and the save at the end of a frame.</summary>
+/// <summary>What a stored statistic costs: the in-memory write the game pays on its main thread, the request the game
+/// makes at a pause or a death, and one save reaching the disk, which the writer thread pays.</summary>
 [MemoryDiagnoser]
 public class PreferenceStoreBench
 {
@@ -26,12 +27,23 @@ public class PreferenceStoreBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_dir, recursive: true);
+    public void Cleanup()
+    {
+        _store.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
 
     [Benchmark(Description = "SetInt")]
     public void SetInt() => _store.SetInt("TotalJumps", ++_value);
 
-    [Benchmark(Description = "SetInt + Flush (one save reaching the disk)")]
+    [Benchmark(Description = "SetInt + RequestSave (main thread, at a pause or a death)")]
+    public void SetIntAndRequestSave()
+    {
+        _store.SetInt("TotalJumps", ++_value);
+        _store.RequestSave();
+    }
+
+    [Benchmark(Description = "SetInt + Flush (one save reaching the disk, the writer thread's work)")]
     public void SetIntAndFlush()
     {
         _store.SetInt("TotalJumps", ++_value);

@@ -1,3 +1,4 @@
+using Quillmere.Game;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -21,6 +22,12 @@ internal sealed class DesktopGame
     private RaylibAudioOutput? _audio;
     private Func<Scene> _makeScene = null!;
     private bool _reloadRequested;
+    private GameOptions _gameOptions = null!;
+    /// <summary>The run being replayed, until its last frame has been played.</summary>
+    private DailyRecord? _replay;
+    private volatile string? _quitSignal;
+    private GameManager? _reportedGame;
+    private int _reportedGems = -1;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -28,6 +35,9 @@ internal sealed class DesktopGame
         _log = log;
         _draw = Draw;
     }
+
+    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.</summary>
+    public void RequestQuit(string why) => _quitSignal = why;
 
     public int Run(string dataDir, IPreferenceStore store)
     {
@@ -47,7 +57,20 @@ internal sealed class DesktopGame
 
             int seed = _options.Seed ?? Random.Shared.Next();
             _log.Info($"seed {seed}, data in {dataDir}");
-            var gameOptions = new GameOptions { Seed = seed, DataDir = dataDir, Dev = _options.Dev };
+            _gameOptions = new GameOptions
+            {
+                Seed = seed, DataDir = dataDir, Dev = _options.Dev,
+                CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+            };
+            if (_options.Replay != null)
+            {
+                _replay = LoadReplay(_options.Replay);
+                if (_replay == null) return 2;
+                // A replay keeps nothing of its own: it plays on a store of its own that is thrown away after.
+                _gameOptions = _gameOptions.AsDaily(DateOnly.ParseExact(_replay.Date, "yyyy-MM-dd")) with { Ghost = true };
+            }
+            else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
+            var replayStore = new MemoryPreferenceStore();
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
             using var input = new RaylibInput(_log);
@@ -55,11 +78,12 @@ internal sealed class DesktopGame
             {
                 var scene = _options.TestCard
                     ? TestCard.Create(_log, store)
-                    : GameBoot.CreateScene(gameOptions, _log, store, s => s.Services.Set<IAudioOutput>(audio));
-                scene.Input.Source = input;
+                    : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(audio));
+                scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
                 if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
                 scene.MakeCurrent(); // the window runs one scene at a time
+                _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
             _scene = _makeScene();
@@ -86,16 +110,22 @@ internal sealed class DesktopGame
         Raylib.SetTargetFPS(fps);
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
+            if (_quitSignal is { } signal)
+            {
+                _log.Info($"{signal}: quitting");
+                return 0;
+            }
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
             input.Area = _area;
 
             // A smoke run may have no one to give it focus, and must not depend on a window manager: it counts
-            // as focused until the window has once been focused for real.
+            // as focused until the window has once been focused for real. A replay takes exactly its recorded
+            // frames, so it neither pauses nor inserts a frame.
             bool windowFocused = Raylib.IsWindowFocused();
             everFocused |= windowFocused;
-            bool nowFocused = windowFocused || smoke && !everFocused;
-            input.Collect(nowFocused);
+            bool nowFocused = windowFocused || smoke && !everFocused || _replay != null;
+            input.Collect(nowFocused && _replay == null); // a replay's input is its recording
             if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             if (nowFocused != focused)
             {
@@ -111,15 +141,25 @@ internal sealed class DesktopGame
             else if (focused)
             {
                 float dt = smoke ? SmokeFrameTime : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                if (_replay != null) dt = _replay.Run.DeltaOf(_scene.Clock.FrameCount + 1, dt);
                 _scene.Step(dt, _draw);
+                if (_replay != null && _scene.Input.Source is ReplayInput { Finished: true })
+                {
+                    _log.Info("replay finished: the window's input takes over");
+                    _scene.Input.Source = input;
+                    _replay = null;
+                }
             }
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
             _audio?.Update();
+            if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
             {
                 // The reload button: everything is built anew, as at launch; the store carries over.
                 _reloadRequested = false;
+                _gameOptions = _gameOptions.NextScene(SceneReloader.Of(_scene).NextMode);
+                _replay = null;
                 _scene.Dispose();
                 _scene = _makeScene();
             }
@@ -136,6 +176,26 @@ internal sealed class DesktopGame
             }
         }
         return 0;
+    }
+
+    private DailyRecord? LoadReplay(string file)
+    {
+        string? error;
+        DailyRecord? record = null;
+        try { record = DailyRecord.FromJson(File.ReadAllText(file), out error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
+        if (record == null) _log.Error($"--replay {file}: not a recorded daily run ({error})");
+        else _log.Info($"replaying the daily run of {record.Date}: {record.Score} points");
+        return record;
+    }
+
+    /// <summary>The balance on standard output whenever it changes, for the crash soak to compare with the store.</summary>
+    private void ReportGems(GameManager gm)
+    {
+        if (gm._gem == _reportedGems) return;
+        _reportedGems = gm._gem;
+        Console.Out.WriteLine("gems " + _reportedGems);
+        Console.Out.Flush();
     }
 
     private bool SaveShot(string file)

@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Dev { get; private set; }
+    /// <summary>Print "gems N" on standard output whenever the gem balance changes.</summary>
+    public bool PrintGems { get; private set; }
     /// <summary>Run this many frames, then exit.</summary>
     public int? Frames { get; private set; }
     /// <summary>After the last frame, save the window as a PNG here.</summary>
@@ -33,6 +35,14 @@ public sealed class DesktopOptions
     public int LastFrame => Frames ?? (_shots.Count > 0 ? _shots.Max(s => s.Item1) : 0);
     /// <summary>Draw the renderer's test card instead of the game.</summary>
     public bool TestCard { get; private set; }
+    /// <summary>Start on the day's daily run.</summary>
+    public bool Daily { get; private set; }
+    /// <summary>A recorded daily run to play in the window.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>Address of the cross-promotion catalogue; empty: none.</summary>
+    public string CatalogueUrl { get; private set; } = "";
+    /// <summary>Address the connectivity check asks; empty: none, the game counts as offline.</summary>
+    public string ConnectivityUrl { get; private set; } = "";
 
     public const string Usage =
         """
@@ -46,11 +56,19 @@ public sealed class DesktopOptions
           --windowed           start in a window (default)
           --autoplay           let the autopilot play
           --dev                enable the development keys
+          --print-gems         print the gem balance on standard output whenever it changes
           --frames N           run N frames, then exit
           --screenshot FILE    with --frames: save the last frame as a PNG at FILE
           --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
                                exits after the last shot (or after --frames)
           --test-card          draw the renderer test card instead of the game
+          --daily              start on the day's daily run (the same tower for everyone)
+          --replay FILE        play a recorded daily run (a file of the data folder's
+                               daily/ folder) in the window
+          --catalogue URL      fetch the cross-promotion catalogue from URL (http or https;
+                               default: none, the More games panel has nothing to show)
+          --connectivity URL   check the connection by asking URL once a second
+                               (default: none, the game counts as offline)
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -78,6 +96,7 @@ public sealed class DesktopOptions
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--windowed": o.Fullscreen = false; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--print-gems": o.PrintGems = true; break;
                 case "--dev": o.Dev = true; break;
                 case "--frames": o.Frames = ParseInt(a, Value(), 1); break;
                 case "--screenshot":
@@ -86,6 +105,10 @@ public sealed class DesktopOptions
                     break;
                 case "--shot": o._shots.Add(ParseShot(Value())); break;
                 case "--test-card": o.TestCard = true; break;
+                case "--daily": o.Daily = true; break;
+                case "--replay": o.Replay = Path.GetFullPath(Value()); break;
+                case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;
+                case "--connectivity": o.ConnectivityUrl = WebAddress(a, Value()); break;
                 default: throw new OptionsException($"unknown option {a}");
             }
         }
@@ -94,6 +117,14 @@ public sealed class DesktopOptions
             if (frame > o.LastFrame)
                 throw new OptionsException($"--shot {frame}:{Path.GetFileName(file)} comes after the last frame (--frames {o.Frames})");
         return o;
+    }
+
+    private static string WebAddress(string flag, string text)
+    {
+        if (text.Length == 0) return "";
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return text;
+        throw new OptionsException($"{flag} {text}: expected an http or https address");
     }
 
     private static string PngPath(string flag, string file)

@@ -49,10 +49,10 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
     {
         var color = item.Color.ToRaylib();
         float shorter = MathF.Min(r.Width, r.Height);
-        if (item.Outline > 0)
+        if (item.RingWidth > 0)
         {
             float radius = shorter <= 0 ? 0 : Math.Clamp(2f * item.CornerRadius * _scale / shorter, 0f, 1f);
-            Raylib.DrawRectangleRoundedLinesEx(r, radius, CornerSegments, item.Outline * _scale, color);
+            Raylib.DrawRectangleRoundedLinesEx(r, radius, CornerSegments, item.RingWidth * _scale, color);
             return;
         }
         if (item.CornerRadius <= 0 || shorter <= 0) { Raylib.DrawRectangleRec(r, color); return; }
@@ -85,10 +85,10 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
 
     private void DrawText(in DrawItem item, Rectangle r)
     {
-        var text = item.Text.AsSpan();
         var font = fonts.Get(item.Bold, out float spacingPerSize);
         float size = MathF.Max(item.FontSize * _scale, 1f);
         float spacing = size * spacingPerSize;
+        var text = (item.Wrap ? Wrapped(item.Text!, font, size, spacing, r.Width) : item.Text).AsSpan();
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float blockHeight = lines * size + (lines - 1) * size * LineGap;
@@ -109,7 +109,8 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
                     TextAlign.Right => r.X + r.Width - width,
                     _ => r.X + (r.Width - width) / 2,
                 };
-                if (item.Shadow)
+                if (item.OutlineWidth > 0f) DrawOutline(font, sb, x, y, size, spacing, item.OutlineWidth * _scale, item.Outline);
+                else if (item.Shadow)
                 {
                     // Two offsets with little alpha read as a soft shadow.
                     var shadow = new Platform.Color(0, 0, 0, 0.3f * item.Color.A).ToRaylib();
@@ -122,6 +123,59 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             text = text[(nl + 1)..];
             y += size * (1f + LineGap);
         }
+    }
+
+    private readonly Dictionary<(string, int, int), string> _wrapped = new();
+
+    /// <summary>The text with line breaks between words so each line fits the width; kept per text and size.</summary>
+    private string Wrapped(string text, Font font, float size, float spacing, float width)
+    {
+        var key = (text, (int)size, (int)width);
+        if (_wrapped.TryGetValue(key, out var done)) return done;
+        if (_wrapped.Count > 64) _wrapped.Clear();
+        var sb = new StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string trial = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(trial, font, size, spacing) > width)
+                {
+                    sb.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+                else line.Clear().Append(trial);
+            }
+            sb.Append(line);
+        }
+        return _wrapped[key] = sb.ToString();
+    }
+
+    private float Measure(string line, Font font, float size, float spacing)
+    {
+        fixed (byte* p = Encode(line)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+    }
+
+    /// <summary>Copies of the line in the outline colour on a ring round its place: a solid rim at any size.</summary>
+    private static void DrawOutline(Font font, sbyte* text, float x, float y, float size, float spacing, float width, Platform.Color colour)
+    {
+        var c = colour.ToRaylib();
+        // Enough steps that the ring has no gaps between copies at this width.
+        int steps = Math.Clamp((int)MathF.Ceiling(width * 2.5f), 8, 24);
+        for (int k = 0; k < steps; k++)
+        {
+            float a = k * MathF.Tau / steps;
+            Raylib.DrawTextEx(font, text, new Vector2(x + MathF.Cos(a) * width, y + MathF.Sin(a) * width), size, spacing, c);
+        }
+        // A second, inner ring fills what glyph corners leave open.
+        if (width > 2f)
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.Tau / 8 + MathF.PI / 8;
+                Raylib.DrawTextEx(font, text, new Vector2(x + MathF.Cos(a) * width * 0.55f, y + MathF.Sin(a) * width * 0.55f), size, spacing, c);
+            }
     }
 
     /// <summary>The line as zero-terminated UTF-8 in a reused buffer.</summary>

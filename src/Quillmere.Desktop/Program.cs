@@ -1,9 +1,13 @@
+using System.Runtime.InteropServices;
 using Quillmere.Platform;
 
 namespace Quillmere.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code when another copy of the game already runs with the same data folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -27,14 +31,31 @@ public static class Program
             Console.Error.WriteLine($"quillmere: no usable data folder: {e.Message}");
             return 1;
         }
+        // Taken before anything in the folder is touched: the log, the store and its leftovers belong to the holder.
+        using var folderLock = DataFolderLock.Take(dataDir);
+        if (folderLock.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"quillmere: the game is already running with the data folder {dataDir}. " +
+                                    "Switch to its window, or start this copy with another --data-dir.");
+            return AlreadyRunningExitCode;
+        }
+
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
         using var fileLog = new FileLogSink(Path.Combine(dataDir, GameFiles.Log));
         log.AddSink(fileLog);
+        if (!folderLock.IsHeld)
+            log.Error($"the data folder {dataDir} cannot be locked ({folderLock.Problem}); a second copy of the game on it would go unnoticed");
         var store = GameFiles.OpenStore(dataDir, log);
+        var game = new DesktopGame(options, log);
+        // A polite kill (logout, shutdown, Ctrl+C in a terminal) ends the frame loop like the close button does, so
+        // the store is saved on the way out.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit("SIGTERM"); });
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; game.RequestQuit("SIGINT"); });
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; game.RequestQuit("SIGHUP"); });
         try
         {
-            return new DesktopGame(options, log).Run(dataDir, store);
+            return game.Run(dataDir, store);
         }
         catch (Exception e)
         {
@@ -43,7 +64,7 @@ public static class Program
         }
         finally
         {
-            store.Flush();
+            // Waits for the last save.
             (store as IDisposable)?.Dispose();
         }
     }

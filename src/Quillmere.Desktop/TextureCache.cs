@@ -76,6 +76,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static byte[] PixelsForUpload(Sprite sprite)
     {
+        // A video frame goes up as it is, every time it changes: no copy, no edge pass.
+        if (sprite.Streamed) return sprite.Rgba;
         var copy = (byte[])sprite.Rgba.Clone();
         EdgeBleed.Apply(copy, sprite.Width, sprite.Height);
         return copy;

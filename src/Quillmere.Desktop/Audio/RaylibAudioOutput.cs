@@ -31,7 +31,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public Slot? Slot;
         public Music Music;
         public bool IsMusic;
+        public AudioStream Stream;
+        public PcmStream? Pcm;
     }
+
+    /// <summary>Frames sent per stream update: raylib's default buffer at 44.1 kHz and 30 updates a second.</summary>
+    private const int StreamChunkFrames = 1470;
+    private readonly short[] _streamChunk = new short[StreamChunkFrames * PcmStream.Channels];
 
     private readonly bool _ready;
     private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
@@ -60,6 +66,29 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (loop) StartMusic(id, clip, gain, pitch);
         else StartSound(id, clip, gain, pitch);
         return id;
+    }
+
+    public int PlayStream(PcmStream pcm, float gain)
+    {
+        int id = ++_nextVoice;
+        if (!_ready || _disposed) return id;
+        var stream = Raylib.LoadAudioStream(PcmStream.SampleRate, 16, PcmStream.Channels);
+        if (!Raylib.IsAudioStreamValid(stream)) return id;
+        Raylib.SetAudioStreamVolume(stream, gain);
+        _voices[id] = new Voice { Stream = stream, Pcm = pcm };
+        Feed(_voices[id]);
+        Raylib.PlayAudioStream(stream);
+        return id;
+    }
+
+    /// <summary>Refills the buffers the device has finished with; silence when the decoder is behind.</summary>
+    private void Feed(Voice v)
+    {
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++)
+        {
+            v.Pcm!.Read(_streamChunk);
+            fixed (short* p = _streamChunk) Raylib.UpdateAudioStream(v.Stream, p, StreamChunkFrames);
+        }
     }
 
     private void StartSound(int id, AudioClip clip, float gain, float pitch)
@@ -143,14 +172,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         var v = Live(voice);
         if (v == null) return;
-        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
+        if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
+        else if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
         else Raylib.SetSoundVolume(v.Slot!.Sound, gain);
     }
 
     public void SetPitch(int voice, float pitch)
     {
         var v = Live(voice);
-        if (v == null) return;
+        if (v == null || v.Pcm != null) return;
         if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch);
         else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
     }
@@ -160,7 +190,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var v = Live(voice);
         if (v == null) return;
         _voices.Remove(voice);
-        if (v.IsMusic)
+        if (v.Pcm != null)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            Raylib.UnloadAudioStream(v.Stream);
+        }
+        else if (v.IsMusic)
         {
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
@@ -176,6 +211,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         var v = Live(voice);
         if (v == null) return false;
+        if (v.Pcm != null) return true; // until stopped
         return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Slot!.Sound);
     }
 
@@ -185,7 +221,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
+            if (v.Pcm != null) Feed(v);
+            else if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
             else if (v.Slot!.Voice != id || !Raylib.IsSoundPlaying(v.Slot.Sound)) _finished.Add(id);
         }
         foreach (var id in _finished)
@@ -201,7 +238,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var v in _voices.Values)
-            if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
+        {
+            if (v.Pcm != null) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }
+            else if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
+        }
         _voices.Clear();
         foreach (var cs in _sounds.Values)
         {

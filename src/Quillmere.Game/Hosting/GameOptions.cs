@@ -1,7 +1,9 @@
+using Quillmere.Game;
+
 namespace Quillmere;
 
 /// <summary>How a game is started: by the desktop program from its flags, or by tests and tools.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     public int Seed { get; init; }
     public string DataDir { get; init; } = "";
@@ -9,4 +11,29 @@ public sealed class GameOptions
     public bool Dev { get; init; }
     /// <summary>Level mode (a finish platform per level) or endless mode.</summary>
     public bool LevelMode { get; init; } = true;
+    /// <summary>Address of the cross-promotion catalogue. Empty: none is configured (this game has no promotion
+    /// server), and the More games panel shows that it has nothing to show.</summary>
+    public string CatalogueUrl { get; init; } = "";
+    /// <summary>Address the connectivity check asks once a second. Empty: none, so the game counts as offline.</summary>
+    public string ConnectivityUrl { get; init; } = "";
+    /// <summary>Set for a daily run: the tower of this UTC date, an endless row, a ghost of the day's best.</summary>
+    public DateOnly? DailyDate { get; init; }
+    /// <summary>This scene is the ghost of a recorded daily run: it keeps nothing and plays no sound.</summary>
+    public bool Ghost { get; init; }
+    /// <summary>Turns these options into the daily run of <paramref name="date"/>.</summary>
+    public GameOptions AsDaily(DateOnly date) =>
+        this with { DailyDate = date, Seed = DailySeed.For(date), LevelMode = false, NormalSeed = DailyDate == null ? Seed : NormalSeed };
+
+    /// <summary>The seed the game had before it turned to a daily run, for the way back.</summary>
+    public int NormalSeed { get; init; }
+
+    /// <summary>The reload mode that asks for the day's daily run.</summary>
+    public const string DailyMode = "daily";
+
+    /// <summary>The options of the scene a reload builds: the daily run when asked for, else the usual game.</summary>
+    public GameOptions NextScene(string? mode)
+    {
+        var normal = DailyDate == null ? this : this with { DailyDate = null, LevelMode = true, Seed = NormalSeed, Ghost = false };
+        return mode == DailyMode ? normal.AsDaily(DailyDate ?? DailySeed.Today()) : normal;
+    }
 }

@@ -23,7 +23,8 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>How many times the scene was rebuilt from scratch (the reload button).</summary>
     public int Reloads { get; private set; }
     public string DataDir { get; }
-    public GameOptions Options { get; }
+    /// <summary>The options of the scene now running (a reload may turn to or from the daily run).</summary>
+    public GameOptions Options { get; private set; }
 
     private HeadlessGame(GameOptions options, bool ownsDir)
     {
@@ -49,7 +50,7 @@ public sealed class HeadlessGame : IDisposable
         bool owns = string.IsNullOrEmpty(options.DataDir);
         string dir = owns ? Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         Directory.CreateDirectory(dir);
-        var opts = new GameOptions { Seed = options.Seed, DataDir = dir, Dev = options.Dev, LevelMode = options.LevelMode };
+        var opts = options with { DataDir = dir };
         return new HeadlessGame(opts, owns);
     }
 
@@ -70,6 +71,7 @@ public sealed class HeadlessGame : IDisposable
         _reloadRequested = false;
         bool bot = _autopilot != null;
         _autopilot = null;
+        Options = Options.NextScene(SceneReloader.Of(Scene).NextMode);
         Scene.Dispose();
         Scene = BuildScene();
         Scene.MakeCurrent();
@@ -148,6 +150,9 @@ public sealed class HeadlessGame : IDisposable
         label is TextLabel t ? t.Text : NodeOf(label).GetComponent<TextLabel>()?.Text;
 
     public Vector3 WorldPosition(object nodeOrComponent) => NodeOf(nodeOrComponent).Position;
+
+    /// <summary>The store the game writes to: the same file store as on the desktop, in <see cref="DataDir"/>.</summary>
+    public IPreferenceStore Store => _store;
 
     public int GetStoredInt(string key) => _store.GetInt(key);
     public void SetStoredInt(string key, int value) { _store.SetInt(key, value); _store.Flush(); }

@@ -16,7 +16,7 @@ public sealed class StatManager : Component
         {
             // A row without a listed statistic keeps whatever it shows.
             if (i >= _dataList.Count) break;
-            _panelList[i].SetText(Scene.Store.GetInt(StoreKeys.Of(_dataList[i])));
+            _panelList[i].SetText(Scene.Store.GetCount(StoreKeys.Of(_dataList[i])));
         }
     }
 }

@@ -9,9 +9,7 @@ public sealed partial class UIManager
     public RectTransform? _leaderboardButton, _achievementButton;
     public bool _isShowingGameCenter;
     public Node? _img_CrossAudioOn, _img_CrossAudioOff;
-
-    /// <summary>Seconds the development-environment revive shows the loading screen in place of a video.</summary>
-    public const float SimulatedVideoSeconds = 1f;
+    public ADSHelper? _adsHelper;
 
     public void ShowGameCenterButtons()
     {
@@ -72,15 +70,7 @@ public sealed partial class UIManager
     {
         if (_reviveScreen != null && _reviveScreen.ActiveInHierarchy) Analytics?.AddTotalReviveClicked_FromReviveScreen();
         if (_gameOverObjects != null && _gameOverObjects.ActiveInHierarchy) Analytics?.AddTotalReviveClicked_FromRestartSCreen();
-        // The desktop has no rewarded-video service: the video is simulated by a short loading screen.
-        StartSequence(SimulatedReward());
-    }
-
-    private IEnumerator SimulatedReward()
-    {
-        ShowLoading(true);
-        yield return Wait.Seconds(SimulatedVideoSeconds);
-        _gameManager?.RewardComplete();
+        _adsHelper?.ShowReward();
     }
 
     public void OpenCharacterShop(int pageId) => StartSequence(OpenShopOn(pageId));
@@ -103,6 +93,12 @@ public sealed partial class UIManager
     }
 
     private void BeginSkinChange(int skin) => _gameManager?._player?._anim?.ChangeSkin(skin);
+
+    /// <summary>The home screen's daily button: the scene is built again as the day's daily run.</summary>
+    public void PlayDaily()
+    {
+        if (!SceneReloader.Of(Scene).Request(GameOptions.DailyMode)) Log.Error("Daily run asked for, but the host does not rebuild scenes");
+    }
 
     public void Reload()
     {

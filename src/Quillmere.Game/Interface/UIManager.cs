@@ -19,6 +19,8 @@ public sealed partial class UIManager : Component
     public TextLabel? _selectButtonTxt;
     public bool _promoWithAudio = true;
     public List<UiImage> _powerProgress = new();
+    /// <summary>Shows the meter filling up and flashing when full.</summary>
+    public LeafMeter? _leafMeter;
     public string _iosURL = "";
     public string _androidURL = "";
     public string _moreGamesIosURL = "";
@@ -71,6 +73,7 @@ public sealed partial class UIManager : Component
         if (_gameManager != null) _gameManager._uIManager = this;
         string level = Localization.Of(Scene).Get("Level");
         OnFirstFrameServices();
+        if (_adsHelper != null) _adsHelper._gameManager = _gameManager;
         if (_txtMainMenuBest != null) _txtMainMenuBest.Text = level + ": " + (_gameManager?._bestLevel ?? 1);
         if (!_DontEnableMainMenu) ShowMainMenu(true);
         if (disableGameServices) foreach (var b in _gameServicesButtons) b.SetActive(false);
@@ -167,6 +170,7 @@ public sealed partial class UIManager : Component
             Scene.Tweens.Kill(i);
             Scene.Tweens.To(i, () => i.FillAmount, v => i.FillAmount = v, target, 0.15f);
         }
+        _leafMeter?.Show(target);
     }
 
     public void SetChooserPage(int i)

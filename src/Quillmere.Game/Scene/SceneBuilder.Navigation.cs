@@ -27,7 +27,7 @@ public static partial class SceneBuilder
         var ringRect = ringNode.AddComponent<RectTransform>();
         var ring = ringNode.AddComponent<UiImage>();
         ring.Color = Cream;
-        ring.Outline = 5f;
+        ring.RingWidth = 5f;
         ringNode.SetActive(false);
         var focus = host.AddComponent<MenuFocus>();
         focus._ui = ui;

@@ -31,6 +31,7 @@ public static partial class SceneBuilder
         AddCharacterClips(skeleton);
 
         var crown = SpriteNode(s, n, "Crown", "hero_crown", "Player", 2, new Vector3(0, 1.15f, 0));
+        crown.AddComponent<CrownSeat>()._skin = sr;
         crown.SetActive(false);
 
         var pm = n.AddComponent<PlayerMovement>();

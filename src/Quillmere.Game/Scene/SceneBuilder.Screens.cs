@@ -41,6 +41,7 @@ public static partial class SceneBuilder
         NoInternetMarks(r, uiNode, ui);
         Tutorial(r, uiNode, ui._inGameObjects, T);
         ui.Enabled = true;
+        BuildPromotion(r);
     }
 
     private static Node Screen(Refs r, Node parent, string name)
@@ -55,12 +56,12 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "InGame");
         // Everything here sits in the top fifth, where taps never move the character.
-        ui._txtInGameScore = Label(s, g, "Score", "0", Top, V(0, -70), V(300, 90), 72);
-        ui._txtLevel = Label(s, g, "Level", "lvl 1", Top, V(0, -132), V(240, 36), 26, Color.Hex("#ffd9a8"));
+        ui._txtInGameScore = Outlined(Label(s, g, "Score", "0", Top, V(0, -70), V(300, 90), 72), 5);
+        ui._txtLevel = Outlined(Label(s, g, "Level", "lvl 1", Top, V(0, -132), V(240, 36), 26, Color.Hex("#ffd9a8")));
         var gemBox = Panel(s, g, "Gems", V(0, 1), V(90, -52), V(140, 56), new Color(0, 0, 0, 0.25f), 28).Node;
         gemBox.GetComponent<UiImage>()!.BlocksTaps = false;
         Icon(s, gemBox, "GemIcon", "icon_gem_small", V(0, 0.5f), V(30, 0), V(36, 36));
-        ui._txtInGameGems = Label(s, gemBox, "GemCount", "0", V(0, 0.5f), V(85, 0), V(80, 48), 30, align: TextAlign.Left);
+        ui._txtInGameGems = Outlined(Label(s, gemBox, "GemCount", "0", V(0, 0.5f), V(85, 0), V(80, 48), 30, align: TextAlign.Left));
         RoundButton(s, g, "PauseButton", "icon_pause", V(1, 1), V(-56, -56), 76, new Color(0, 0, 0, 0.3f), ui.PauseGame);
         // Leaf meter under the score.
         var frame = Icon(s, g, "LeafMeter", "meter_frame", Top, V(0, -172), V(260, 32));
@@ -69,6 +70,20 @@ public static partial class SceneBuilder
         fill.PreserveAspect = false;
         fill.FillAmount = 0;
         ui._powerProgress.Add(fill);
+        // Ticks between the leaves' shares, so each leaf reads as a step.
+        for (int i = 1; i < r.Player.GetComponent<PlayerPowerUp>()!._neededLeafs; i++)
+        {
+            float x = 260f * i / r.Player.GetComponent<PlayerPowerUp>()!._neededLeafs - 130f;
+            var tick = Panel(s, frame.Node, "Tick" + i, Centre, V(x, 0), V(3, 18), new Color(1, 1, 1, 0.45f), 0);
+            tick.BlocksTaps = false;
+        }
+        var flash = Icon(s, frame.Node, "Flash", "meter_fill", Centre, V(0, 0), V(260, 32), new Color(1, 1, 1, 0));
+        flash.PreserveAspect = false;
+        Icon(s, frame.Node, "LeafIcon", "icon_leaf", V(0, 0.5f), V(-14, 0), V(40, 40));
+        var meter = frame.Node.AddComponent<LeafMeter>();
+        meter._fill = fill;
+        meter._flash = flash;
+        ui._leafMeter = meter;
         return g;
     }
 
@@ -77,9 +92,10 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "MainMenu");
         PopIn(Icon(s, g, "Logo", "logo", Top, V(0, -210), V(460, 170)).Node, 0.5f);
-        ui._txtMainMenuBest = Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8"));
+        ui._txtMainMenuBest = Outlined(Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8")));
         // Above the starting pillar, so the buttons never cover the character standing on it.
         Button(s, g, "PlayButton", T("Play"), Centre, V(0, 40), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
+        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -175), V(240, 64), Berry, ui.PlayDaily, "icon_play", 28);
         var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -75), V(280, 76), Mint,
             () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
 
@@ -112,7 +128,7 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "GameOver");
-        Dim(s, g, 0.35f);
+        Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 580), PanelColor).Node;
         PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(400, 70), 52, Berry).Node);
         ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -140), V(400, 56), 40);
@@ -127,7 +143,7 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "Highscore");
-        Dim(s, g, 0.35f);
+        Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 480), PanelColor).Node;
         PopIn(Icon(s, panel, "Crown", "hero_crown", Top, V(0, 10), V(120, 90)).Node, 0.4f, 0.1f);
         PopIn(Label(s, panel, "Title", T("NewBest"), Top, V(0, -70), V(400, 70), 50, Accent).Node);
@@ -142,11 +158,35 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "NextLevel");
-        // Low on the screen: the finish camera keeps the rising character above it.
-        var panel = Panel(s, g, "Panel", Centre, V(0, -250), V(420, 300), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -55), V(380, 60), 40, Accent).Node);
-        ui._txtLevelFinish = Label(s, panel, "Level", "", Top, V(0, -120), V(380, 56), 40);
-        Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 70), V(320, 88), Mint, ui.NextLevel, "icon_next", 34);
+        Dim(s, g);
+        // Low on the screen: the finish camera keeps the rising, crowned character above it.
+        var panel = Panel(s, g, "Panel", Centre, V(0, -170), V(420, 440), PanelColor).Node;
+        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -50), V(380, 60), 40, Accent).Node);
+        ui._txtLevelFinish = Label(s, panel, "Level", "", Top, V(0, -105), V(380, 50), 34);
+        var tally = panel.AddComponent<LevelTally>();
+        tally._gameManager = r.Game;
+        var rows = new[] { ("Score", "icon_leaf"), ("Gems", "icon_gem_small"), ("Best", "icon_rate") };
+        tally._rows = new Node[rows.Length];
+        tally._values = new TextLabel?[rows.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = s.CreateNode("Row" + rows[i].Item1, panel);
+            Rect(row, Top, V(0, -165 - i * 52), V(340, 46));
+            var bg = row.AddComponent<UiImage>();
+            bg.Color = new Color(1, 1, 1, 0.07f);
+            bg.CornerRadius = 14;
+            Icon(s, row, "Icon", rows[i].Item2, V(0, 0.5f), V(28, 0), V(30, 30));
+            Label(s, row, "Caption", T(rows[i].Item1), V(0, 0.5f), V(140, 0), V(200, 46), 26, bold: false, align: TextAlign.Left);
+            tally._values[i] = Label(s, row, "Value", "0", V(1, 0.5f), V(-70, 0), V(120, 46), 30, Accent, align: TextAlign.Right);
+            tally._rows[i] = row;
+        }
+        var next = Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 60), V(320, 88), Mint, ui.NextLevel, "icon_next", 34);
+        PopIn(next.Node, 0.35f);
+        tally._nextButton = next.Node;
+        // Thrown up from behind the panel's top, over the dimmed world.
+        var confetti = Group(s, g, "Confetti");
+        Rect(confetti, Centre, V(0, 60), V(10, 10));
+        confetti.AddComponent<ConfettiBurst>();
         return g;
     }
 
@@ -210,7 +250,7 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var g = Screen(r, parent, "Loading");
-        Dim(s, g, 0.7f);
+        Dim(s, g);
         Label(s, g, "Title", T("Loading"), Centre, V(0, 40), V(400, 60), 40);
         // Three dots that pop in one after another each time the screen shows.
         for (int i = 0; i < 3; i++)
@@ -225,15 +265,13 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
         Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
-        // Where the promoted game's picture and video go.
-        Panel(s, panel, "Media", Top, V(0, -270), V(400, 320), new Color(0, 0, 0, 0.35f), 20);
+        PromotionPanel(r, g, panel, ui, T);
         var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
         ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
         var off = Icon(s, audio.Node, "Off", "icon_off_slash", Centre, V(0, 0), V(33, 33));
         off.Node.SetActive(!ui._promoWithAudio);
         ui._img_CrossAudioOff = off.Node;
         ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
-        Button(s, panel, "MoreGamesButton", T("MoreGames"), Bottom, V(0, 150), V(320, 80), Mint, ui.Btn_MoreGames_OnClick, "icon_gem_small", 30);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
             () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
         return g;
@@ -273,8 +311,8 @@ public static partial class SceneBuilder
         tut._darkBackground = dim;
         var hand = Icon(s, holder, "Hand", "hand", Centre, V(30, -200), V(110, 110)).Node;
         tut._tapAnimation = hand;
-        tut._txtJump = Label(s, holder, "JumpHint", T("TapToJump"), Centre, V(0, 60), V(480, 70), 44);
-        tut._txtDash = Label(s, holder, "DashHint", T("TapToDash"), Centre, V(0, 60), V(480, 70), 36);
+        tut._txtJump = Outlined(Label(s, holder, "JumpHint", T("TapToJump"), Centre, V(0, 60), V(480, 70), 44), 4);
+        tut._txtDash = Outlined(Label(s, holder, "DashHint", T("TapToDash"), Centre, V(0, 60), V(480, 70), 36), 4);
         tut._txtJump.Node.SetActive(false);
         tut._txtDash.Node.SetActive(false);
         r.Tutorial = tut;

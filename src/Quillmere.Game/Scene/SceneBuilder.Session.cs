@@ -37,10 +37,7 @@ public static partial class SceneBuilder
         music.Volume = 0.8f;
         music.PlayOnFirstFrame = true;
         r.Sound._musicSource = music;
-        var promo = s.CreateNode("CrossPromoAudio").AddComponent<AudioSource>();
-        promo.MixerGroup = AudioMixer.MusicGroup;
-        promo.Volume = 0f;
-        r.Sound._crossPromoSource = promo;
+        // The promotion video's sound source lives with the video player (SceneBuilder.Promotion).
         r.Game._SoundMgr = r.Sound;
     }
 
@@ -70,6 +67,7 @@ public static partial class SceneBuilder
         ("Score", "Score", "Score"),
         ("Best", "Best", "Record"),
         ("Level", "Level", "Niveau"),
+        ("Gems", "Gems", "Gemmes"),
         ("Bought_Char_Set", "Select", "Choisir"),
         ("Play", "Play", "Jouer"),
         ("Restart", "Restart", "Rejouer"),
@@ -89,6 +87,9 @@ public static partial class SceneBuilder
         ("NoobHint", "Tip: dash when you are right above the next pillar!", "Astuce : plongez juste au-dessus du pilier suivant !"),
         ("Continue", "Continue?", "Continuer ?"),
         ("MoreGames", "More games", "Plus de jeux"),
+        ("Daily", "Daily", "Défi du jour"),
+        ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
+        ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
         ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
     };

@@ -22,6 +22,8 @@ public static partial class SceneBuilder
         pm._behindLimit = 6f;                    // reuse pillars once they are off the left edge of the view
         pm._gameManager = r.Game;
         pm._bgDay = r.DayBackground;
+        pm._skyBodies = r.SkyBodies;
+        pm._skyFade = 0.6f; // one short, deliberate turn of the sky, the sun and moon swapping within it
 
         pm._listOfTemplates = new Node[TowerStyles];
         pm._listOfFirstPlat = new Node[TowerStyles];

@@ -62,5 +62,17 @@ public static partial class SceneBuilder
         var day = SpriteNode(s, r.Camera.Node, "Sky Day", "sky_day", "Sky", 1, new Vector3(0, 0, 19), Color.Transparent);
         day.LocalScale = scale;
         r.DayBackground = day.GetComponent<SpriteRenderer>()!;
+
+        // Sun and moon low enough to stay clear of the score, level and leaf meter at the top.
+        var bodies = s.CreateNode("Sky Bodies", r.Camera.Node).AddComponent<SkyBodies>();
+        float px = scale / 60f; // sky pixels to world units
+        var sun = SpriteNode(s, bodies.Node, "Sun", "sun", "Sky", 2, new Vector3(-140 * px, 170 * px, 18.5f), Color.Transparent);
+        var moon = SpriteNode(s, bodies.Node, "Moon", "moon", "Sky", 2, new Vector3(140 * px, 180 * px, 18.5f), Color.Transparent);
+        sun.LocalScale = scale;
+        moon.LocalScale = scale;
+        bodies._sun = sun.GetComponent<SpriteRenderer>();
+        bodies._moon = moon.GetComponent<SpriteRenderer>();
+        bodies.Snap(false); // the sky starts at night
+        r.SkyBodies = bodies;
     }
 }

@@ -25,6 +25,11 @@ public static partial class SceneBuilder
         public CameraRig FinishRig = null!;
         public Camera Camera = null!;
         public SpriteRenderer DayBackground = null!;
+        public PromotionUiHelper Promo = null!;
+        public SkyBodies SkyBodies = null!;
+        public DailyBests? DailyBests;
+        public DailyRecord? DailyBest;
+        public DailyStore? DailyStore;
     }
 
     public static void Build(Scene scene, GameOptions options)
@@ -34,6 +39,7 @@ public static partial class SceneBuilder
         r.Templates = scene.CreateNode("Templates");
         r.Templates.SetActive(false);
         Localize(scene);
+        BuildDailyStore(r);
         BuildSession(r);
         BuildCamera(r);
         BuildBackdrop(r);
@@ -41,7 +47,9 @@ public static partial class SceneBuilder
         BuildTower(r);
         BuildPlayer(r);
         BuildScreens(r);
+        BuildServices(r);
         BuildNavigation(r);
         WireSession(r);
+        BuildDaily(r);
     }
 }

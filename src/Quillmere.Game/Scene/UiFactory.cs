@@ -12,7 +12,12 @@ internal static class UiFactory
     public static readonly Color Accent = Color.Hex("#ff9f43");
     public static readonly Color Mint = Color.Hex("#3ec7a3");
     public static readonly Color Berry = Color.Hex("#ff6b8b");
-    public static readonly Color PanelColor = new(0.16f, 0.12f, 0.28f, 0.92f);
+    /// <summary>Panels are opaque: nothing of the world shows through a modal.</summary>
+    public static readonly Color PanelColor = new(0.16f, 0.12f, 0.28f, 1f);
+    /// <summary>How much of the world a modal screen darkens away.</summary>
+    public const float ModalDim = 0.7f;
+    /// <summary>The rim round texts that sit straight on the sky, dark enough for any sky colour.</summary>
+    public static readonly Color HudOutline = Color.Hex("#1d1530");
 
     public static Vector2 V(float x, float y) => new(x, y);
 
@@ -41,7 +46,7 @@ internal static class UiFactory
     }
 
     /// <summary>A dimming layer over the whole screen that also keeps taps from reaching what is behind.</summary>
-    public static UiImage Dim(Scene scene, Node parent, float alpha = 0.55f, bool blocksTaps = true)
+    public static UiImage Dim(Scene scene, Node parent, float alpha = ModalDim, bool blocksTaps = true)
     {
         var n = scene.CreateNode("Dim", parent);
         n.AddComponent<RectTransform>().Stretch();
@@ -59,6 +64,15 @@ internal static class UiFactory
         var t = n.AddComponent<TextLabel>();
         t.Text = text; t.FontSize = fontSize; t.Color = color ?? Cream; t.Bold = bold; t.Align = align;
         return t;
+    }
+
+    /// <summary>Gives a label a dark rim, for text drawn over the world rather than on a panel.</summary>
+    public static TextLabel Outlined(TextLabel label, float width = 3f)
+    {
+        label.Outline = HudOutline;
+        label.OutlineWidth = width;
+        label.Shadow = false;
+        return label;
     }
 
     public static UiImage Icon(Scene scene, Node parent, string name, string sprite, Vector2 anchor, Vector2 pos, Vector2 size, Color? color = null)

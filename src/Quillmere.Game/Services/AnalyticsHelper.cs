@@ -46,6 +46,8 @@ public sealed class AnalyticsHelper : Component
     public string _ui_ev_SetSounds = "[UI] Set Sounds";
     public string _ui_ev_SetVibrator = "[UI] Set Vibration";
 
+    private bool _periodSummarised;
+
     private AnalyticsService Service => AnalyticsService.Of(Scene);
 
     // ---- lifecycle ----
@@ -69,7 +71,16 @@ public sealed class AnalyticsHelper : Component
 
     protected internal override void OnApplicationFocus(bool focused)
     {
-        if (focused) ResetSummaryData(); else SendSummary();
+        if (focused) { ResetSummaryData(); _periodSummarised = false; }
+        else { SendSummary(); _periodSummarised = true; }
+    }
+
+    /// <summary>Home and exit end the focus period as a focus loss does; a period already summarised is not sent twice.</summary>
+    protected internal override void OnSceneEnding()
+    {
+        if (_periodSummarised) return;
+        SendSummary();
+        _periodSummarised = true;
     }
 
     // ---- counter operations ----

@@ -12,14 +12,16 @@ public sealed class GameData : Component
         if (_gameData == null) _gameData = this;
     }
 
-    /// <summary>Adds to a total; no clamping, so it wraps like any 32-bit sum.</summary>
+    /// <summary>Adds to a total, held between 0 and the largest 32-bit value: a long-played total stops at the top
+    /// instead of wrapping to a negative number.</summary>
     public void AddStatData(StatsData stat, int toAdd)
     {
         string key = StoreKeys.Of(stat);
-        Scene.Store.SetInt(key, unchecked(Scene.Store.GetInt(key) + toAdd));
+        long sum = (long)Scene.Store.GetCount(key) + toAdd;
+        Scene.Store.SetInt(key, (int)Math.Clamp(sum, 0, int.MaxValue));
     }
 
-    public int GetStatData(StatsData stat) => Scene.Store.GetInt(StoreKeys.Of(stat));
+    public int GetStatData(StatsData stat) => Scene.Store.GetCount(StoreKeys.Of(stat));
 
     public int GetSettingsData(SettingData setting) => Scene.Store.GetInt(StoreKeys.Of(setting));
 

@@ -21,8 +21,12 @@ public sealed partial class GameManager
         if (_player._power != null) _player._power._currentLeafs = 0;
         _uIManager?.SetPowerProgress(0);
         _data?.AddStatData(StatsData.TotalDeaths, 1);
+        // The new best is stored at the death; the screens that celebrate it wait for the game-over delay, and a
+        // quit inside that delay must not lose it.
+        if (_score > Scene.Store.GetCount(nameof(StatsData.BestScore))) Scene.Store.SetInt(nameof(StatsData.BestScore), _score);
         StartSequence(GameOver());
         _isRevived = false;
+        Scene.Store.RequestSave();
     }
 
     public IEnumerator GameOver()
@@ -127,7 +131,7 @@ public sealed partial class GameManager
         _score = 0;
         ScorePoint(0);
         _didHighScoreCheckpoing = false;
-        _gem = Scene.Store.GetInt(nameof(StatsData.Gems));
+        _gem = Scene.Store.GetCount(nameof(StatsData.Gems));
         CollectGem(0);
         CheckPlayerIQ();
         _freq?.CheckPureGameplay();
@@ -167,6 +171,7 @@ public sealed partial class GameManager
             _bestScore = _score;
             Scene.Store.SetInt(nameof(StatsData.BestScore), _bestScore);
         }
+        Scene.Store.RequestSave();
     }
 
     public IEnumerator LevelFinished()

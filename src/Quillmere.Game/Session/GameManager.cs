@@ -48,8 +48,8 @@ public sealed partial class GameManager : Component
 
     protected internal override void OnCreated()
     {
-        _bestScore = Scene.Store.GetInt(nameof(StatsData.BestScore));
-        _bestLevel = Scene.Store.GetInt(StoreKeys.BestLevel);
+        _bestScore = Scene.Store.GetCount(nameof(StatsData.BestScore));
+        _bestLevel = Scene.Store.GetCount(StoreKeys.BestLevel);
         if (_bestLevel == 0) _bestLevel = 1;
         lvl = _bestLevel;
         TakeSiblings();
@@ -71,10 +71,10 @@ public sealed partial class GameManager : Component
     protected internal override void OnFirstFrame()
     {
         TakeSiblings(); // siblings added after this component in the scene builder
-        _gem = Scene.Store.GetInt(nameof(StatsData.Gems));
+        _gem = Scene.Store.GetCount(nameof(StatsData.Gems));
         CollectGem(0);
         delay = _gameOverDelay_Noobs;
-        if (Scene.Store.GetInt(nameof(StatsData.TotalDeaths)) > 10) delay = _gameOverDelay_Experts;
+        if (Scene.Store.GetCount(nameof(StatsData.TotalDeaths)) > 10) delay = _gameOverDelay_Experts;
         _goodIQ = Scene.Store.GetInt(nameof(SettingData.GoodIQ)) == 1;
         _gameCenter = GameCenterHelper._gameCenterHelper;
     }
@@ -94,6 +94,8 @@ public sealed partial class GameManager : Component
         if (_bestLevel >= 2) _platManager._levelSize += _bestLevel * _platManager._platToAdd;
         _platManager.CreateLevel();
         _isPlaying = true;
+        // The screen manager may have wired itself after this component's first frame: show the carried balance.
+        CollectGem(0);
         _freq?.CheckPureGameplay();
         if (_uIManager?._txtLevel != null) _uIManager._txtLevel.Text = "lvl " + _bestLevel;
         Quenby_GameStarted();
@@ -110,6 +112,7 @@ public sealed partial class GameManager : Component
             _uIManager?.ShowSettings(true);
             _player!.PausePlayer();
             _platManager?.PausePlatforms();
+            Scene.Store.RequestSave(); // a paused player may walk away
         }
         else if (running)
         {
@@ -160,6 +163,8 @@ public sealed partial class GameManager : Component
     public void CollectGem(int x)
     {
         _gem += x;
+        // The balance is stored the moment it changes: a quit or a crash mid-run keeps every gem picked up.
+        if (x != 0) Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
         if (x > 0) _data?.AddStatData(StatsData.TotalGems, 1);
         if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = _gem.ToString();
         if (x > 0) _SoundMgr?.PlayGemCollect();
@@ -201,8 +206,8 @@ public sealed partial class GameManager : Component
         if (_goodIQ) return;
         _goodIQ = Scene.Store.GetInt(nameof(SettingData.GoodIQ)) == 1;
         if (_goodIQ) return;
-        if (Scene.Store.GetInt(nameof(StatsData.BestScore)) > 20) return;
-        if (Scene.Store.GetInt(nameof(StatsData.TotalDeaths)) < 5) return;
+        if (Scene.Store.GetCount(nameof(StatsData.BestScore)) > 20) return;
+        if (Scene.Store.GetCount(nameof(StatsData.TotalDeaths)) < 5) return;
         _uIManager?.ShowNoob(true);
         Scene.Store.SetInt(nameof(SettingData.GoodIQ), 1);
         _isPaused = true;

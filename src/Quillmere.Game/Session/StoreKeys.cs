@@ -1,3 +1,5 @@
+using Quillmere.Platform;
+
 namespace Quillmere.Game;
 
 /// <summary>The preference store's keys: the enumeration members' names, and the few keys outside them.</summary>
@@ -15,6 +17,10 @@ public static class StoreKeys
 
     public static string Of(SettingData setting) =>
         (uint)setting < (uint)SettingKeys.Length ? SettingKeys[(int)setting] : setting.ToString();
+
+    /// <summary>A count that cannot be negative (gems, scores, levels, totals): a negative value, hand-edited or left by an
+    /// old wrap-around, reads as 0.</summary>
+    public static int GetCount(this IPreferenceStore store, string key) => Math.Max(0, store.GetInt(key));
 
     private static string[] NamesByValue<T>() where T : struct, Enum
     {

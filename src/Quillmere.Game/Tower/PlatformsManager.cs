@@ -26,6 +26,10 @@ public sealed class PlatformsManager : Component
     public int score;
     public float _behindLimit = 6f;
     public Node? _lastPlat;
+    /// <summary>Seconds of the day background's crossfade.</summary>
+    public float _skyFade = 1.5f;
+    /// <summary>The sun and moon, turned with the background.</summary>
+    public SkyBodies? _skyBodies;
 
     /// <summary>Whether any tower was built since the scene loaded (the platforms hang under this node).</summary>
     public bool HasBuiltTower => _listOfPlatforms.Count > 0 || Node.ChildCount > 0;
@@ -48,7 +52,8 @@ public sealed class PlatformsManager : Component
         if (_bgDay != null)
         {
             float to = _bgDay.Color.A == 0f ? 1f : 0f;
-            _bgDay.TweenColor(new Color(1, 1, 1, to), 1.5f);
+            _bgDay.TweenColor(new Color(1, 1, 1, to), _skyFade);
+            _skyBodies?.Show(to == 1f);
         }
     }
 

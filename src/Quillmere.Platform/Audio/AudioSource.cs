@@ -85,6 +85,20 @@ public sealed class AudioSource : Component
         _voice = Output.Play(Clip, BaseGain, _pitch, Loop);
     }
 
+    /// <summary>Plays a PCM stream (a video's sound) as the main voice, in place of the clip.</summary>
+    public void PlayStream(PcmStream stream)
+    {
+        if (_voice != 0) { Output.Stop(_voice); _voice = 0; }
+        if (!IsActiveAndEnabled) return;
+        _voice = Output.PlayStream(stream, BaseGain);
+    }
+
+    /// <summary>Stops the main voice (clip or stream) and leaves the one-shots sounding.</summary>
+    public void StopMain()
+    {
+        if (_voice != 0) { Output.Stop(_voice); _voice = 0; }
+    }
+
     /// <summary>Plays a clip once over whatever is sounding, at the source's pitch and volume times the scale.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

@@ -8,6 +8,8 @@ namespace Quillmere.Platform;
 public interface IAudioOutput
 {
     int Play(AudioClip clip, float gain, float pitch, bool loop);
+    /// <summary>Plays a PCM stream until stopped; silence while it has nothing buffered.</summary>
+    int PlayStream(PcmStream stream, float gain);
     void SetGain(int voice, float gain);
     void SetPitch(int voice, float pitch);
     void Stop(int voice);

@@ -9,6 +9,8 @@ public sealed class InputState
     internal readonly InputFrame Frame = new();
     private readonly GamepadKeys _pad = new();
     public IInputSource? Source { get; set; }
+    /// <summary>When set, every frame's input is written down as it is read.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     internal InputState(Scene scene) { _scene = scene; }
 
@@ -46,4 +48,7 @@ public sealed class InputState
         Source?.Poll(Frame);
         _pad.Translate(Frame);
     }
+
+    /// <summary>Writes the frame's input down as the game gets it: after the focus hold took its share.</summary>
+    internal void Record() => Recorder?.Record(Frame, _scene.Clock.FrameCount, _scene.Clock.DeltaTime, _scene.ScreenSize);
 }

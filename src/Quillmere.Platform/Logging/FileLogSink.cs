@@ -1,62 +1,56 @@
 namespace Quillmere.Platform;
 
 /// <summary>
-/// Appends lines to the log file. A file grown past a limit is moved to "&lt;name&gt;.1" when it is opened, so the log
-/// holds about the last few launches. A file that cannot be opened or written is given up after one console note:
-/// logging must never stop the game.
+/// Appends timestamped lines to the log file through a <see cref="LineFile"/>: whole lines only, one old file kept
+/// past the size limit. A file that cannot be written is tried again with each later line, with a console note
+/// when it stops and when it resumes: logging must never stop the game, and must not go quiet for the run either.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const long DefaultRotateAtBytes = 1 << 20;
+    public const long DefaultRotateAtBytes = LineFile.DefaultRotateAtBytes;
 
-    private readonly string _path;
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private readonly LineFile _file;
+    private long _droppedReported;
 
     public FileLogSink(string path) : this(path, DefaultRotateAtBytes) { }
 
-    public FileLogSink(string path, long rotateAtBytes)
+    public FileLogSink(string path, long rotateAtBytes, Func<string, Stream>? open = null)
     {
-        _path = path;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var existing = new FileInfo(path);
-            if (existing.Exists && existing.Length >= rotateAtBytes) File.Move(path, path + ".1", overwrite: true);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
+        _file = new LineFile(path, rotateAtBytes, open: open);
+        try { Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[error] log file {path} cannot be opened: {e.Message}");
+            Console.Error.WriteLine($"[error] log folder for {path} cannot be created: {e.Message}");
         }
     }
+
+    public string Path => _file.Path;
 
     public void Write(LogLevel level, string message)
     {
+        string line = Stamped(level, message);
         lock (_gate)
         {
-            if (_writer == null) return;
-            try
+            bool wasFailing = _file.Failing;
+            if (_file.Append(line))
             {
-                _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " }} {message}");
+                if (!wasFailing) return;
+                long dropped = _file.DroppedLines - _droppedReported;
+                _droppedReported = _file.DroppedLines;
+                Console.Error.WriteLine($"log file {Path} is written again" + (dropped > 0 ? $"; {dropped} lines were lost" : ""));
+                if (dropped > 0) _file.Append(Stamped(LogLevel.Error, $"{dropped} log lines were lost while this file could not be written"));
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
-            {
-                Console.Error.WriteLine($"[error] log file {_path} cannot be written, no longer logging to it: {e.Message}");
-                Close();
-            }
+            else if (!wasFailing)
+                Console.Error.WriteLine($"[error] log file {Path} cannot be written, retrying with the next line: {_file.LastError}");
         }
     }
 
+    private static string Stamped(LogLevel level, string message) =>
+        $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " }} {message}";
+
     public void Dispose()
     {
-        lock (_gate) Close();
-    }
-
-    private void Close()
-    {
-        try { _writer?.Dispose(); }
-        catch (IOException) { }
-        _writer = null;
+        lock (_gate) _file.Dispose();
     }
 }

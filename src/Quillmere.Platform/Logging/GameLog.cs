@@ -26,13 +26,14 @@ public sealed class GameLog
     }
 }
 
-/// <summary>Keeps every line in memory, for tests and the headless host.</summary>
+/// <summary>Keeps the most recent lines in memory, for tests and the headless host.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    private readonly List<string> _lines = new();
-    private readonly List<LogLevel> _levels = new();
-    public IReadOnlyList<string> Lines => _lines;
-    public IReadOnlyList<LogLevel> Levels => _levels;
+    public const int KeptLines = 10_000;
+    private readonly RecentWindow<string> _lines = new(KeptLines);
+    private readonly RecentWindow<LogLevel> _levels = new(KeptLines);
+    public RecentWindow<string> Lines => _lines;
+    public RecentWindow<LogLevel> Levels => _levels;
     public void Write(LogLevel level, string message) { _lines.Add(message); _levels.Add(level); }
 }
 

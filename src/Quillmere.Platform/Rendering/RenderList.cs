@@ -15,12 +15,16 @@ public struct DrawItem
     public float FillAmount;
     public FillMethod FillMethod;
     public float CornerRadius;
-    public float Outline;
+    /// <summary>Above 0: a rectangle drawn as a ring of this width only.</summary>
+    public float RingWidth;
     public string? Text;
     public float FontSize;
     public TextAlign Align;
     public bool Bold;
     public bool Shadow;
+    public bool Wrap;
+    public Color Outline;
+    public float OutlineWidth;
     internal int Layer, Order, Seq;
     internal float Z;
 }

@@ -90,7 +90,16 @@ public sealed class RenderListBuilder
                 {
                     Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect, Sprite = img.Sprite,
                     X = x, Y = y, W = w, H = h, Color = img.Color, FillAmount = Math.Clamp(img.FillAmount, 0f, 1f),
-                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, Outline = img.Outline, Rotation = n.LocalRotation,
+                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, RingWidth = img.RingWidth, Rotation = n.LocalRotation,
+                });
+            }
+            var raw = n.GetComponent<RawImage>();
+            if (raw != null && raw.Texture != null && raw.IsActiveAndEnabled && raw.Color.A > 0.001f)
+            {
+                list.Ui.Add(new DrawItem
+                {
+                    Kind = DrawKind.Sprite, Sprite = raw.Texture, X = r.X, Y = top, W = r.Width, H = r.Height,
+                    Color = raw.Color, FillAmount = 1f, Rotation = n.LocalRotation,
                 });
             }
             var label = n.GetComponent<TextLabel>();
@@ -100,7 +109,8 @@ public sealed class RenderListBuilder
                 list.Ui.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow,
+                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap,
+                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * scale : 0f,
                 });
             }
         }

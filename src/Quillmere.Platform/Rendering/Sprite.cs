@@ -16,6 +16,8 @@ public sealed class Sprite
     public Vector2 Pivot { get; }
     /// <summary>Bumped when the pixels change, so hosts re-upload the texture.</summary>
     public int Version { get; private set; }
+    /// <summary>Pixels replaced every few frames (video): hosts upload them as they are, without preparing edges.</summary>
+    public bool Streamed { get; init; }
 
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f, Vector2? pivot = null)
     {

@@ -13,4 +13,12 @@ public sealed class TextLabel : Component
     public bool Bold;
     /// <summary>A soft dark shadow under the text, for readability over the world.</summary>
     public bool Shadow = true;
+    /// <summary>Breaks lines between words to fit the rectangle's width (text from outside: messages).</summary>
+    public bool Wrap;
+    /// <summary>A ring of this colour round every glyph, so the text reads over any sky; alpha 0 draws none.</summary>
+    public Color Outline = Color.Transparent;
+    /// <summary>Thickness of the outline in canvas pixels.</summary>
+    public float OutlineWidth;
+
+    public bool HasOutline => Outline.A > 0.001f && OutlineWidth > 0f;
 }

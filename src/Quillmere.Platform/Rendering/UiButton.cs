@@ -14,6 +14,9 @@ public sealed class UiButton : Component
 
     public UiButton OnClick(Action action) { _onClick.Add(action); return this; }
 
+    /// <summary>Makes <paramref name="action"/> the button's only action.</summary>
+    public UiButton ReplaceOnClick(Action action) { _onClick.Clear(); _onClick.Add(action); return this; }
+
     /// <summary>Runs the actions as a click would.</summary>
     public void Click()
     {

@@ -15,7 +15,7 @@ public sealed class UiImage : Component
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect = true;
     /// <summary>Above 0, a sprite-less image draws only its rounded outline, this many canvas pixels wide.</summary>
-    public float Outline;
+    public float RingWidth;
     /// <summary>Whether taps on it stop at it (buttons behind it do not get them).</summary>
     public bool BlocksTaps;
 }

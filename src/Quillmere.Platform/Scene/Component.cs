@@ -48,6 +48,8 @@ public abstract class Component
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
+    /// <summary>The scene is about to be torn down: the application exits, or the game is built anew (Home).</summary>
+    protected internal virtual void OnSceneEnding() { }
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>Called on a template copy before its OnCreated; drop per-instance resources copied with the fields.</summary>

@@ -152,9 +152,11 @@ public sealed partial class Scene : IDisposable
 
     public void Dispose()
     {
+        NotifyEnding();
         using var scope = Enter();
         foreach (var r in _roots.ToArray()) DestroyNow(r);
-        Store.Flush();
+        // A reload or an exit: save now; an exit waits for it when the host disposes the store.
+        Store.RequestSave();
         Physics.Dispose();
         Services.DisposeOwned();
     }

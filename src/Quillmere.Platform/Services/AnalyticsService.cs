@@ -5,12 +5,16 @@ using System.Text.Json;
 namespace Quillmere.Platform;
 
 /// <summary>
-/// Custom analytics events, by name with or without parameters. Every event is kept in memory in the order sent;
-/// with a <see cref="FilePath"/> each one is also appended to that file as one JSON line (name, UTC time, parameters).
-/// Writing never throws into the game.
+/// Custom analytics events, by name with or without parameters. The most recent events are kept in memory in the
+/// order sent; with a <see cref="FilePath"/> each one is also appended to that file as one JSON line (name, UTC time,
+/// parameters), with the file's size limit and one old file as for the log. An event that cannot be written waits
+/// and goes out with the next one. Writing never throws into the game.
 /// </summary>
-public sealed class AnalyticsService
+public sealed class AnalyticsService : IDisposable
 {
+    /// <summary>Events kept in memory; older ones are only in the file.</summary>
+    public const int KeptEvents = 1000;
+
     public sealed class Event
     {
         public string Name { get; }
@@ -35,22 +39,32 @@ public sealed class AnalyticsService
     }
 
     private static readonly IReadOnlyList<KeyValuePair<string, object>> NoParameters = Array.Empty<KeyValuePair<string, object>>();
-    private readonly List<Event> _events = new();
+    private readonly RecentWindow<Event> _events = new(KeptEvents);
     private readonly GameLog? _log;
-    private string? _filePath;
-    private bool _fileFailed;
+    private LineFile? _file;
 
-    public AnalyticsService(GameLog? log = null) { _log = log; }
+    private readonly long _rotateAtBytes;
+
+    public AnalyticsService(GameLog? log = null, long rotateAtBytes = LineFile.DefaultRotateAtBytes)
+    {
+        _log = log;
+        _rotateAtBytes = rotateAtBytes;
+    }
 
     public static AnalyticsService Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new AnalyticsService(sc.Log));
 
-    public IReadOnlyList<Event> Events => _events;
+    /// <summary>The most recent events, oldest first; <see cref="RecentWindow{T}.Total"/> counts all sent.</summary>
+    public RecentWindow<Event> Events => _events;
 
     /// <summary>Where events are appended as JSON lines; null keeps them in memory only.</summary>
     public string? FilePath
     {
-        get => _filePath;
-        set { _filePath = value; _fileFailed = false; }
+        get => _file?.Path;
+        set
+        {
+            _file?.Dispose();
+            _file = value == null ? null : new LineFile(value, _rotateAtBytes, keepOpen: false);
+        }
     }
 
     /// <summary>The time stamped on events; the wall clock unless a test fixes it.</summary>
@@ -66,23 +80,25 @@ public sealed class AnalyticsService
     {
         var e = new Event(name, UtcNow().ToUniversalTime(), parameters);
         _events.Add(e);
-        if (_filePath != null && !_fileFailed) Append(_filePath, e);
+        if (_file != null) Append(_file, e);
     }
 
-    private void Append(string path, Event e)
+    private void Append(LineFile file, Event e)
     {
-        try
+        bool wasFailing = file.Failing;
+        if (file.Append(ToJsonLine(e)))
         {
-            File.AppendAllText(path, ToJsonLine(e) + "\n", Encoding.UTF8);
+            if (wasFailing) _log?.Info($"Analytics events are written to {file.Path} again");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException
-                                       or ArgumentException or System.Security.SecurityException)
+        else if (!wasFailing)
         {
-            // One line in the log is enough: the file stays off until the host gives a path again.
-            _fileFailed = true;
-            _log?.Error($"Analytics events cannot be written to {path}: {ex.Message}");
+            // One line per outage; the events wait in memory and each later event tries again.
+            _log?.Error($"Analytics events cannot be written to {file.Path}: {file.LastError}; retrying with the next event");
         }
     }
+
+    /// <summary>One last try for events still waiting, then the file is let go; the scene does this as it ends.</summary>
+    public void Dispose() => FilePath = null;
 
     internal static string ToJsonLine(Event e)
     {

@@ -1,11 +1,13 @@
 namespace Quillmere.Platform;
 
-/// <summary>The publisher's analytics: game started and finished events, kept in order for the session.</summary>
+/// <summary>The publisher's analytics: game started and finished events, the most recent kept in order.</summary>
 public sealed class PublisherSdk
 {
+    public const int KeptEvents = 1000;
     public readonly record struct Event(string Name, bool Finished, float Score, string Level);
-    private readonly List<Event> _events = new();
-    public IReadOnlyList<Event> Events => _events;
+    private readonly RecentWindow<Event> _events = new(KeptEvents);
+    /// <summary>The most recent events, oldest first.</summary>
+    public RecentWindow<Event> Events => _events;
 
     public static PublisherSdk Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new PublisherSdk());
 

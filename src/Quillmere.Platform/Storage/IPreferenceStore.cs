@@ -10,7 +10,10 @@ public interface IPreferenceStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Writes pending changes to lasting storage. The frame loop calls it at the end of every frame.</summary>
+    /// <summary>Asks for the pending changes to be saved now rather than at the next regular save; never waits.
+    /// Called at the moments after which a player may be gone: focus loss, pause, game over, level end, reload.</summary>
+    void RequestSave();
+    /// <summary>Saves the pending changes and waits until they are on the disk. For tests and tools.</summary>
     void Flush();
 }
 
@@ -26,5 +29,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
     public void DeleteKey(string key) { _ints.Remove(key); _strings.Remove(key); }
     public void DeleteAll() { _ints.Clear(); _strings.Clear(); }
+    // Nothing outlives the process, so there is nothing to save.
+    public void RequestSave() { }
     public void Flush() { }
 }

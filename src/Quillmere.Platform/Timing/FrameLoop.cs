@@ -55,12 +55,13 @@ public sealed partial class Scene
     public void Step(float dt, Action? draw = null)
     {
         using var scope = Enter();
+        Clock.FrameCount++;
         FrameStarting?.Invoke();
         Input.Poll();
         dt = Hold.Pass(dt, Input.Frame);
         Clock.DeltaTime = dt;
         Clock.GameTime += dt;
-        Clock.FrameCount++;
+        Input.Record();
         Ui.ProcessPointer();
         RunFirstFrames();
 
@@ -86,7 +87,6 @@ public sealed partial class Scene
 
         Sequences.EndOfFrame();
         DestroyPending();
-        Store.Flush();
     }
 
     private void RunFirstFrames()
@@ -111,12 +111,31 @@ public sealed partial class Scene
     {
         using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+        // A paused application may never come back.
+        if (paused) Store.RequestSave();
     }
 
     public void NotifyApplicationFocus(bool focused)
     {
         using var scope = Enter();
         foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+        if (!focused) Store.RequestSave();
+    }
+
+    private bool _endingNotified;
+
+    /// <summary>Tells every live component, once, that the scene is about to end; <see cref="Dispose"/> does this first.</summary>
+    public void NotifyEnding()
+    {
+        if (_endingNotified) return;
+        _endingNotified = true;
+        using var scope = Enter();
+        foreach (var c in _all.ToArray())
+        {
+            if (!c.IsLive) continue;
+            try { c.OnSceneEnding(); }
+            catch (Exception e) { Log.Error($"OnSceneEnding of {c.GetType().Name} on {c.Node.Name} failed: {e}"); }
+        }
     }
 
     /// <summary>The live components that override one phase method, iterated over a cached copy.</summary>

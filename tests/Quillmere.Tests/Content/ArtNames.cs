@@ -3,7 +3,7 @@ namespace Quillmere.Tests.Content;
 /// <summary>Every sprite the game asks the art library for, with the size class it must have.</summary>
 public static class ArtNames
 {
-    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo }
+    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo, PromoPicture }
 
     public static IEnumerable<(string Name, Kind Kind)> All()
     {
@@ -16,6 +16,8 @@ public static class ArtNames
         yield return ("hero_crown", Kind.HeroCrown);
         yield return ("sky_night", Kind.Sky);
         yield return ("sky_day", Kind.Sky);
+        yield return ("sun", Kind.SkyBody);
+        yield return ("moon", Kind.SkyBody);
         for (var i = 0; i < 3; i++) yield return ($"cloud{i}", Kind.Cloud);
         yield return ("star", Kind.Star);
         for (var i = 0; i < 3; i++) yield return ($"hill_front{i}", Kind.FrontScenery);
@@ -30,13 +32,14 @@ public static class ArtNames
         yield return ("ui_button_round", Kind.RoundButton);
         foreach (var n in new[] { "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home", "icon_settings", "icon_sound",
                      "icon_music", "icon_vibrate", "icon_off_slash", "icon_stats", "icon_credits", "icon_leaderboard", "icon_achievements",
-                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small" })
+                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store" })
             yield return (n, Kind.Glyph);
         yield return ("hand", Kind.Hand);
         yield return ("meter_frame", Kind.Meter);
         yield return ("meter_fill", Kind.Meter);
         yield return ("dot", Kind.Dot);
         yield return ("logo", Kind.Logo);
+        foreach (var n in new[] { "promo_loading", "promo_placeholder", "promo_empty" }) yield return (n, Kind.PromoPicture);
     }
 
     /// <summary>Allowed width and height: world units for world sprites, screen pixels for interface pieces.</summary>
@@ -47,6 +50,7 @@ public static class ArtNames
         Kind.Hero => (0.85f, 1.05f, 0.85f, 1.05f, false),
         Kind.HeroCrown => (0.4f, 0.6f, 0.25f, 0.5f, false),
         Kind.Sky => (540, 540, 960, 960, true),
+        Kind.SkyBody => (200, 260, 200, 260, true),
         Kind.Cloud => (1.5f, 3.5f, 0.6f, 1.5f, false),
         Kind.Star => (0.2f, 0.6f, 0.2f, 0.6f, false),
         Kind.FrontScenery => (2f, 3.1f, 0.8f, 2f, false),
@@ -62,6 +66,7 @@ public static class ArtNames
         Kind.Dot => (14, 22, 14, 22, true),
         Kind.Hand => (80, 140, 90, 150, true),
         Kind.Logo => (320, 540, 90, 220, true),
+        Kind.PromoPicture => (100, 340, 100, 200, true),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 }

@@ -23,7 +23,7 @@ public class ArtTests
         Assert.Equal(s.Width * s.Height * 4, s.Rgba.Length);
         var (minW, maxW, minH, maxH, screen) = ArtNames.Bounds(kind);
         float w = screen ? s.Width : s.WorldSize.X, h = screen ? s.Height : s.WorldSize.Y;
-        if (screen && kind != ArtNames.Kind.Sky) Assert.Equal(1f, s.PixelsPerUnit);
+        if (screen && kind is not (ArtNames.Kind.Sky or ArtNames.Kind.SkyBody)) Assert.Equal(1f, s.PixelsPerUnit);
         if (!screen) Assert.Equal(100f, s.PixelsPerUnit);
         Assert.InRange(w, minW, maxW);
         Assert.InRange(h, minH, maxH);

@@ -46,20 +46,31 @@ public sealed class MenuFocusTests
         Assert.Equal(0, g.GetStoredInt("TotalJumps") + g.GetStoredInt("TotalStomps"));
     }
 
+    private static Vector2 FocusedAt(HeadlessGame g) => Focus(g).Focused!.Node.GetComponent<RectTransform>()!.GetCanvasRect().Center;
+
+    /// <summary>Presses Down until the ring reaches the row of round buttons along the bottom.</summary>
+    private static void DownToTheRow(HeadlessGame g, Action down)
+    {
+        for (int i = 0; i < 8 && (Focus(g).Focused == null || FocusedAt(g).Y > 250); i++) down();
+        Assert.True(FocusedAt(g).Y < 250, $"the ring stopped at {FocusedName(g)}");
+    }
+
     [Fact]
-    public void The_row_of_round_buttons_is_walked_left_and_right()
+    public void Each_arrow_moves_the_ring_that_way_and_Enter_presses_the_button_in_it()
     {
         using var g = RunHelpers.Veteran();
         Press(g, Key.Down);
+        var before = FocusedAt(g);
         Press(g, Key.Down);
-        Press(g, Key.Down); // from the chooser button straight down to the middle of the row
-        Assert.Equal("CreditsButton", FocusedName(g));
-        Press(g, Key.Left);
-        Assert.Equal("StatsButton", FocusedName(g));
-        Press(g, Key.Left);
-        Assert.Equal("SettingsButton", FocusedName(g));
+        Assert.True(FocusedAt(g).Y < before.Y, "Down did not move the ring down");
+        DownToTheRow(g, () => Press(g, Key.Down));
+        var row = FocusedAt(g);
         Press(g, Key.Right);
-        Press(g, Key.Right);
+        Assert.True(FocusedAt(g).X > row.X && MathF.Abs(FocusedAt(g).Y - row.Y) < 1, "Right did not move along the row");
+        Press(g, Key.Left);
+        Assert.Equal(row, FocusedAt(g));
+
+        for (int i = 0; i < 6 && FocusedName(g) != "CreditsButton"; i++) Press(g, FocusedAt(g).X < 238 ? Key.Right : Key.Left);
         Assert.Equal("CreditsButton", FocusedName(g));
         Press(g, Key.Enter);
         Assert.True(g.IsShown(g.Ui()._creditObjects!));
@@ -75,14 +86,25 @@ public sealed class MenuFocusTests
         Pad(g, PadButtons.Down);
         Assert.Equal("PlayButton", FocusedName(g));
         Pad(g, PadButtons.Down);
-        Assert.Equal("ChooserButton", FocusedName(g));
+        var second = FocusedAt(g);
+        Assert.True(second.Y < 520, "the D-pad did not move the ring down");
         // A stick held down moves once, not once a frame; let go and pushed again, it moves again.
         g.Input.Pad(PadButtons.None, new Vector2(0, -0.9f), frames: 20);
         g.Step(20);
-        Assert.Equal("CreditsButton", FocusedName(g));
+        var third = FocusedAt(g);
+        Assert.True(third.Y < second.Y, "the stick did not move the ring");
+        g.Input.Pad(PadButtons.None, new Vector2(0, -0.9f), frames: 5);
+        g.Step(5);
+        Assert.Equal(third, FocusedAt(g)); // still the same push
         g.Input.Idle();
-        g.Input.Pad(PadButtons.None, new Vector2(-0.8f, 0.1f), frames: 3);
-        g.Step(4);
+        g.Step();
+        DownToTheRow(g, () => { g.Input.Pad(PadButtons.None, new Vector2(0, -0.9f)); g.Input.Idle(); g.Step(2); });
+        for (int i = 0; i < 6 && FocusedName(g) != "StatsButton"; i++)
+        {
+            g.Input.Pad(PadButtons.None, new Vector2(FocusedAt(g).X < 150 ? 0.8f : -0.8f, 0.1f), frames: 3);
+            g.Input.Idle();
+            g.Step(4);
+        }
         Assert.Equal("StatsButton", FocusedName(g));
         Pad(g, PadButtons.A);
         Assert.True(g.IsShown(g.Ui()._statsScreen!));

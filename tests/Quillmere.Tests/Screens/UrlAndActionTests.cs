@@ -94,13 +94,13 @@ public class UrlAndActionTests
         k.Ui.ReviveWithAds();
         Assert.Equal(fromRevive, k.Analytics._totalRevives_FromReviveScreen);
         Assert.Equal(fromRestart, k.Analytics._totalRevives_FromRestartSCreen);
-        Assert.Equal(new[] { k.Ui._fakeLoadingScreen! }, k.ShownScreens());
     }
 
     [Fact]
-    public void Revive_after_a_death_shows_loading_for_a_second_then_continues_the_run()
+    public void Revive_after_a_death_plays_the_house_video_and_its_end_continues_the_run()
     {
         using var k = new ScreenKit();
+        var overlay = k.Scene.FindNode("HouseVideo")!.FindDescendant("Overlay")!;
         k.Ui.PlayGame();
         k.Game.StepSeconds(0.5f);
         k.Session.KillPlayer();
@@ -110,12 +110,14 @@ public class UrlAndActionTests
         Assert.Equal(new[] { k.Ui._reviveScreen! }, k.ShownScreens());
         k.Game.Click(k.Button(k.Ui._reviveScreen!, "ReviveButton"));
         Assert.Equal(1, k.Analytics._totalRevives_FromReviveScreen);
-        Assert.Equal(new[] { k.Ui._fakeLoadingScreen! }, k.ShownScreens());
-        k.Game.StepSeconds(0.7f);
+        Assert.True(overlay.ActiveInHierarchy);
+        k.Game.StepSeconds(4.5f);
         Assert.True(k.Session._isDead);
-        k.Game.StepSeconds(0.5f);
+        k.Game.StepSeconds(0.6f);
+        Assert.False(overlay.ActiveInHierarchy);
         Assert.False(k.Session._isDead);
         Assert.Equal(1, k.Session._timesContinued);
+        Assert.Equal(1, k.Analytics._totalRevivesCompleted);
         Assert.Equal(new[] { k.Ui._inGameObjects! }, k.ShownScreens());
     }
 

@@ -62,6 +62,77 @@ public class AnalyticsServiceTests
     }
 
     [Fact]
+    public void The_event_file_starts_with_its_first_event_not_a_byte_order_mark()
+    {
+        using var dir = new TempDir();
+        var service = new AnalyticsService { FilePath = dir.File("analytics.jsonl") };
+        service.Send("[UI] Click Rate");
+        var bytes = File.ReadAllBytes(dir.File("analytics.jsonl"));
+        Assert.Equal((byte)'{', bytes[0]);
+        // A strict reader takes every line as it stands.
+        var reader = new Utf8JsonReader(bytes.AsSpan(0, Array.IndexOf(bytes, (byte)'\n')));
+        using var doc = JsonDocument.ParseValue(ref reader);
+        Assert.Equal("[UI] Click Rate", doc.RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void After_a_failed_write_the_next_event_tries_again_and_nothing_waiting_is_lost()
+    {
+        using var dir = new TempDir();
+        var sink = new MemoryLogSink();
+        var log = new GameLog();
+        log.AddSink(sink);
+        string folder = dir.File("data");
+        File.WriteAllText(folder, "");                          // the data folder is blocked for a while
+        var service = new AnalyticsService(log) { FilePath = Path.Combine(folder, "analytics.jsonl") };
+        service.Send("one");
+        service.Send("two");
+        Assert.Single(sink.Levels, l => l == LogLevel.Error);  // one line for the outage, not one per event
+        Assert.Contains("retrying with the next event", sink.Lines[0]);
+
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        service.Send("three");
+        var names = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(new[] { "one", "two", "three" }, names);
+        Assert.Equal($"Analytics events are written to {Path.Combine(folder, "analytics.jsonl")} again", sink.Lines[^1]);
+    }
+
+    [Fact]
+    public void The_event_file_is_moved_aside_past_its_limit_keeping_one_old_file()
+    {
+        using var dir = new TempDir();
+        var service = new AnalyticsService(rotateAtBytes: 1000) { FilePath = dir.File("analytics.jsonl") };
+        for (int i = 0; i < 60; i++) service.Send("[UI] Set Music", new Dictionary<string, object> { ["to"] = i % 2 == 0 ? "On" : "Off" });
+        Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1" }, dir.Names());
+        Assert.All(dir.Names(), n => Assert.InRange(new FileInfo(dir.File(n)).Length, 1, 1000));
+        Assert.All(File.ReadAllLines(dir.File("analytics.jsonl.1")).Concat(File.ReadAllLines(dir.File("analytics.jsonl"))),
+            l => Assert.Equal("[UI] Set Music", JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
+
+    [Fact]
+    public void Only_the_most_recent_events_are_kept_in_memory()
+    {
+        var service = new AnalyticsService();
+        var publisher = new PublisherSdk();
+        int sent = AnalyticsService.KeptEvents + 25;
+        for (int i = 0; i < sent; i++)
+        {
+            service.Send("event " + i);
+            publisher.GameStarted(i.ToString());
+        }
+        Assert.Equal(AnalyticsService.KeptEvents, service.Events.Count);
+        Assert.Equal(sent, service.Events.Total);
+        Assert.Equal("event 25", service.Events[0].Name);
+        Assert.Equal("event " + (sent - 1), service.Events[^1].Name);
+
+        Assert.Equal(PublisherSdk.KeptEvents, publisher.Events.Count);
+        Assert.Equal((sent - PublisherSdk.KeptEvents).ToString(), publisher.Events[0].Level);
+        Assert.Equal((sent - 1).ToString(), publisher.Events[^1].Level);
+    }
+
+    [Fact]
     public void Without_a_path_nothing_is_written()
     {
         using var dir = new TempDir();

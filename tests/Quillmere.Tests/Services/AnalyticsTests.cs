@@ -218,6 +218,38 @@ public class AnalyticsTests
         Assert.True(next.IsActiveAndEnabled);
     }
 
+    [Fact]
+    public void The_scene_ending_sends_the_summary_of_a_period_not_yet_summarised_and_only_once()
+    {
+        // Ended in focus (Home, the window's close): the period is summarised as on focus loss.
+        var r = new Rig();
+        r.Helper.AddTotalPlayedGames();
+        r.Helper.AddTotalReviveAdsAppeared();
+        r.Scene.Step(0.5f);
+        r.Scene.Dispose();
+        Assert.Equal(new[] { "[Sum] Gameplay", "[Sum] Reward Ads" }, r.Events.Select(e => e.Name));
+        Assert.Equal(new[] { "Sending Summary Data", "[crossPromotion summary] Not Enough Data" }, r.Log.Lines);
+        r.Scene.Dispose();
+        Assert.Equal(2, r.Events.Count);
+
+        // Ended while out of focus: that period went out at the focus loss.
+        var away = new Rig();
+        away.Helper.AddTotalPlayedGames();
+        away.Scene.NotifyApplicationFocus(false);
+        away.Scene.Dispose();
+        Assert.Single(away.Events);
+
+        // Back in focus, a new period has begun and is sent at the end.
+        var back = new Rig();
+        back.Helper.AddTotalPlayedGames();
+        back.Scene.NotifyApplicationFocus(false);
+        back.Scene.NotifyApplicationFocus(true);
+        back.Helper.AddTotalPlayedGames();
+        back.Helper.AddTotalPlayedGames();
+        back.Scene.Dispose();
+        Assert.Equal(new object?[] { 1, 2 }, back.Events.Select(e => e["Played Games"]));
+    }
+
     private sealed class FrameCounter : Component
     {
         public int Frames;
@@ -251,6 +283,35 @@ public class AnalyticsInGameTests
         g.Ui().RestartGame();
         g.Step();
         Assert.Equal(2, helper._totalPlayedGames);
+    }
+
+    private static List<string?> SentNames(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, DataFolder.AnalyticsFile))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+
+    [Fact]
+    public void Home_and_exit_each_send_the_summary_of_the_runs_before_them()
+    {
+        using var dir = new Storage.TempDir();
+        using (var g = RunHelpers.Veteran(dir: dir.Path))
+        {
+            g.Play();
+            g.Game().KillPlayer();
+            g.StepSeconds(g.Game().GameOverDelay + 0.1f);
+            g.Ui().RestartGame();
+            g.Step();
+            g.Ui().Reload();                                     // Home: the scene is built anew
+            g.Step(2);
+            Assert.Equal(1, g.Reloads);
+            Assert.Equal(new[] { "[RT] Game Over", "[Sum] Gameplay" }, SentNames(dir.Path));
+
+            g.Play();
+        }                                                        // exit
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, DataFolder.AnalyticsFile));
+        Assert.Equal(new[] { "[RT] Game Over", "[Sum] Gameplay", "[Sum] Gameplay" }, SentNames(dir.Path));
+        int Played(string line) => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("parameters").GetProperty("Played Games").GetInt32();
+        Assert.Equal(2, Played(lines[1]));
+        Assert.Equal(1, Played(lines[2]));
     }
 
     [Fact]

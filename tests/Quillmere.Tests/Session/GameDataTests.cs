@@ -29,16 +29,19 @@ public sealed class GameDataTests
     }
 
     [Theory]
-    [InlineData(int.MaxValue, 1, int.MinValue)]
-    [InlineData(int.MinValue, -1, int.MaxValue)]
-    [InlineData(10, -25, -15)]
-    [InlineData(0, int.MinValue, int.MinValue)]
-    public void Adds_wrap_and_negative_adds_lower_the_total(int start, int toAdd, int expected)
+    [InlineData(int.MaxValue, 1, int.MaxValue)]       // a total stops at the top instead of wrapping negative
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue)]
+    [InlineData(2_000_000_000, int.MaxValue, int.MaxValue)]
+    [InlineData(10, -25, 0)]                          // and never goes below 0
+    [InlineData(10, -4, 6)]                           // a negative add still lowers it
+    [InlineData(-15, 1, 1)]                           // a negative stored total counts as 0
+    [InlineData(0, int.MinValue, 0)]
+    public void Adds_saturate_between_zero_and_the_largest_32_bit_value(int start, int toAdd, int expected)
     {
-        _store.SetInt("Gems", start);
-        _gameData.AddStatData(StatsData.Gems, toAdd);
-        Assert.Equal(expected, _store.GetInt("Gems"));
-        Assert.Equal(expected, _gameData.GetStatData(StatsData.Gems));
+        _store.SetInt("TotalJumps", start);
+        _gameData.AddStatData(StatsData.TotalJumps, toAdd);
+        Assert.Equal(expected, _store.GetInt("TotalJumps"));
+        Assert.Equal(expected, _gameData.GetStatData(StatsData.TotalJumps));
     }
 
     [Fact]
@@ -87,7 +90,7 @@ public sealed class GameDataTests
     }
 
     [Fact]
-    public void Reset_all_reaches_the_file_at_the_end_of_the_frame()
+    public void Reset_all_reaches_the_file_without_waiting_for_a_game_over()
     {
         string dir = Path.Combine(Path.GetTempPath(), "quillmere-gamedata-" + Guid.NewGuid().ToString("N"));
         string path = Path.Combine(dir, "prefs.json");
@@ -99,13 +102,16 @@ public sealed class GameDataTests
                 file.SetInt("bestLevel", 3);
                 file.SetString("localcps", "x");
             }
-            var store = new FilePreferenceStore(path, log);
-            using var scene = new Scene(0, log, store);
-            var gd = scene.CreateNode("session").AddComponent<GameData>();
-            gd.AddStatData(StatsData.TotalDeaths, 2);
-            gd.ResetAll();
-            scene.Step(1f / 60f);
-            var reopened = new FilePreferenceStore(path, log);
+            using (var store = new FilePreferenceStore(path, log))
+            {
+                using var scene = new Scene(0, log, store);
+                var gd = scene.CreateNode("session").AddComponent<GameData>();
+                gd.AddStatData(StatsData.TotalDeaths, 2);
+                gd.ResetAll();
+                scene.Step(1f / 60f);
+                Storage.Eventually.Holds(() => !store.HasUnsavedChanges);
+            }
+            using var reopened = new FilePreferenceStore(path, log);
             Assert.False(reopened.HasKey("bestLevel"));
             Assert.False(reopened.HasKey("localcps"));
             Assert.False(reopened.HasKey("TotalDeaths"));

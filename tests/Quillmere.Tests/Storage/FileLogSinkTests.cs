@@ -34,6 +34,53 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_log_grown_past_the_limit_during_a_run_is_moved_aside()
+    {
+        string path = _dir.File("quillmere.log");
+        using var sink = new FileLogSink(path, rotateAtBytes: 400);
+        for (int i = 0; i < 30; i++) sink.Write(LogLevel.Info, $"frame {i}");
+        Assert.InRange(new FileInfo(path).Length, 1, 400);
+        Assert.True(File.Exists(path + ".1"));
+        Assert.False(File.Exists(path + ".2"));
+        Assert.EndsWith(" INFO  frame 29", File.ReadAllLines(path)[^1]);
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_log_keeps_whole_lines_and_resumes_once_there_is_room()
+    {
+        string path = _dir.File("quillmere.log");
+        var disk = new FullDisk(free: 40);
+        using var sink = new FileLogSink(path, FileLogSink.DefaultRotateAtBytes, disk.Open);
+        sink.Write(LogLevel.Info, "fits");
+        sink.Write(LogLevel.Info, "does not fit on what is left of the disk");
+        Assert.EndsWith(" INFO  fits", Assert.Single(File.ReadAllLines(path)));
+        Assert.EndsWith("\n", File.ReadAllText(path));
+
+        disk.Free = 10_000;
+        sink.Write(LogLevel.Error, "room again");
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(3, lines.Length);
+        Assert.EndsWith(" INFO  does not fit on what is left of the disk", lines[1]);
+        Assert.EndsWith(" ERROR room again", lines[2]);
+    }
+
+    [Fact]
+    public void Lines_lost_while_the_disk_was_full_are_counted_in_the_log()
+    {
+        string path = _dir.File("quillmere.log");
+        var disk = new FullDisk(free: 0);
+        using var sink = new FileLogSink(path, FileLogSink.DefaultRotateAtBytes, disk.Open);
+        for (int i = 0; i < 4000; i++) sink.Write(LogLevel.Info, $"line {i:0000} of a long outage");
+        disk.Free = long.MaxValue / 2;
+        sink.Write(LogLevel.Info, "back");
+        var lines = File.ReadAllLines(path);
+        int kept = lines.Length - 1;
+        Assert.Matches($" ERROR {4001 - kept} log lines were lost while this file could not be written$", lines[^1]);
+        Assert.EndsWith(" INFO  back", lines[^2]);
+        Assert.EndsWith(" INFO  line 3999 of a long outage", lines[^3]);
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_opened_or_written_does_not_stop_the_game()
     {
         File.WriteAllText(_dir.File("in-the-way"), "");

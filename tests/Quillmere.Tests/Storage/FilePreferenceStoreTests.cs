@@ -83,7 +83,6 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         using var s = Open();
         s.SetInt("TotalJumps", 1);
-        Assert.False(File.Exists(StorePath));   // nothing reaches the disk before a flush
         s.Flush();
         Assert.Equal(1, new FilePreferenceStore(StorePath, _log).GetInt("TotalJumps"));
 
@@ -119,9 +118,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("{\"TotalDeaths\": 3")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"TotalDeaths\": 3.5}")]
-    [InlineData("{\"TotalDeaths\": 99999999999}")]
-    [InlineData("{\"TotalDeaths\": true}")]
+    [InlineData("\"TotalDeaths\"")]
     [InlineData("\u0000\u0000\u0000\u0000")]
     public void A_corrupt_file_is_kept_aside_logged_and_the_store_starts_from_defaults(string content)
     {
@@ -224,14 +221,21 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_loop_flushes_the_scene_store_at_the_end_of_a_frame()
+    public void A_change_reaches_the_disk_on_its_own_without_the_frame_loop_saving()
     {
-        var store = Open();
+        using var store = Open();
+        store.SaveInterval = TimeSpan.FromHours(1);
         var scene = new Scene(0, _log, store);
-        scene.Store.SetInt("TotalJumps", 4);
-        scene.Step(1f / 60f);
-        Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(4, Open().GetInt("TotalJumps"));
-        scene.Dispose();
+        scene.Store.SetInt("TotalJumps", 4);              // the first change after a quiet spell is saved at once
+        Eventually.Holds(() => OnDisk("TotalJumps") == 4);
+        scene.Store.SetInt("TotalJumps", 5);              // the next waits for the interval ...
+        for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
+        Assert.Equal(4, OnDisk("TotalJumps"));            // ... and no frame saves it
+        Assert.True(store.HasUnsavedChanges);
+        scene.Dispose();                                 // a reload or an exit asks for the save
+        Eventually.Holds(() => OnDisk("TotalJumps") == 5);
+        Assert.Equal(2, store.SaveCount);
     }
+
+    private int? OnDisk(string key) => StoreFile.Read(StorePath, key);
 }

@@ -24,9 +24,9 @@ public sealed class StoreKillTests : IDisposable
             {
                 string? started = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
                 Assert.Equal("writing", started);
-                // Spread the kills over a few milliseconds of saving, including the very first instants.
+                // Spread the kills over the first instants and a few of the writer's saves.
                 var wait = Stopwatch.StartNew();
-                long until = random.Next(0, 12_000) * Stopwatch.Frequency / 1_000_000;
+                long until = random.Next(0, 300_000) * Stopwatch.Frequency / 1_000_000;
                 while (wait.ElapsedTicks < until) { }
                 child.Kill();
                 await child.WaitForExitAsync();
@@ -37,12 +37,15 @@ public sealed class StoreKillTests : IDisposable
             log.AddSink(lines);
             using var store = new FilePreferenceStore(path, log);
             Assert.Empty(lines.Lines);                       // no error: the file was whole
-            int counter = store.GetInt("counter");
+            string record = store.GetString("record");
+            var parts = record.Split(':');
+            Assert.Equal(3, parts.Length);
+            int counter = int.Parse(parts[0]);
             // Each run saves at least once before it may be killed, so the counter always moves on.
             Assert.True(counter > lastCounter, $"kill {kill}: counter {counter} after {lastCounter}");
-            // The three keys of one save belong together: nothing is half old, half new.
-            Assert.Equal(~counter, store.GetInt("check"));
-            Assert.StartsWith(counter + ":", store.GetString("text"));
+            // The value is whole and of one piece: nothing is half old, half new.
+            Assert.Equal(~counter, int.Parse(parts[1]));
+            Assert.Equal(new string((char)('a' + counter % 26), (int)((long)counter * 7919 % 40000)), parts[2]);
             Assert.Equal(["prefs.json"], _dir.Names());       // nothing set aside, leftovers cleaned
             lastCounter = counter;
         }

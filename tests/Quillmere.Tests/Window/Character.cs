@@ -23,13 +23,17 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
         var ys = new List<int>();
         for (int y = BandTop; y < BandBottom; y++)
         for (int x = 0; x < s.Width; x++)
-            if (Skin(s.At(x, y))) { xs.Add(x); ys.Add(y); }
+            if (Skin(s.At(x, y)) && !OnSkyBody(x, y)) { xs.Add(x); ys.Add(y); }
         if (xs.Count < MinPixels) return null;
         xs.Sort();
         ys.Sort();
         int n = xs.Count;
         return new Character(xs[n / 10], xs[n * 9 / 10], ys[n / 10], ys[n * 9 / 10], n);
     }
+
+    /// <summary>The sun's and the moon's discs, fixed on screen, are pale yellow like the hedgehog's face.</summary>
+    private static bool OnSkyBody(int x, int y) =>
+        (x - 121) * (x - 121) + (y - 299) * (y - 299) < 58 * 58 || (x - 419) * (x - 419) + (y - 288) * (y - 288) < 58 * 58;
 
     /// <summary>The columns under the character, a little wider for the way it drifts.</summary>
     private (int From, int To) Columns(Screen s) => (Math.Max(0, Left - 8), Math.Min(s.Width, Right + 16));

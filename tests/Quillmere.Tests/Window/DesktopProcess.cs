@@ -69,7 +69,7 @@ internal static class DesktopProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static readonly Lazy<string> SilentAlsaConfig = new(() =>
+    internal static readonly Lazy<string> SilentAlsaConfig = new(() =>
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillmere-test-xdg-config");
         Directory.CreateDirectory(Path.Combine(dir, "alsa"));

@@ -13,7 +13,8 @@ public sealed class GalleryTests
     private static readonly Spot CreditsClose = new(270, 340, 260, 80, Accent);
     private static readonly Spot PromoClose = new(270, 215, 240, 64, Accent);
     private static readonly Spot ReviveWatch = new(270, 420, 340, 88, Mint);
-    private static readonly Spot LoadingDot = new(270, 450, 16, 16, Accent);
+    private static readonly Spot VideoPillar = new(270, 410, 150, 30, Mint);
+    private static readonly Spot VideoClose = new(480, 900, 50, 50, Accent);
     private static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
 
     [Fact]
@@ -99,9 +100,11 @@ public sealed class GalleryTests
         game.WaitFor("revive-offer", s => ReviveWatch.On(s)).Dispose();
         Look("revive-offer", ReviveWatch);
         game.Click(ReviveWatch.X, ReviveWatch.Y);
-        // The stand-in for the video is a second of the loading screen.
-        game.WaitFor("loading", s => LoadingDot.On(s, 0.5f), TimeSpan.FromSeconds(1.5)).Dispose();
-        game.WaitFor("revived", InGame).Dispose();
+        // The house video: the hero hopping on its card, the close button from two seconds on, then the run goes on.
+        game.WaitFor("house-video", s => VideoPillar.On(s) && !VideoClose.On(s, 0.2f), TimeSpan.FromSeconds(1.5)).Dispose();
+        Look("house-video", VideoPillar);
+        game.WaitFor("house-video-closable", s => VideoPillar.On(s) && VideoClose.On(s), TimeSpan.FromSeconds(4)).Dispose();
+        game.WaitFor("revived", InGame, TimeSpan.FromSeconds(6)).Dispose();
 
         // The development key P starts a leaf flight; this early in the first level it comes down on the finish.
         game.Key("p");

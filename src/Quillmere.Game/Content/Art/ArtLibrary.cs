@@ -19,6 +19,7 @@ public sealed class ArtLibrary
         Func<IEnumerable<Sprite>>[] subjects =
         [
             TowerArt.Build, HeroArt.Build, SkyArt.Build, SceneryArt.Build, ItemArt.Build, EffectArt.Build, UiArt.Build,
+            PromoArt.Build,
         ];
         var groups = new IReadOnlyList<Sprite>[subjects.Length];
         Parallel.For(0, subjects.Length, i => groups[i] = subjects[i]().ToList());

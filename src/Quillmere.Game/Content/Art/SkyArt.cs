@@ -9,11 +9,15 @@ internal static class SkyArt
     // 540 x 960 at 60 px per unit is 9 x 16 units: exactly the camera's view.
     const int SkyWidth = 540, SkyHeight = 960;
     const float SkyPixelsPerUnit = 60f;
+    const int BodySize = 240;
 
     public static IEnumerable<Sprite> Build()
     {
         yield return SpriteCanvas.Render("sky_night", SkyWidth, SkyHeight, Night, SkyPixelsPerUnit);
         yield return SpriteCanvas.Render("sky_day", SkyWidth, SkyHeight, Day, SkyPixelsPerUnit);
+        // The bodies are sprites of their own, so the sky can turn without a ghost of one over the other.
+        yield return SpriteCanvas.Render("moon", BodySize, BodySize, c => Moon(c, BodySize / 2f, BodySize / 2f, 42), SkyPixelsPerUnit);
+        yield return SpriteCanvas.Render("sun", BodySize, BodySize, Sun, SkyPixelsPerUnit);
         yield return SpriteCanvas.Render("cloud0", 260, 112, c => Cloud(c, 260, 112, [(0.22f, 0.62f, 0.34f), (0.46f, 0.5f, 0.46f), (0.72f, 0.6f, 0.38f)]));
         yield return SpriteCanvas.Render("cloud1", 200, 92, c => Cloud(c, 200, 92, [(0.3f, 0.58f, 0.4f), (0.62f, 0.5f, 0.46f)]));
         yield return SpriteCanvas.Render("cloud2", 300, 124, c => Cloud(c, 300, 124,
@@ -48,12 +52,11 @@ internal static class SkyArt
             Ink.Glow(c, 0, 0, SkyWidth * 0.75f, Ink.Hex(0xFFE0F0, (byte)a));
             c.Restore();
         }
-        Moon(c, 410, 190, 42);
     }
 
     static void Moon(SKCanvas c, float x, float y, float r)
     {
-        Ink.Glow(c, x, y, r * 4, Ink.Hex(0xFFE9C4), 0.35f);
+        Ink.Glow(c, x, y, BodySize / 2f, Ink.Hex(0xFFE9C4), 0.35f);
         using var moon = Shapes.Circle(x, y, r);
         Ink.Fill(c, moon, Ink.Radial(x - r * 0.3f, y - r * 0.3f, r * 1.4f, Ink.Hex(0xFFFCEB), Ink.Hex(0xFFEBB8)));
         Ink.Inside(c, moon, () =>
@@ -70,15 +73,20 @@ internal static class SkyArt
                    [Ink.Hex(0x5BB7EA), Ink.Hex(0x8FD3F4), Ink.Hex(0xCDEEF6), Ink.Hex(0xFFF0D8)],
                    [0f, 0.4f, 0.78f, 1f], SKShaderTileMode.Clamp)))
             c.DrawRect(0, 0, SkyWidth, SkyHeight, sky);
-        Ink.Glow(c, 130, 170, 240, Ink.Hex(0xFFF6D0), 0.6f);
-        using (var sun = Shapes.Circle(130, 170, 46))
-            Ink.Fill(c, sun, Ink.Radial(120, 160, 60, Ink.Hex(0xFFFFF2), Ink.Hex(0xFFE89A)));
         // A bank of far clouds resting on the horizon.
         using var bank = new SKPathBuilder();
         for (var x = -20f; x < SkyWidth + 40; x += 70) bank.AddCircle(x, 880 + (x * 13 % 30), 60 + (x * 7 % 25));
         bank.AddRect(new SKRect(-10, 880, SkyWidth + 10, SkyHeight + 10));
         using var shape = Shapes.Simplified(bank);
         Ink.Fill(c, shape, Ink.Vertical(800, SkyHeight, SKColors.White.WithAlpha(200), Ink.Hex(0xFFF3E4, 230)));
+    }
+
+    static void Sun(SKCanvas c)
+    {
+        float m = BodySize / 2f;
+        Ink.Glow(c, m, m, m, Ink.Hex(0xFFF6D0), 0.6f);
+        using var sun = Shapes.Circle(m, m, 46);
+        Ink.Fill(c, sun, Ink.Radial(m - 10, m - 10, 60, Ink.Hex(0xFFFFF2), Ink.Hex(0xFFE89A)));
     }
 
     static void Cloud(SKCanvas c, float w, float h, (float X, float Y, float R)[] bumps)

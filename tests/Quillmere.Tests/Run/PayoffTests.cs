@@ -1,0 +1,128 @@
+using Quillmere.Game;
+using Quillmere.Platform;
+
+namespace Quillmere.Tests.Run;
+
+/// <summary>The moments that reward the player: the level-complete tally and crown, and the full leaf meter.</summary>
+public class PayoffTests
+{
+    [Fact]
+    public void Level_complete_counts_up_score_gems_and_best_then_brings_the_button_and_crowns_the_head()
+    {
+        using var g = RunHelpers.Veteran(seed: 4);
+        var gm = g.Game();
+        g.StartAutopilot();
+        g.StepUntil(() => gm._isLevelFinished, 60 * 90);
+        g.StopAutopilot();
+        var ui = g.Ui();
+        var screen = ui._nextLevelScreen!;
+        g.StepUntil(() => g.IsShown(screen), 120);
+        var tally = screen.GetComponentInChildren<LevelTally>()!;
+        var confetti = screen.GetComponentInChildren<ConfettiBurst>()!;
+        var button = screen.FindDescendant("NextLevelButton")!;
+        Assert.True(confetti.IsBursting, "no confetti as the screen comes in");
+        Assert.False(button.ActiveInHierarchy, "the button must wait for the tally");
+        int[] targets = { gm._score, gm._gem, gm._bestScore };
+        Assert.True(targets[0] >= 1);
+
+        // Rows come in one by one, and a row on view never shows more than its value.
+        var seen = new List<int>[3] { new(), new(), new() };
+        int frames = 0;
+        while (!button.ActiveInHierarchy)
+        {
+            Assert.True(frames++ < 60 * 5, "the button never came");
+            g.Step();
+            for (int i = 0; i < 3; i++)
+                if (tally._rows[i].ActiveInHierarchy) seen[i].Add(int.Parse(tally._values[i]!.Text));
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(targets[i], seen[i][^1]);
+            Assert.All(seen[i], v => Assert.InRange(v, 0, targets[i]));
+            if (targets[i] >= 3) Assert.True(seen[i].Distinct().Count() >= 3, $"row {i} jumped to its value without counting");
+        }
+        Assert.True(seen[0].Count > seen[1].Count && seen[1].Count > seen[2].Count, "the rows did not come one after another");
+        Assert.True(frames / 60f >= 1.2f, $"the button came {frames / 60f:0.00} s after the screen, before the tally could be read");
+        Assert.True(tally.IsDone);
+
+        // The crown sits on the head: its base at the top of the picture's head, not above it.
+        var crown = g.Player()._crown!;
+        Assert.True(crown.ActiveInHierarchy);
+        var skin = g.Player().sr!;
+        float head = skin.Node.Position.Y + CrownSeatTests.MeasuredHeadTop(skin.Sprite!) * skin.Node.Scale;
+        float baseY = crown.Position.Y;
+        Assert.InRange(baseY, head - 0.12f, head + 0.01f);
+    }
+
+    [Fact]
+    public void A_full_leaf_meter_stays_full_and_flashes_while_the_flight_takes_off_then_drains()
+    {
+        using var g = RunHelpers.Veteran(seed: 6);
+        g.Play();
+        var ui = g.Ui();
+        var power = g.Player()._power!;
+        var fill = ui._powerProgress[0];
+        var meter = ui._leafMeter!;
+        var flash = meter._flash!;
+        // Two leaves in: two thirds.
+        power._currentLeafs = 2;
+        ui.SetPowerProgress(2f / 3);
+        g.StepSeconds(0.3f);
+        Assert.InRange(fill.FillAmount, 0.66f, 0.67f);
+
+        // The third leaf, as the character's trigger reports it: the power-up empties the count in the next frame.
+        power._currentLeafs = 3;
+        ui.SetPowerProgress(1);
+        float maxFlash = 0;
+        int fullFrames = 0;
+        for (int i = 0; i < 50; i++)
+        {
+            g.Step();
+            if (fill.FillAmount >= 0.999f) fullFrames++;
+            maxFlash = MathF.Max(maxFlash, flash.Color.A);
+        }
+        Assert.Equal(0, power._currentLeafs);
+        Assert.True(fullFrames >= 40, $"the meter showed full for only {fullFrames} frames");
+        Assert.True(maxFlash > 0.6f, "the full meter did not flash");
+        g.StepSeconds(1.6f);
+        Assert.True(fill.FillAmount < 0.01f, "the meter did not drain after the flash");
+        Assert.True(flash.Color.A < 0.01f);
+    }
+}
+
+public class CrownSeatTests
+{
+    /// <summary>The topmost clearly opaque pixel in the middle quarter of the picture, above its pivot, in units.</summary>
+    internal static float MeasuredHeadTop(Sprite s)
+    {
+        for (int y = 0; y < s.Height; y++)
+            for (int x = s.Width * 3 / 8; x < s.Width * 5 / 8; x++)
+                if (s.Rgba[(y * s.Width + x) * 4 + 3] >= 200)
+                    return (s.Height * (1 - s.Pivot.Y) - y) / s.PixelsPerUnit;
+        throw new InvalidOperationException($"{s.Name} is empty in the middle");
+    }
+
+    [Theory]
+    [InlineData("hero0")]
+    [InlineData("hero1")]
+    [InlineData("hero2")]
+    [InlineData("hero3")]
+    public void Every_skin_wears_the_crown_on_its_head_even_squashed(string skinName)
+    {
+        var s = new Scene();
+        var character = s.CreateNode("Player");
+        var skinNode = s.CreateNode("Skeleton", character);
+        skinNode.LocalPosition = new System.Numerics.Vector3(0, 0.45f, 0);
+        var skin = skinNode.AddComponent<SpriteRenderer>();
+        skin.Sprite = Quillmere.Content.ArtLibrary.Shared.Get(skinName);
+        var crown = s.CreateNode("Crown", character);
+        crown.AddComponent<CrownSeat>()._skin = skin;
+        foreach (float squash in new[] { 1f, 0.8f })
+        {
+            skinNode.LocalScale = squash;
+            s.Step(1f / 60);
+            float head = skinNode.Position.Y + MeasuredHeadTop(skin.Sprite) * squash;
+            Assert.InRange(crown.Position.Y, head - 0.12f, head + 0.01f);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using System.Text.Json;
+
+namespace Quillmere.Tests.Storage;
+
+/// <summary>What the store file on the disk holds, read past the store, as the next launch would find it.</summary>
+internal static class StoreFile
+{
+    /// <summary>The integer under a key; null when the file or the key is missing or the file is mid-replace.</summary>
+    public static int? Read(string path, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            return doc.RootElement.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException) { return null; }
+    }
+}
+
+/// <summary>Waiting on a condition that another thread makes true.</summary>
+internal static class Eventually
+{
+    public static void Holds(Func<bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"the condition did not hold within {seconds} s");
+            Thread.Sleep(5);
+        }
+    }
+}
