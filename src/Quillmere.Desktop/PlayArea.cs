@@ -17,8 +17,6 @@ internal readonly record struct PlayArea(float X, float Y, float Width, float He
 
     public Vector2 Size => new(Width, Height);
 
-    public bool Contains(Vector2 window) => window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
-
     /// <summary>Window pixels to play-area pixels (both y down).</summary>
     public Vector2 FromWindow(Vector2 window) => new(window.X - X, window.Y - Y);
 }

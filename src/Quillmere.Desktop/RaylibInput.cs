@@ -41,7 +41,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
 
     /// <summary>
     /// Moves what arrived since the last frame into the latch; run once per loop, before the frame. Presses made
-    /// while the window is not focused, or mouse presses with the pointer outside the play area, are dropped.
+    /// while the window is not focused are dropped.
     /// </summary>
     public void Collect(bool focused)
     {
@@ -60,8 +60,12 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _latch.PointerUp();
         }
         if (!focused) _latch.Discard();
-        else if (!Area.Contains(Raylib.GetMousePosition())) _latch.DiscardPointer();
+        var window = Raylib.GetWindowPosition();
+        _windowOrigin = window;
+        _raw?.SetArea(window.X + Area.X, window.Y + Area.Y, Area.Width, Area.Height);
     }
+
+    private Vector2 _windowOrigin;
 
     public void Poll(InputFrame frame)
     {
@@ -69,7 +73,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         _latch.Drain(frame, Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (rk, key) in Keys)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
-        frame.PointerPosition = Area.FromWindow(Raylib.GetMousePosition());
+        // Where a press was read beats raylib's pointer, which may not have seen the motion before it yet.
+        var pointer = _latch.TakenAt is { } onScreen ? onScreen - _windowOrigin : Raylib.GetMousePosition();
+        frame.PointerPosition = Area.FromWindow(pointer);
         frame.Wheel = Raylib.GetMouseWheelMove();
 
         frame.PadHeld = PadButtons.None;

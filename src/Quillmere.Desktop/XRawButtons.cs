@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Quillmere.Platform;
 
@@ -6,7 +7,8 @@ namespace Quillmere.Desktop;
 /// <summary>
 /// Mouse button presses and releases as X delivers them, read on a second X connection by a thread of its own:
 /// raylib only samples the button once a frame, so a click shorter than a frame never reaches it. Raw events
-/// carry no position and come from every window; the frame decides whether they were meant for the game.
+/// carry no position and come from every window: each is placed where the pointer is as it is read, and a press
+/// outside the play area is dropped.
 /// </summary>
 internal sealed unsafe class XRawButtons : IDisposable
 {
@@ -87,8 +89,14 @@ internal sealed unsafe class XRawButtons : IDisposable
                 {
                     var raw = (XIRawEvent*)cookie->Data;
                     if (raw->Detail != LeftButton) continue;
-                    if (cookie->EvType == XIRawButtonPress) _latch.PointerDown();
-                    else if (cookie->EvType == XIRawButtonRelease) _latch.PointerUp();
+                    // Raw events have no position: ask where the pointer is now, a moment after the press.
+                    var at = PointerOnRoot();
+                    if (cookie->EvType == XIRawButtonPress)
+                    {
+                        if (at is { } p && !Inside(p)) continue; // a press on another window
+                        _latch.PointerDown(at);
+                    }
+                    else if (cookie->EvType == XIRawButtonRelease) _latch.PointerUp(at);
                 }
                 finally { XFreeEventData(_display, cookie); }
             }
@@ -96,6 +104,30 @@ internal sealed unsafe class XRawButtons : IDisposable
             fd.Revents = 0;
             poll(&fd, 1, PollMilliseconds);
         }
+    }
+
+    private readonly object _areaGate = new();
+    private (float X, float Y, float W, float H) _area;
+
+    /// <summary>The play area on the screen (root window pixels); presses outside it are not the game's.</summary>
+    public void SetArea(float x, float y, float width, float height)
+    {
+        lock (_areaGate) _area = (x, y, width, height);
+    }
+
+    private bool Inside(Vector2 p)
+    {
+        lock (_areaGate)
+            return _area.W <= 0 || p.X >= _area.X && p.Y >= _area.Y && p.X < _area.X + _area.W && p.Y < _area.Y + _area.H;
+    }
+
+    private Vector2? PointerOnRoot()
+    {
+        nuint root, child;
+        int rx, ry, wx, wy;
+        uint mask;
+        return XQueryPointer(_display, XDefaultRootWindow(_display), &root, &child, &rx, &ry, &wx, &wy, &mask) != 0
+            ? new Vector2(rx, ry) : null;
     }
 
     public void Dispose()
@@ -153,6 +185,7 @@ internal sealed unsafe class XRawButtons : IDisposable
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, XEvent* ev);
     [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
+    [DllImport(X11)] private static extern int XQueryPointer(IntPtr display, nuint window, nuint* root, nuint* child, int* rootX, int* rootY, int* winX, int* winY, uint* mask);
     [DllImport(X11)] private static extern int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(X11)] private static extern void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [DllImport(Xi)] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);

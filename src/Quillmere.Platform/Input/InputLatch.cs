@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmere.Platform;
 
 /// <summary>
@@ -9,13 +11,17 @@ namespace Quillmere.Platform;
 public sealed class InputLatch
 {
     private readonly object _gate = new();
-    private readonly List<bool> _pointer = new();   // true: down, false: up, in arrival order
+    private readonly List<(bool Down, Vector2? At)> _pointer = new();   // in arrival order
     private readonly List<Key> _keys = new();
     private readonly List<Key> _laterKeys = new();
     private bool _down;
 
-    public void PointerDown() { lock (_gate) _pointer.Add(true); }
-    public void PointerUp() { lock (_gate) _pointer.Add(false); }
+    /// <param name="at">Where the press happened, if the device says (in its own coordinates).</param>
+    public void PointerDown(Vector2? at = null) { lock (_gate) _pointer.Add((true, at)); }
+    public void PointerUp(Vector2? at = null) { lock (_gate) _pointer.Add((false, at)); }
+
+    /// <summary>Where the last event the last <see cref="Drain"/> took happened, when its device said.</summary>
+    public Vector2? TakenAt { get; private set; }
     public void KeyPressed(Key key) { lock (_gate) _keys.Add(key); }
 
     /// <summary>Events not yet taken by a frame.</summary>
@@ -27,11 +33,6 @@ public sealed class InputLatch
         lock (_gate) { _pointer.Clear(); _keys.Clear(); }
     }
 
-    /// <summary>Drops the pointer presses not yet taken (made outside the play area), keeping the keys.</summary>
-    public void DiscardPointer()
-    {
-        lock (_gate) _pointer.Clear();
-    }
 
     /// <summary>
     /// Fills this frame's presses and releases. <paramref name="deviceDown"/> is the button's state as the device
@@ -43,12 +44,14 @@ public sealed class InputLatch
         {
             int taken = 0;
             bool pressed = false;
+            TakenAt = null;
             for (; taken < _pointer.Count; taken++)
             {
-                bool down = _pointer[taken];
+                var (down, at) = _pointer[taken];
+                if (down && pressed) break; // a second press: the next frame's
+                TakenAt = at ?? TakenAt;
                 if (down)
                 {
-                    if (pressed) break; // a second press: the next frame's
                     pressed = true;
                     frame.PointerPressed = true;
                 }
