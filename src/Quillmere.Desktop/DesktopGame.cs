@@ -42,6 +42,8 @@ internal sealed class DesktopGame
     public int Run(string dataDir, IPreferenceStore store)
     {
         NativeLog.Route(_log);
+        // Reading mouse presses starts before the window shows, so a click on it as it appears is not lost.
+        using var input = new RaylibInput(_log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
         if (!Raylib.IsWindowReady())
@@ -73,7 +75,6 @@ internal sealed class DesktopGame
             var replayStore = new MemoryPreferenceStore();
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
-            using var input = new RaylibInput(_log);
             _makeScene = () =>
             {
                 var scene = _options.TestCard

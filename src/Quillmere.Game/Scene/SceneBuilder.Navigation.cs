@@ -1,3 +1,4 @@
+using Quillmere.Content;
 using Quillmere.Platform;
 using static Quillmere.Game.UiFactory;
 
@@ -34,11 +35,15 @@ public static partial class SceneBuilder
         focus._ring = ring;
         focus._ringRect = ringRect;
 
-        var resume = ui._settingObjects?.FindDescendant("ResumeButton")?.FindChild("Text")?.GetComponent<TextLabel>();
+        var resumeButton = ui._settingObjects?.FindDescendant("ResumeButton");
+        var resume = resumeButton?.FindChild("Text")?.GetComponent<TextLabel>();
         if (resume != null && ui._settingObjects != null)
         {
             var label = ui._settingObjects.AddComponent<ResumeLabel>();
             label._label = resume;
+            label._icon = resumeButton!.FindChild("Icon")?.GetComponent<UiImage>();
+            label._resumeIcon = label._icon?.Sprite;
+            label._closeIcon = ArtLibrary.Shared.Get("icon_close");
             label._gameManager = r.Game;
         }
 

@@ -16,6 +16,11 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     /// <summary>The white to light blue of the pillars' ice: greener and bluer than red, which no sky, cloud or hill is.</summary>
     private static bool Ice(SkiaSharp.SKColor c) => c.Blue >= 200 && c.Green >= c.Red + 3 && c.Blue >= c.Red + 3;
 
+    /// <summary>A pillar dashed onto turns orange and stays so: still a pillar to stand on.</summary>
+    private static bool Dashed(SkiaSharp.SKColor c) => c.Red > 200 && c.Green > 100 && c.Blue < 140 && c.Red - c.Blue > 100;
+
+    private static bool Pillar(SkiaSharp.SKColor c) => Ice(c) || Dashed(c);
+
     /// <summary>The character's extent (the middle 80% of its pixels each way, so a stray speck does not stretch it).</summary>
     public static Character? Find(Screen s)
     {
@@ -38,24 +43,24 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     /// <summary>The columns under the character, a little wider for the way it drifts.</summary>
     private (int From, int To) Columns(Screen s) => (Math.Max(0, Left - 8), Math.Min(s.Width, Right + 16));
 
-    /// <summary>Ice pixels in the columns under the character, between two rows.</summary>
-    private int IceBelow(Screen s, int from, int to)
+    /// <summary>Pillar pixels in the columns under the character, between two rows.</summary>
+    private int PillarBelow(Screen s, int from, int to)
     {
         int n = 0;
-        for (var (x, end) = Columns(s); x < end; x++) n += IceIn(s, x, from, to);
+        for (var (x, end) = Columns(s); x < end; x++) n += PillarIn(s, x, from, to);
         return n;
     }
 
-    private static int IceIn(Screen s, int x, int from, int to)
+    private static int PillarIn(Screen s, int x, int from, int to)
     {
         int n = 0;
         for (int y = Math.Max(0, from); y < Math.Min(s.Height, to); y++)
-            if (Ice(s.At(x, y))) n++;
+            if (Pillar(s.At(x, y))) n++;
         return n;
     }
 
-    /// <summary>On a pillar top: ice right at its feet.</summary>
-    public bool Standing(Screen s) => IceBelow(s, Bottom - 6, Bottom + 24) > 40;
+    /// <summary>On a pillar top: pillar right at its feet.</summary>
+    public bool Standing(Screen s) => PillarBelow(s, Bottom - 6, Bottom + 24) > 40;
 
     /// <summary>
     /// Nothing under it but the gap: no column below it runs through a pillar (pillars reach the bottom of the
@@ -64,7 +69,7 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     public bool OverGap(Screen s)
     {
         for (var (x, end) = Columns(s); x < end; x++)
-            if (IceIn(s, x, Bottom, s.Height) >= 60) return false;
+            if (PillarIn(s, x, Bottom, s.Height) >= 60) return false;
         return true;
     }
 }

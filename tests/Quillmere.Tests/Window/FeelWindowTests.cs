@@ -45,8 +45,38 @@ public sealed class FeelWindowTests
             Assert.True(MessageLight(away) > 400, "no message on the pause overlay");
 
         x.XDoTool("windowfocus", "--sync", game.Id);
-        game.WaitFor("countdown", s => Dimmed(s) && CountDigit(s) > 300, TimeSpan.FromSeconds(5)).Dispose();
-        game.WaitFor("playing-again", InGame, TimeSpan.FromSeconds(5)).Dispose();
+        game.WaitFor("countdown", s => Dimmed(s) && CountDigit(s) > 300).Dispose();
+        game.WaitFor("playing-again", InGame).Dispose();
+    }
+
+    [Fact]
+    public void Arrows_ring_the_buttons_Enter_presses_one_and_Esc_on_home_opens_the_settings_and_closes_them()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        using var game = new GameWindow(x, GameWindow.SeasonedDataDir(tmp["data"]), GameWindow.ArtifactsDir("keyboard"), "--seed", "3");
+        game.WaitFor("menu", s => Play.On(s) && RingAbove(s, Play) < 100).Dispose();
+        game.Key("Down");
+        game.WaitFor("focus-ring", s => RingAbove(s, Play) > 600).Dispose();
+        game.Key("Down");
+        game.WaitFor("focus-ring-moved", s => RingAbove(s, Play) < 100 && RingAbove(s, Chooser) > 600).Dispose();
+
+        game.Key("Escape");
+        game.WaitFor("settings-on-home", s => Resume.On(s) && !Play.On(s, 0.2f)).Dispose();
+        game.Key("Escape");
+        game.WaitFor("home-again", s => Play.On(s) && !Resume.On(s, 0.2f)).Dispose();
+
+        game.Key("Up");
+        game.WaitFor("ring-on-play", s => RingAbove(s, Play) > 600).Dispose();
+        game.Key("Return");
+        game.WaitFor("in-game", InGame).Dispose();
+    }
+
+    /// <summary>Ring-coloured pixels in a band just above a button, where the focus ring runs when it holds it.</summary>
+    private static int RingAbove(Screen s, Spot b)
+    {
+        var cream = new SkiaSharp.SKColor(0xff, 0xf6, 0xe8);
+        return s.CountInReference(b.X - b.W / 2 + 20, GameWindow.Height - b.Y - b.H / 2 - 13, b.W - 40, 11, c => Screen.Near(c, cream, 16));
     }
 
     /// <summary>The overlay dims the whole play area: the sky's light lower band goes dark.</summary>

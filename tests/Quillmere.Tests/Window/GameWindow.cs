@@ -82,6 +82,14 @@ internal sealed class GameWindow : IDisposable
     /// <summary>What the window shows now, kept as a PNG under the shots folder.</summary>
     public Screen Capture(string name)
     {
+        var s = TryCapture(name, out string error);
+        Assert.True(s != null, $"xwd failed: {error}");
+        return s!;
+    }
+
+    /// <summary>A capture, or null while the window cannot be read yet (not yet mapped, say).</summary>
+    private Screen? TryCapture(string name, out string error)
+    {
         var xwd = DesktopProcess.FindOnPath("xwd");
         Assert.True(xwd != null, "xwd is not installed (apt-get install -y x11-apps); the tour tests capture the window with it");
         var psi = new ProcessStartInfo(xwd!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -91,7 +99,8 @@ internal sealed class GameWindow : IDisposable
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.BaseStream.CopyTo(bytes);
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xwd failed: {err.Result}");
+        error = err.Result;
+        if (p.ExitCode != 0) return null;
         string file = Path.Combine(_shots, $"{++_captures:D3}-{name}.png");
         using (var bitmap = Xwd.Decode(bytes.ToArray()))
         using (var fs = File.Create(file))
@@ -106,10 +115,12 @@ internal sealed class GameWindow : IDisposable
         while (true)
         {
             Assert.False(_process.HasExited, $"the game ended while waiting for {name}:\n{Output}");
-            var s = Capture(name);
-            if (shows(s)) return s;
-            s.Dispose();
-            if (DateTime.UtcNow > until) Assert.Fail($"the window never showed {name} (see {_shots}):\n{Output}");
+            var s = TryCapture(name, out string error);
+            if (s != null && shows(s)) return s;
+            if (s == null) Poll.Pause(); // xwd fails at once while the window is not on screen
+            s?.Dispose();
+            if (DateTime.UtcNow > until)
+                Assert.Fail($"the window never showed {name} (see {_shots}){(s == null ? ": xwd failed: " + error : "")}:\n{Output}");
         }
     }
 

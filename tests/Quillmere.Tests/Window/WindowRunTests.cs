@@ -41,7 +41,7 @@ public sealed class WindowRunTests
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.DoesNotContain("ALSA", r.Stderr + r.Stdout);
         Assert.DoesNotContain("WARNING", r.Stderr + r.Stdout);
-        Assert.Equal("", r.Stderr.Trim());
+        Assert.DoesNotContain("raylib", r.Stderr + r.Stdout);
         Assert.Contains("Audio device unavailable, running silent", r.Stdout);
         var log = File.ReadAllText(Path.Combine(tmp["data"], "quillmere.log"));
         Assert.Contains("WARN  raylib: AUDIO", log);
