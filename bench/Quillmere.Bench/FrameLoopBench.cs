@@ -49,6 +49,50 @@ public class FrameLoopBench
         for (int i = 0; i < FramesPerOp; i++) _scene.Step(1f / 60f, _draw);
     }
 
+    // ---- a 480x270 clip decoded by ffmpeg and shown on a raw image ----
+
+    private Scene _videoScene = null!;
+    private VideoPlayer _player = null!;
+    private string _clipDir = "";
+
+    [GlobalSetup(Target = nameof(VideoFrame))]
+    public void SetupVideo()
+    {
+        _clipDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-" + Environment.ProcessId);
+        Directory.CreateDirectory(_clipDir);
+        string clip = Path.Combine(_clipDir, "clip.mp4");
+        var psi = new System.Diagnostics.ProcessStartInfo("ffmpeg") { UseShellExecute = false };
+        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc2=size=480x270:rate=30", "-f", "lavfi",
+                     "-i", "sine=frequency=440", "-t", "2", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac", clip })
+            psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!) p.WaitForExit();
+        _videoScene = new Scene(1);
+        var node = _videoScene.CreateNode("video");
+        node.AddComponent<AudioSource>();
+        var surface = node.AddComponent<RawImage>();
+        _player = node.AddComponent<VideoPlayer>();
+        _player.TargetImage = surface;
+        _player.Url = clip;
+        _player.IsLooping = true;
+        _player.Play();
+        while (!_player.Prepared) { _videoScene.Step(1f / 60f); Thread.Yield(); }
+    }
+
+    /// <summary>Lets the decoder fill its queue, so every measured frame has a video frame due and waiting.</summary>
+    [IterationSetup(Target = nameof(VideoFrame))]
+    public void FillQueue() => SpinWait.SpinUntil(() => _player.FramesQueued >= 3, 5000);
+
+    /// <summary>The main thread's share of video: one frame of 1/30 s in which a 480x270 frame is taken from the
+    /// decoder's queue and copied onto the surface (decoding itself runs on the decoder's threads).</summary>
+    [Benchmark]
+    [InvocationCount(3, 1)]
+    public void VideoFrame() => _videoScene.Step(1f / 30f);
+
     [GlobalCleanup]
-    public void Cleanup() => _scene.Dispose();
+    public void Cleanup()
+    {
+        _scene?.Dispose();
+        _videoScene?.Dispose();
+        if (_clipDir.Length > 0) try { Directory.Delete(_clipDir, true); } catch (IOException) { }
+    }
 }

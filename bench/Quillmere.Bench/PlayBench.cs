@@ -2,36 +2,23 @@ using BenchmarkDotNet.Attributes;
 
 namespace Quillmere.Bench;
 
-/// <summary>The whole game headless while the autopilot plays level 10: how many frames a second it steps.</summary>
+/// <summary>The whole game headless while the autopilot plays a level, the draw list built each frame as the
+/// window does: how many frames a second it steps, and what they allocate.</summary>
 [MemoryDiagnoser]
 public class PlayBench
 {
     public const int FramesPerOp = 600;
-    private HeadlessGame _game = null!;
+    private PlaySession _session = null!;
 
-    private string _dir = "";
+    [Params(1, 10, 50)]
+    public int Level { get; set; }
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _dir = Path.Combine(Path.GetTempPath(), "quillmere-playbench-" + Guid.NewGuid().ToString("N"));
-        using (var first = HeadlessGame.Create(seed: 10, dataDir: _dir))
-        {
-            first.SetStoredInt("IsFirstTime", 1);
-            first.SetStoredInt("bestLevel", 10); // read when the session starts, so it goes in before the launch
-        }
-        _game = HeadlessGame.Create(seed: 10, dataDir: _dir);
-        _game.StartAutopilot();
-        _game.Step(600); // level 10 under way
-    }
+    public void Setup() => _session = PlaySession.Start(Level, seed: 10);
 
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
-    public void Frame() => _game.Step(FramesPerOp);
+    public void Frame() => _session.Game.Step(FramesPerOp);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _game.Dispose();
-        Directory.Delete(_dir, true);
-    }
+    public void Cleanup() => _session.Dispose();
 }

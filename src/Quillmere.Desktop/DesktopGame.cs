@@ -25,7 +25,7 @@ internal sealed class DesktopGame
     private GameOptions _gameOptions = null!;
     /// <summary>The run being replayed, until its last frame has been played.</summary>
     private DailyRecord? _replay;
-    private volatile string? _quitSignal;
+    private string? _quitSignal;
     private GameManager? _reportedGame;
     private int _reportedGems = -1;
 
@@ -36,8 +36,9 @@ internal sealed class DesktopGame
         _draw = Draw;
     }
 
-    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.</summary>
-    public void RequestQuit(string why) => _quitSignal = why;
+    /// <summary>Ends the frame loop after the current frame, as the close button does. Safe from any thread.
+    /// False when a quit was already asked for.</summary>
+    public bool RequestQuit(string why) => Interlocked.CompareExchange(ref _quitSignal, why, null) == null;
 
     public int Run(string dataDir, IPreferenceStore store)
     {
@@ -51,6 +52,8 @@ internal sealed class DesktopGame
             _log.Error("the window could not be opened (is there a display?)");
             return 1;
         }
+        // The art and sounds are made on workers from here, once the window is up and shown, while the fonts load.
+        if (!_options.TestCard) Content.ContentPreload.Begin();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
@@ -82,16 +85,17 @@ internal sealed class DesktopGame
                     : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(audio));
                 scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
-                if (_options.Autoplay) Autopilot.Attach(scene); // taps on top of the window's input
+                SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
+                if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
-            _scene = _makeScene();
-
+            // Fonts load while the art and sounds, begun at start-up, are still being made on workers.
             using var textures = new TextureCache();
             using var fonts = FontSet.Load(_log);
             _renderer = new FrameRenderer(textures, fonts);
+            _scene = _makeScene();
             int exit = Loop(input);
             _scene.Dispose();
             return exit;
@@ -107,17 +111,17 @@ internal sealed class DesktopGame
         bool smoke = _options.Smoke;
         bool shotsFailed = false;
         bool focused = true, everFocused = false;
-        int fps = _scene.Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
-            if (_quitSignal is { } signal)
+            if (Volatile.Read(ref _quitSignal) is { } signal)
             {
                 _log.Info($"{signal}: quitting");
                 return 0;
             }
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
+            _renderer.TargetFrameRate = _scene.Clock.TargetFrameRate;
             input.Area = _area;
 
             // A smoke run may have no one to give it focus, and must not depend on a window manager: it counts
@@ -153,6 +157,8 @@ internal sealed class DesktopGame
             }
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
+            if (frame == 1)
+                _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             _audio?.Update();
             if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
@@ -162,9 +168,8 @@ internal sealed class DesktopGame
                 _gameOptions = _gameOptions.NextScene(SceneReloader.Of(_scene).NextMode);
                 _replay = null;
                 _scene.Dispose();
-                _scene = _makeScene();
+            _scene = _makeScene();
             }
-            if (_scene.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = _scene.Clock.TargetFrameRate);
 
             if (!smoke) continue;
             var shots = _options.Shots;

@@ -54,7 +54,8 @@ public sealed class DesktopOptions
           --size WxH           window size in pixels (default 540x960)
           --fullscreen         start fullscreen (F11 toggles)
           --windowed           start in a window (default)
-          --autoplay           let the autopilot play
+          --autoplay           let the autopilot play (it comes down on leaves, so a demo
+                               shows the leaf flight)
           --dev                enable the development keys
           --print-gems         print the gem balance on standard output whenever it changes
           --frames N           run N frames, then exit
@@ -69,6 +70,18 @@ public sealed class DesktopOptions
                                default: none, the More games panel has nothing to show)
           --connectivity URL   check the connection by asking URL once a second
                                (default: none, the game counts as offline)
+
+        Controls:
+          click, tap or Space  jump; again in mid-air to dash down
+          Esc                  back; pauses a run
+          F11                  fullscreen on and off
+
+        Development keys (with --dev):
+          P                    fill the leaf meter: launch the power-up flight
+          G                    put on a random other character
+        On the character chooser (always):
+          C                    jump to a random page
+          Up, Down             raise and lower the character on the tower page
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -11,17 +11,30 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
 
     private readonly WorldRenderer _world = new(textures);
     private readonly InterfaceRenderer _interface = new(textures, fonts);
+    private readonly FramePacer _pacer = new();
+
+    /// <summary>Frames per second to hold; 0: as fast as it goes.</summary>
+    public int TargetFrameRate { get; set; }
 
     public void Draw(RenderList list, PlayArea area)
     {
+        textures.Prepare(list);
         Raylib.BeginDrawing();
         var bg = list.Background;
-        Raylib.ClearBackground(new Platform.Color(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade).ToRaylib());
-        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-        Raylib.DrawRectangle((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, bg.WithAlpha(1f).ToRaylib());
+        // Without bars the clear is the background, and there is nothing outside the play area to clip.
+        bool bars = area.X > 0 || area.Y > 0 || area.Width < Raylib.GetScreenWidth() || area.Height < Raylib.GetScreenHeight();
+        if (bars)
+        {
+            Raylib.ClearBackground(new Platform.Color(bg.R * BarShade, bg.G * BarShade, bg.B * BarShade).ToRaylib());
+            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+            Raylib.DrawRectangle((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, bg.WithAlpha(1f).ToRaylib());
+        }
+        else Raylib.ClearBackground(bg.WithAlpha(1f).ToRaylib());
         _world.Draw(list, area);
         _interface.Draw(list, area);
-        Raylib.EndScissorMode();
+        if (bars) Raylib.EndScissorMode();
+        // The wait comes before presenting, as raylib's own would: input is then polled fresh after it.
+        _pacer.Wait(TargetFrameRate);
         Raylib.EndDrawing();
         textures.EndFrame();
     }

@@ -92,6 +92,14 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float blockHeight = lines * size + (lines - 1) * size * LineGap;
+        // Large text settings and long translations shrink to their box rather than spill out of it.
+        float fit = FitScale(text, font, size, spacing, r, blockHeight);
+        if (fit < 1f)
+        {
+            size *= fit;
+            spacing *= fit;
+            blockHeight *= fit;
+        }
         float y = r.Y + (r.Height - blockHeight) / 2;
         var color = item.Color.ToRaylib();
         float shadowOffset = MathF.Max(1f, size * 0.05f);
@@ -123,6 +131,25 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             text = text[(nl + 1)..];
             y += size * (1f + LineGap);
         }
+    }
+
+    // A text may stand a little taller than its box (descenders, tight boxes) before it is shrunk.
+    private const float HeightSlack = 1.25f;
+
+    private float FitScale(ReadOnlySpan<char> text, Font font, float size, float spacing, Rectangle r, float blockHeight)
+    {
+        float widest = 0;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            fixed (byte* p = Encode(line)) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
+        float fit = widest > r.Width && widest > 0 ? r.Width / widest : 1f;
+        if (blockHeight > r.Height * HeightSlack) fit = MathF.Min(fit, r.Height * HeightSlack / blockHeight);
+        return fit;
     }
 
     private readonly Dictionary<(string, int, int), string> _wrapped = new();

@@ -37,6 +37,8 @@ public static class Program
         {
             Console.Error.WriteLine($"quillmere: the game is already running with the data folder {dataDir}. " +
                                     "Switch to its window, or start this copy with another --data-dir.");
+            // Started from a menu there is no terminal to read: say it in a window too, unless a scripted run.
+            if (!options.Smoke) AlreadyRunningNotice.Show(dataDir);
             return AlreadyRunningExitCode;
         }
 
@@ -49,10 +51,10 @@ public static class Program
         var store = GameFiles.OpenStore(dataDir, log);
         var game = new DesktopGame(options, log);
         // A polite kill (logout, shutdown, Ctrl+C in a terminal) ends the frame loop like the close button does, so
-        // the store is saved on the way out.
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit("SIGTERM"); });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; game.RequestQuit("SIGINT"); });
-        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; game.RequestQuit("SIGHUP"); });
+        // the store is saved on the way out. A second one, while that exit hangs, ends the process at once.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => c.Cancel = game.RequestQuit("SIGTERM"));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => c.Cancel = game.RequestQuit("SIGINT"));
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => c.Cancel = game.RequestQuit("SIGHUP"));
         try
         {
             return game.Run(dataDir, store);

@@ -17,7 +17,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.C, Key.C),
         (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.N, Key.N),
     };
 
     private static readonly (GamepadButton Raylib, PadButtons Game)[] PadMap =

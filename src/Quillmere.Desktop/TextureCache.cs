@@ -20,15 +20,46 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _stale = new();
+    private readonly List<Sprite> _fresh = new();
+    private byte[][] _freshPixels = Array.Empty<byte[]>();
     private long _frame;
 
     public int Count => _entries.Count;
+
+    /// <summary>Uploads the sprites of a frame that have no texture yet, their edges prepared on several cores
+    /// first: the first frame meets most of the art at once.</summary>
+    public void Prepare(RenderList list)
+    {
+        _fresh.Clear();
+        Collect(list.World);
+        Collect(list.Ui);
+        if (_fresh.Count == 0) return;
+        if (_freshPixels.Length < _fresh.Count) _freshPixels = new byte[_fresh.Count * 2][];
+        if (_fresh.Count == 1) _freshPixels[0] = PixelsForUpload(_fresh[0]);
+        else Parallel.For(0, _fresh.Count, i => _freshPixels[i] = PixelsForUpload(_fresh[i]));
+        for (int i = 0; i < _fresh.Count; i++)
+        {
+            var sprite = _fresh[i];
+            _entries.Add(sprite, new Entry { Texture = Upload(sprite, _freshPixels[i]), Version = sprite.Version, LastUsed = _frame });
+            _freshPixels[i] = null!;
+        }
+        _fresh.Clear();
+    }
+
+    private void Collect(List<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var s = items[i].Sprite;
+            if (s != null && !_entries.ContainsKey(s) && !_fresh.Contains(s)) _fresh.Add(s);
+        }
+    }
 
     public Texture2D Get(Sprite sprite)
     {
         if (!_entries.TryGetValue(sprite, out var e))
         {
-            e = new Entry { Texture = Upload(sprite), Version = sprite.Version };
+            e = new Entry { Texture = Upload(sprite, PixelsForUpload(sprite)), Version = sprite.Version };
             _entries.Add(sprite, e);
         }
         else if (e.Version != sprite.Version)
@@ -54,9 +85,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private static Texture2D Upload(Sprite sprite)
+    private static Texture2D Upload(Sprite sprite, byte[] pixels)
     {
-        var pixels = PixelsForUpload(sprite);
         Texture2D tex;
         fixed (byte* p = pixels)
         {

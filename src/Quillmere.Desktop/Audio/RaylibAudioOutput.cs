@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quillmere.Platform;
 using Raylib_cs;
@@ -26,7 +27,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public readonly List<Slot> Slots = new();
     }
 
-    private sealed class Voice
+    // A value in the voice table, so starting a sound allocates nothing.
+    private struct Voice
     {
         public Slot? Slot;
         public Music Music;
@@ -48,12 +50,28 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private int _nextVoice;
     private bool _disposed;
 
+    // raylib mixes every sound into one stereo float buffer and hands it to this processor before the device: the
+    // one output bus, with its headroom and limiter. It runs on raylib's audio thread, which is the only user.
+    private const int DeviceRate = 44100, DeviceChannels = 2;
+    private static AudioBus? _bus;
+
     public RaylibAudioOutput(GameLog log)
     {
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Info("Audio device unavailable, running silent");
-        else Raylib.SetMasterVolume(1f);
+        else
+        {
+            Raylib.SetMasterVolume(1f);
+            _bus = new AudioBus(DeviceRate, DeviceChannels);
+            Raylib.AttachAudioMixedProcessor(&ProcessBus);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void ProcessBus(void* buffer, uint frames)
+    {
+        _bus?.Process(new Span<float>(buffer, (int)frames * DeviceChannels));
     }
 
     /// <summary>False when no sound device could be opened; every play is then silent.</summary>
@@ -161,17 +179,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return cs;
     }
 
-    private Voice? Live(int voice)
+    private bool Live(int voice, out Voice v)
     {
-        if (!_voices.TryGetValue(voice, out var v)) return null;
-        if (v.Slot != null && v.Slot.Voice != voice) return null; // its sound was taken over
-        return v;
+        if (!_voices.TryGetValue(voice, out v)) return false;
+        return v.Slot == null || v.Slot.Voice == voice; // else its sound was taken over
     }
 
     public void SetGain(int voice, float gain)
     {
-        var v = Live(voice);
-        if (v == null) return;
+        if (!Live(voice, out var v)) return;
         if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
         else if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
         else Raylib.SetSoundVolume(v.Slot!.Sound, gain);
@@ -179,16 +195,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        var v = Live(voice);
-        if (v == null || v.Pcm != null) return;
+        if (!Live(voice, out var v) || v.Pcm != null) return;
         if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch);
         else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
     }
 
     public void Stop(int voice)
     {
-        var v = Live(voice);
-        if (v == null) return;
+        if (!Live(voice, out var v)) return;
         _voices.Remove(voice);
         if (v.Pcm != null)
         {
@@ -209,8 +223,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(int voice)
     {
-        var v = Live(voice);
-        if (v == null) return false;
+        if (!Live(voice, out var v)) return false;
         if (v.Pcm != null) return true; // until stopped
         return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Slot!.Sound);
     }
@@ -252,6 +265,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _sounds.Clear();
         _streamBytes.Clear();
+        if (_ready) Raylib.DetachAudioMixedProcessor(&ProcessBus);
         Raylib.CloseAudioDevice();
+        _bus = null;
     }
 }

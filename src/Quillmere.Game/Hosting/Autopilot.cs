@@ -13,6 +13,9 @@ public sealed class Autopilot : Component
     private AutopilotInput? _input;
     private int _cooldown;
 
+    /// <summary>Lets jumps that will come down on a leaf run their course, so the bot fills the leaf meter (the demo does).</summary>
+    public bool SeekLeaves;
+
     /// <summary>Horizontal slack around the next pillar's centre in which a dash lands well.</summary>
     public float DashEarly = 0.25f, DashLate = 0.5f;
     public int Taps { get; private set; }
@@ -85,6 +88,8 @@ public sealed class Autopilot : Component
         }
         if (player.didDash) return;
         if (gm._tutorialManager is { _isShowTuto: true, _isDashTutorial: true }) { Tap(new Vector2(0.5f, 0.3f)); return; }
+        // Leaves count only when touched without a dash: while the arc will come down on one, hold the dash.
+        if (SeekLeaves && ArcMeetsLeaf(gm, player)) return;
         var next = NextPlatform(gm, player);
         if (next == null) return;
         float px = player.Node.Position.X, nx = next.Node.Position.X + _dashShift;
@@ -115,6 +120,38 @@ public sealed class Autopilot : Component
         }
         return false;
     }
+
+    /// <summary>
+    /// Whether the rest of the current arc, under gravity at the present velocity, passes the character's box through
+    /// a leaf's trigger line ahead of it.
+    /// </summary>
+    private bool ArcMeetsLeaf(GameManager gm, PlayerMovement player)
+    {
+        var tower = gm._platManager;
+        var body = player.body;
+        if (tower == null || body == null || body.Velocity.X <= 0.1f) return false;
+        var p = player.Node.Position;
+        var v = body.Velocity;
+        float g = Scene.Physics.Gravity.Y * body.GravityScale;
+        foreach (var plat in tower._listOfPlatforms)
+        {
+            var leaf = plat.Node.GetComponentInChildren<Leaf>(includeInactive: false);
+            var line = leaf?.GetComponent<EdgeCollider2D>();
+            if (leaf == null || line == null || !line.Enabled) continue;
+            float lx = leaf.Node.Position.X, ly = leaf.Node.Position.Y + LeafLineHeight;
+            float dx = lx - p.X;
+            if (dx < -LeafReach || dx > 8f) continue;
+            for (float t = MathF.Max(0, (dx - LeafReach) / v.X); t <= (dx + LeafReach) / v.X; t += 0.01f)
+            {
+                float feet = p.Y + v.Y * t + 0.5f * g * t * t;
+                if (feet <= ly && feet + CharacterHeight >= ly) return true;
+            }
+        }
+        return false;
+    }
+
+    // The leaf's trigger line above its node, half its length plus half the character's width, the character's height.
+    private const float LeafLineHeight = 0.1f, LeafReach = 0.6f, CharacterHeight = 0.8f;
 
     /// <summary>The nearest pillar not yet passed: the first whose centre is no more than the dash slack behind.</summary>
     private Game.Platform? NextPlatform(GameManager gm, PlayerMovement player)

@@ -12,7 +12,11 @@ public static class GameBoot
         var scene = new Scene(options.Seed, log, store);
         using var scope = scene.Enter();
         if (!string.IsNullOrEmpty(options.DataDir))
+        {
             AnalyticsService.Of(scene).FilePath = Path.Combine(options.DataDir, DataFolder.AnalyticsFile);
+            GameServices.Of(scene).Folder = options.DataDir;
+            SharingService.Of(scene).Folder = options.DataDir;
+        }
         configure?.Invoke(scene);
         SceneBuilder.Build(scene, options);
         return scene;

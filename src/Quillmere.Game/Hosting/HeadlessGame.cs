@@ -26,8 +26,11 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The options of the scene now running (a reload may turn to or from the daily run).</summary>
     public GameOptions Options { get; private set; }
 
-    private HeadlessGame(GameOptions options, bool ownsDir)
+    private readonly Action<Scene>? _configure;
+
+    private HeadlessGame(GameOptions options, bool ownsDir, Action<Scene>? configure)
     {
+        _configure = configure;
         Options = options;
         DataDir = options.DataDir;
         _ownsDir = ownsDir;
@@ -45,18 +48,19 @@ public sealed class HeadlessGame : IDisposable
     public static HeadlessGame Create(int seed = 0, string? dataDir = null) =>
         Create(new GameOptions { Seed = seed, DataDir = dataDir ?? "" });
 
-    public static HeadlessGame Create(GameOptions options)
+    /// <param name="configure">Runs before each build of the scene, to put in host services (an audio output ...).</param>
+    public static HeadlessGame Create(GameOptions options, Action<Scene>? configure = null)
     {
         bool owns = string.IsNullOrEmpty(options.DataDir);
         string dir = owns ? Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N")) : options.DataDir;
         Directory.CreateDirectory(dir);
         var opts = options with { DataDir = dir };
-        return new HeadlessGame(opts, owns);
+        return new HeadlessGame(opts, owns, configure);
     }
 
     private Scene BuildScene()
     {
-        var scene = GameBoot.CreateScene(Options, _log, _store);
+        var scene = GameBoot.CreateScene(Options, _log, _store, _configure);
         scene.Input.Source = _input;
         // A reload asked for during a frame happens once that frame is over, as it would on the desktop.
         SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
@@ -90,11 +94,14 @@ public sealed class HeadlessGame : IDisposable
         _autopilot = null;
     }
 
+    /// <summary>Runs in each frame's drawing phase, as a window's drawing would (benchmarks build the draw list here).</summary>
+    public Action? Draw { get; set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Scene.Step(FrameTime);
+            Scene.Step(FrameTime, Draw);
             ReloadIfAsked();
         }
         Scene.MakeCurrent();

@@ -23,8 +23,8 @@ public sealed class BackNavigation : Component
     {
         var ui = _ui;
         if (ui == null) return;
-        // A rewarded video on screen owns the back key (it closes the video); leave the press to it.
-        if (RewardedVideoService.Of(Scene).HoldsBackKey) return;
+        // A video or a leaderboard laid over the game owns the back key (it closes that); leave the press to it.
+        if (Overlays.Of(Scene).HoldsBackKey) return;
         if (Input.TakeKey(Key.PadStart)) StartPressed(ui);
         if (Input.TakeBack()) Back(ui);
     }

@@ -28,9 +28,11 @@ public sealed class ConfettiBurst : Component
     {
         if (_pieces.Count == 0) MakePieces();
         _age = 0;
+        int shown = MotionSettings.Of(Scene).Burst(_pieces.Count);
         for (int i = 0; i < _pieces.Count; i++)
         {
             var p = _pieces[i];
+            if (i >= shown) { p.Rect.Node.SetActive(false); continue; }
             // Thrown up and out in a fan, a little more up than sideways.
             float angle = MathF.PI / 2 + (float)(_rng.NextDouble() * 2 - 1) * 1.1f;
             float speed = _speedRange.X + (float)_rng.NextDouble() * (_speedRange.Y - _speedRange.X);

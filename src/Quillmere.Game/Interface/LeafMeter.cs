@@ -47,7 +47,7 @@ public sealed class LeafMeter : Component
         if (_flash != null)
         {
             float phase = _flashAge / _flashTime * _flashes;
-            float a = IsFlashing ? 0.5f - 0.5f * MathF.Cos(phase * MathF.Tau) : 0;
+            float a = !IsFlashing ? 0 : MotionSettings.Of(Scene).Reduced ? 0.5f : 0.5f - 0.5f * MathF.Cos(phase * MathF.Tau);
             _flash.Color = new Color(1, 1, 1, a * 0.85f);
         }
         if (!IsFlashing && _pending < 1)

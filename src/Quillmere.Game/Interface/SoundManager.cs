@@ -44,6 +44,8 @@ public sealed class SoundManager : Component
         _powerMoveSound, _rockBreakingSound, _angelSound, _butterfliesSound, _flowersSound, _parachuteSound, _rockSound,
         _randomSound, _uiHighScore, _uiRevive, _uiBtnBack, _uiBtnSelect, _uiBtnCredits, _uiBtnHome, _uiBtnPlay, _uiBtnRate,
         _uiBtnSetMusic, _uiBtnSetSound, _uiSwipeLeft, _uiSwipeRight, _finishLine, _fireWorks;
+    /// <summary>The banner that comes up in a run when the score passes the best.</summary>
+    public AudioClip? _uiNewBest;
 
     /// <summary>The effects source must be on the node before this component is added.</summary>
     protected internal override void OnCreated()
@@ -126,6 +128,7 @@ public sealed class SoundManager : Component
     public void PlayFinishLine() => PlayHighSound(_finishLine);
 
     public void PlayHighscore() => PlaySound(_uiHighScore);
+    public void PlayNewBest() => PlaySound(_uiNewBest);
     public void PlayRevive() => PlaySound(_uiRevive);
     public void PlayBtnBack() => PlaySound(_uiBtnBack);
     public void PlayBtnCredit() => PlaySound(_uiBtnCredits);

@@ -73,6 +73,13 @@ public sealed partial class UIManager
         _adsHelper?.ShowReward();
     }
 
+    public void ShareHighScore()
+    {
+        var sharing = SharingHelper._sharingHelper;
+        if (sharing == null) { Log.Error("UIManager: no sharing helper to share the score with"); return; }
+        sharing.StartSequence(sharing.SaveAndShareScreenshot());
+    }
+
     public void OpenCharacterShop(int pageId) => StartSequence(OpenShopOn(pageId));
 
     private IEnumerator OpenShopOn(int pageId)

@@ -29,7 +29,7 @@ public sealed class PlayerVFX : Component
     public void CameraShake()
     {
         noise ??= vcam;
-        if (noise == null) return;
+        if (noise == null || MotionSettings.Of(Scene).Reduced) return;
         StartSequence(Shake(noise));
     }
 

@@ -134,12 +134,20 @@ public sealed class PromotionUiHelper : Component
         if (game == null || _videoPlayer == null) yield break;
         _videoPlayer.Url = game._promoVideoURL;
         _videoPlayer.Prepare();
-        _videoImage?.Node.SetActive(false);
+        ShowVideo(false);
         yield return Wait.Until(() => _videoPlayer.Prepared || _videoPlayer.Error != null);
         if (!_videoPlayer.Prepared) yield break; // no decoder or a bad file: the picture stands alone
-        _videoImage?.Node.SetActive(true);
+        ShowVideo(true);
         _videoPlayer.IsLooping = true;
         _videoAudio ??= _videoPlayer.GetComponent<AudioSource>();
+    }
+
+    // The picture lies under the video; it steps aside while the video plays so its square corners never show
+    // past the video's rounded ones.
+    private void ShowVideo(bool b)
+    {
+        _videoImage?.Node.SetActive(b);
+        if (_promoImage != null) _promoImage.Enabled = !b;
     }
 
     public void PlayVideo()
@@ -190,7 +198,7 @@ public sealed class PromotionUiHelper : Component
         _reloading = true;
         ShowEmptyState(false);
         if (_promoImage != null) _promoImage.Sprite = _loadingSprite;
-        _videoImage?.Node.SetActive(false);
+        ShowVideo(false);
         _videoPlayer?.Stop();
         SetText(LoadingText);
         if (_debugTxt != null) _debugTxt.Text = "";
@@ -208,6 +216,6 @@ public sealed class PromotionUiHelper : Component
         _emptyState?.SetActive(empty);
         _gameContent?.SetActive(!empty);
         _storeButton?.SetActive(!empty && !_reloading);
-        if (empty) _videoImage?.Node.SetActive(false);
+        if (empty) ShowVideo(false);
     }
 }

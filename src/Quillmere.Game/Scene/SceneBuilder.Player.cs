@@ -78,6 +78,9 @@ public static partial class SceneBuilder
         var glow = SpriteNode(s, n, "PowerUp", "power_glow", "Player", -2, new Vector3(0, 0.45f, 0), new Color(1, 1, 1, 0));
         glow.SetActive(false);
         power._powerUp = glow.GetComponent<SpriteRenderer>();
+        var trail = n.AddComponent<FlightTrail>();
+        trail._power = power;
+        trail._skin = sr;
         r.Player = pm;
     }
 }

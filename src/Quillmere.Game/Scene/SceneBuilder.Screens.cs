@@ -25,7 +25,7 @@ public static partial class SceneBuilder
 
         AddScreenTerms(loc);
 
-        ui._inGameObjects = InGame(r, uiNode, ui);
+        ui._inGameObjects = InGame(r, uiNode, ui, T);
         ui._mainMenuObjets = MainMenu(r, uiNode, ui, T);
         ui._gameOverObjects = GameOverScreen(r, uiNode, ui, T);
         ui._highscoreScreen = HighscoreScreen(r, uiNode, ui, T);
@@ -51,7 +51,7 @@ public static partial class SceneBuilder
         return g;
     }
 
-    private static Node InGame(Refs r, Node parent, UIManager ui)
+    private static Node InGame(Refs r, Node parent, UIManager ui, Func<string, string> T)
     {
         var s = r.Scene;
         var g = Screen(r, parent, "InGame");
@@ -84,6 +84,16 @@ public static partial class SceneBuilder
         meter._fill = fill;
         meter._flash = flash;
         ui._leafMeter = meter;
+
+        // Drops in under the meter when the score passes the best.
+        var banner = Panel(s, g, "NewBestBanner", Top, V(0, -250), V(300, 66), PanelColor, 33);
+        banner.BlocksTaps = false;
+        Icon(s, banner.Node, "Crown", "hero_crown", V(0, 0.5f), V(40, 4), V(52, 40));
+        Outlined(Label(s, banner.Node, "Text", T("NewBest"), Centre, V(22, 0), V(220, 60), 34, Color.Hex("#ffd84a")));
+        PopIn(banner.Node, 0.4f);
+        var nb = g.AddComponent<NewBestBanner>();
+        nb._gameManager = r.Game;
+        nb._banner = banner.Node;
         return g;
     }
 
@@ -229,20 +239,44 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(440, 420), PanelColor).Node;
         PopIn(Label(s, panel, "Title", T("Continue"), Top, V(0, -60), V(400, 70), 48, Accent).Node);
-        PopIn(Icon(s, panel, "Heart", "angel_egg", Top, V(0, -160), V(110, 110)).Node, 0.4f, 0.1f);
-        Button(s, panel, "ReviveButton", T("WatchToContinue"), Bottom, V(0, 150), V(340, 88), Mint, ui.ReviveWithAds, "icon_play", 28);
-        Button(s, panel, "CloseButton", T("NoThanks"), Bottom, V(0, 55), V(240, 64), new Color(0, 0, 0, 0.3f),
-            () => { ui.ShowRevive(false); ui.ShowGameOver(true); }, null, 26);
+        // The seconds left inside a ring that goes dark segment by segment.
+        var ring = Group(s, panel, "CountdownRing");
+        Rect(ring, Top, V(0, -165), V(140, 140));
+        var countdown = ring.AddComponent<ReviveCountdown>();
+        const int segments = 40;
+        countdown._segments = new UiImage[segments];
+        for (int i = 0; i < segments; i++)
+        {
+            // Clockwise from the top; each segment points at the centre.
+            float a = MathF.PI / 2 - i * MathF.Tau / segments;
+            var seg = Panel(s, ring, "Segment" + i, Centre, V(MathF.Cos(a) * 60, MathF.Sin(a) * 60), V(6, 16), Accent, 3);
+            seg.BlocksTaps = false;
+            seg.Node.LocalRotation = a * 180 / MathF.PI - 90;
+            countdown._segments[i] = seg;
+        }
+        countdown._number = Label(s, ring, "Seconds", "", Centre, V(0, 0), V(100, 80), 56);
+        Action noThanks = () => { ui.ShowRevive(false); ui.ShowGameOver(true); };
+        countdown._onExpired = noThanks;
+        var watch = Button(s, panel, "ReviveButton", T("WatchToContinue"), Bottom, V(0, 150), V(340, 88), Mint, ui.ReviveWithAds, "icon_video", 28);
+        // The badge that says what the button costs: a video.
+        var badge = Panel(s, watch.Node, "VideoBadge", V(1, 1), V(-18, -6), V(84, 30), Berry, 15);
+        badge.BlocksTaps = false;
+        Label(s, badge.Node, "Text", T("VideoBadge"), Centre, V(0, 0), V(80, 30), 18);
+        Button(s, panel, "CloseButton", T("NoThanks"), Bottom, V(0, 55), V(240, 64), new Color(0, 0, 0, 0.3f), noThanks, null, 26);
         return g;
     }
 
     private static Node CreditsScreen(Refs r, Node parent, UIManager ui, Func<string, string> T)
     {
         var s = r.Scene;
-        var g = SimpleScreen(r, parent, "Credits", T("Credits"), T("Close"), () => { ui.ShowCredits(false); ui.ShowMainMenu(true); },
-            T("CreditsBody"));
-        var panel = g.FindDescendant("Panel")!;
-        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, 20), V(90, 90)).Node);
+        var g = Screen(r, parent, "Credits");
+        Dim(s, g);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 10), V(470, 780), PanelColor).Node;
+        PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, -60), V(90, 90)).Node);
+        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(400, 60), 44);
+        Label(s, panel, "Body", T("CreditsBody"), Top, V(0, -395), V(440, 420), 19, bold: false);
+        Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 60), V(260, 80), Accent,
+            () => { ui.ShowCredits(false); ui.ShowMainMenu(true); }, null, 32);
         return g;
     }
 

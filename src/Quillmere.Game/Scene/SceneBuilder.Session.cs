@@ -58,8 +58,9 @@ public static partial class SceneBuilder
             loc.Add("en", term, en);
             loc.Add("fr", term, fr);
         }
-        var lang = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        loc.Language = loc.Languages.Contains(lang) ? lang : "en";
+        foreach (var (term, text) in GermanTerms.Texts) loc.Add("de", term, text);
+        foreach (var (term, text) in SpanishTerms.Texts) loc.Add("es", term, text);
+        loc.Language = GameLanguage.Choose(scene.Store, loc.Languages);
     }
 
     private static readonly (string term, string en, string fr)[] Terms =
@@ -88,9 +89,11 @@ public static partial class SceneBuilder
         ("Continue", "Continue?", "Continuer ?"),
         ("MoreGames", "More games", "Plus de jeux"),
         ("Daily", "Daily", "Défi du jour"),
+        ("Language", "Language", "Langue"),
+        ("LanguageName", "English", "Français"),
         ("NoOtherGames", "No other games to show right now", "Pas d'autres jeux à montrer pour le moment"),
         ("OpenInStore", "Open in store", "Voir dans la boutique"),
         ("Characters", "Characters", "Personnages"),
-        ("SharingMessage", "I scored {0} in Quillmere!", "J'ai fait {0} dans Quillmere !"),
+        ("SharingMessage", "Look how far I hopped in Quillmere!", "Regardez jusqu'où j'ai sauté dans Quillmere !"),
     };
 }

@@ -51,5 +51,6 @@ public static partial class SceneBuilder
         BuildNavigation(r);
         WireSession(r);
         BuildDaily(r);
+        BuildAccessibility(r);
     }
 }

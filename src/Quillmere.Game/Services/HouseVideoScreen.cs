@@ -3,9 +3,10 @@ using Quillmere.Platform;
 namespace Quillmere.Game;
 
 /// <summary>
-/// Shows the house rewarded video full screen: an animated card of the hero hopping toward the promise of a
-/// continued run, a countdown, a progress bar and a close button that appears once the video may be closed.
-/// Drives the video service on game time, so a paused game pauses the video too.
+/// Shows the house rewarded video full screen: a promoted game's cached clip when there is one, otherwise an
+/// animated card of the hero hopping; with either, the promise of a continued run, a countdown, a progress bar and
+/// a close button that appears once the video may be closed. Drives the video service on game time, so a paused
+/// game pauses the video too.
 /// </summary>
 public sealed class HouseVideoScreen : Component, IRewardedVideoPresenter
 {
@@ -17,7 +18,18 @@ public sealed class HouseVideoScreen : Component, IRewardedVideoPresenter
     public UiImage? _progress;
     public RectTransform? _hero;
     public RectTransform? _heroShadow;
+    /// <summary>The hero's card, and the frame a promoted game's clip plays in instead.</summary>
+    public Node? _card, _clipFrame;
+    public VideoPlayer? _clipPlayer;
     private float _heroBaseY;
+    private Task<string[]>? _clips;
+    private GameRandom? _pick;
+
+    /// <summary>Whether the look for cached clips has finished.</summary>
+    public bool ClipsListed => _clips?.IsCompleted == true;
+
+    /// <summary>The cached clip on show, or null while the card is.</summary>
+    public string? PlayingClip { get; private set; }
 
     private RewardedVideoService Video => RewardedVideoService.Of(Scene);
 
@@ -34,6 +46,13 @@ public sealed class HouseVideoScreen : Component, IRewardedVideoPresenter
 
     protected internal override void OnFrame()
     {
+        // The promotion's media folder is known once its downloader has started; look for clips off the frame.
+        if (_clips == null && PromotionDownloader._downloader?._dataPath is { Length: > 0 } folder) _clips = FindClips(folder);
+        if (PlayingClip != null && _clipPlayer?.Error is { } error)
+        {
+            Log.Error($"House video: {Path.GetFileName(PlayingClip)} cannot play ({error}); the card shows instead");
+            ShowCard();
+        }
         var video = Video;
         // The back key belongs to the video while it is up; before the close button shows it does nothing.
         if (video.IsShowing && Input.BackPressed) video.Close();
@@ -44,10 +63,54 @@ public sealed class HouseVideoScreen : Component, IRewardedVideoPresenter
     public void Begin(RewardedVideoService video)
     {
         _overlay?.SetActive(true);
+        string? clip = PickClip();
+        if (clip != null && _clipPlayer != null)
+        {
+            PlayingClip = clip;
+            _card?.SetActive(false);
+            _clipFrame?.SetActive(true);
+            _clipPlayer.Url = clip;
+            _clipPlayer.IsLooping = true; // a short clip fills the whole countdown
+            _clipPlayer.Play();
+        }
+        else ShowCard();
         Refresh(video);
     }
 
-    public void End(RewardedVideoService video) => _overlay?.SetActive(false);
+    public void End(RewardedVideoService video)
+    {
+        ShowCard();
+        _overlay?.SetActive(false);
+        _clips = null; // the next video looks again: downloads may have finished since
+    }
+
+    private void ShowCard()
+    {
+        if (PlayingClip != null) _clipPlayer?.Stop();
+        PlayingClip = null;
+        _clipFrame?.SetActive(false);
+        _card?.SetActive(true);
+    }
+
+    private string? PickClip()
+    {
+        if (_clips is not { IsCompletedSuccessfully: true } t || t.Result.Length == 0) return null;
+        // A stream of its own, so the choice never shifts the game's rolls.
+        _pick ??= Scene.SideStream(0x5eed);
+        return t.Result[_pick.Range(0, t.Result.Length)];
+    }
+
+    private static Task<string[]> FindClips(string folder) => Task.Run(() =>
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return Array.Empty<string>();
+            var clips = Directory.GetFiles(folder, "*.mp4");
+            Array.Sort(clips, StringComparer.Ordinal);
+            return clips;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+    });
 
     /// <summary>The close button's action.</summary>
     public void CloseVideo() => Video.Close();

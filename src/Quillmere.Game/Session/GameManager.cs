@@ -139,12 +139,13 @@ public sealed partial class GameManager : Component
     public void ScorePoint(int x, bool doPool)
     {
         _score += x;
-        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = _score.ToString();
+        if (_uIManager?._txtInGameScore != null) _uIManager._txtInGameScore.Text = NumberText.Of(_score);
         checkAchievement(_score);
         if (doPool) _platManager?.Pooling();
     }
 
-    private static readonly (int score, string id)[] Achievements =
+    /// <summary>The score achievements, by the score that unlocks each.</summary>
+    public static readonly IReadOnlyList<(int score, string id)> ScoreAchievements = new (int score, string id)[]
     {
         (10, "10 points"), (25, "25 points"), (50, "50 points"), (75, "75 points"), (100, "100 points"),
         (150, "150 points"), (200, "200 points"), (250, "250 points"), (300, "300 points"), (500, "500 points"),
@@ -152,7 +153,7 @@ public sealed partial class GameManager : Component
 
     public void checkAchievement(int s)
     {
-        foreach (var (score, id) in Achievements)
+        foreach (var (score, id) in ScoreAchievements)
         {
             if (s != score) continue;
             _gameCenter?.UnlockAchievement(id);
@@ -166,7 +167,7 @@ public sealed partial class GameManager : Component
         // The balance is stored the moment it changes: a quit or a crash mid-run keeps every gem picked up.
         if (x != 0) Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
         if (x > 0) _data?.AddStatData(StatsData.TotalGems, 1);
-        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = _gem.ToString();
+        if (_uIManager != null && _uIManager._txtInGameGems != null) _uIManager._txtInGameGems.Text = NumberText.Of(_gem);
         if (x > 0) _SoundMgr?.PlayGemCollect();
     }
 

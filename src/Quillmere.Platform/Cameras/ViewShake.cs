@@ -18,7 +18,7 @@ public sealed class ViewShake : Component
     protected internal override void OnEnabled()
     {
         _camera ??= GetComponent<Camera>();
-        _onVibrate ??= () => _left = Duration;
+        _onVibrate ??= () => { if (!MotionSettings.Of(Scene).Reduced) _left = Duration; };
         Vibration.Of(Scene).Vibrated += _onVibrate;
     }
 

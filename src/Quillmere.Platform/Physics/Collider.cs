@@ -24,6 +24,8 @@ public abstract class Collider : Component
     private Body? _hostBody;
     private System.Numerics.Vector3 _hostLocalPosition;
     private float _hostLocalRotation, _hostLocalScale;
+    // How far the shapes on this collider's own body reach from its origin, joined ones included.
+    private float _followReach;
 
     internal Fixture? Fixture { get; private set; }
     /// <summary>The body this collider owns when no rigid body is above it.</summary>
@@ -67,6 +69,7 @@ public abstract class Collider : Component
     {
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
+        _followReach = 0f;
     }
 
     internal RigidBody2D? FindOwner()
@@ -88,6 +91,16 @@ public abstract class Collider : Component
         if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
         var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
+        // Asleep out of reach, or joined to a body that is: nothing to check until it wakes, and then everything is.
+        if (Fixture != null && owner == Owner)
+        {
+            if (OwnBody is { Enabled: false })
+            {
+                var at = Node.Position;
+                if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+            }
+            else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false }) return;
+        }
         float scale = Node.Scale;
         if (Fixture != null && (owner != Owner || HostChanged(host) || ShapeChanged(scale))) Release();
         if (Fixture == null) { Build(world, owner, host, scale); return; }
@@ -96,8 +109,17 @@ public abstract class Collider : Component
         {
             // Exact comparison: an unchanged hierarchy recomputes the same pose, floats and all.
             var p = Node.Position;
-            float r = Node.Rotation;
-            if (p != _followPosition || r != _followRotation) Follow(p, r);
+            if (!world.NearDynamic(p.X, p.Y, _followReach))
+            {
+                // Out of reach of every dynamic body: out of the broad phase, caught up when one comes near.
+                if (OwnBody.Enabled) OwnBody.Enabled = false;
+            }
+            else
+            {
+                float r = Node.Rotation;
+                if (p != _followPosition || r != _followRotation) Follow(p, r);
+                if (!OwnBody.Enabled) OwnBody.Enabled = true;
+            }
         }
         if (Fixture.IsSensor != _isTrigger) Fixture.IsSensor = _isTrigger;
         float friction = SurfaceFriction;
@@ -182,6 +204,8 @@ public abstract class Collider : Component
         }
 
         var fixture = BuildShape(body, center, angle, scale);
+        var follower = OwnBody != null ? this : host;
+        if (follower != null) follower._followReach = MathF.Max(follower._followReach, LocalReach(fixture));
         fixture.Tag = this;
         fixture.IsSensor = _isTrigger;
         fixture.Friction = SurfaceFriction;
@@ -189,6 +213,22 @@ public abstract class Collider : Component
         Fixture = fixture;
         Owner = owner;
         owner?.OnFixturesChanged();
+    }
+
+    /// <summary>The farthest a fixture's box reaches from its body's origin.</summary>
+    private static float LocalReach(Fixture fixture)
+    {
+        var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+        float reach = 0f;
+        var shape = fixture.Shape;
+        for (int c = 0; c < shape.ChildCount; c++)
+        {
+            shape.ComputeAABB(out var box, ref identity, c);
+            reach = MathF.Max(reach, MathF.Max(
+                MathF.Max(MathF.Abs(box.LowerBound.X), MathF.Abs(box.UpperBound.X)),
+                MathF.Max(MathF.Abs(box.LowerBound.Y), MathF.Abs(box.UpperBound.Y))));
+        }
+        return reach;
     }
 
     /// <summary>Takes the shape (and its own body) out of the world.</summary>
@@ -204,6 +244,7 @@ public abstract class Collider : Component
         {
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
+            _followReach = 0f;
         }
         _host = null;
         _hostBody = null;

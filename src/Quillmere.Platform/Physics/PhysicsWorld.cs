@@ -1,6 +1,8 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Transform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Quillmere.Platform;
 
@@ -16,6 +18,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly ContactQueue _contacts;
     private readonly List<Body> _swept = new();
+    private readonly List<AABB> _dynamicReach = new();
+
+    /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
+    internal const float WakeMargin = 3f;
     private Vector2 _gravity = new(0, -9.81f);
     private bool _disposed;
 
@@ -60,12 +66,57 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
+        CollectDynamicReach(dt);
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep(this);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         World.Step(dt);
         for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+    }
+
+    /// <summary>
+    /// Only a dynamic body can touch a following (kinematic) body, so one that no dynamic body can reach in this
+    /// step leaves the broad phase and stops being teleported until one comes near: nothing it could report is lost.
+    /// </summary>
+    private void CollectDynamicReach(float dt)
+    {
+        _dynamicReach.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i].Body;
+            if (b == null || !b.Enabled || b.BodyType != BodyType.Dynamic) continue;
+            var at = b.Position;
+            var box = new AABB(at, at);
+            b.GetTransform(out Transform xf);
+            var fixtures = b.FixtureList;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                var shape = fixtures[f].Shape;
+                for (int c = 0; c < shape.ChildCount; c++)
+                {
+                    shape.ComputeAABB(out AABB part, ref xf, c);
+                    box.Combine(ref part);
+                }
+            }
+            var v = b.LinearVelocity;
+            float grow = WakeMargin + 2f * dt * (MathF.Abs(v.X) + MathF.Abs(v.Y));
+            box.LowerBound.X -= grow; box.LowerBound.Y -= grow;
+            box.UpperBound.X += grow; box.UpperBound.Y += grow;
+            _dynamicReach.Add(box);
+        }
+    }
+
+    /// <summary>Whether a shape within <paramref name="reach"/> of a point may meet a dynamic body in this step.</summary>
+    internal bool NearDynamic(float x, float y, float reach)
+    {
+        for (int i = 0; i < _dynamicReach.Count; i++)
+        {
+            var box = _dynamicReach[i];
+            if (x + reach >= box.LowerBound.X && x - reach <= box.UpperBound.X
+                && y + reach >= box.LowerBound.Y && y - reach <= box.UpperBound.Y) return true;
+        }
+        return false;
     }
 
     internal void DispatchContacts()

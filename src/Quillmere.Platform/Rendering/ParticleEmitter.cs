@@ -78,7 +78,9 @@ public sealed class ParticleEmitter : Component
         if (Count <= 0) return;
         EnsurePool();
         var origin = Node.Position + Offset;
-        for (int i = 0; i < Count; i++)
+        int used = MotionSettings.Of(Scene).Burst(Count);
+        for (int i = used; i < Count; i++) _nodes![i].SetActive(false);
+        for (int i = 0; i < used; i++)
         {
             float deg = Direction + (Count == 1 ? 0f : Rng.Range(-Spread / 2f, Spread / 2f));
             float rad = deg * MathF.PI / 180f;
@@ -97,7 +99,7 @@ public sealed class ParticleEmitter : Component
             sr.Color = Color;
             n.SetActive(true);
         }
-        _alive = Count;
+        _alive = used;
     }
 
     /// <summary>Hides every particle at once.</summary>

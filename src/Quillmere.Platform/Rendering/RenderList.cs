@@ -25,7 +25,8 @@ public struct DrawItem
     public bool Wrap;
     public Color Outline;
     public float OutlineWidth;
-    internal int Layer, Order, Seq;
+    internal int Layer, Order;
+    internal long Seq;
     internal float Z;
 }
 

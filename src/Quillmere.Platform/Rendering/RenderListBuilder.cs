@@ -29,27 +29,13 @@ public sealed class RenderListBuilder
             list.CameraRotation = cam.ViewRotation;
             list.Background = cam.Background;
         }
-        float halfW = list.CameraHalfHeight * aspect + 1f, halfH = list.CameraHalfHeight + 1f;
-        int seq = 0;
-        var renderers = scene.SpriteRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var view = new View
         {
-            var sr = renderers[i];
-            var s = sr.Sprite;
-            if (s == null || sr.Color.A <= 0.001f || !sr.Node.ActiveInHierarchy) continue;
-            var pos = sr.Node.Position;
-            float scale = sr.Node.Scale;
-            var size = s.WorldSize * MathF.Abs(scale);
-            // Cull by a circle around the pivot wide enough for any rotation.
-            float reach = MathF.Max(size.X, size.Y);
-            if (MathF.Abs(pos.X - list.CameraX) > halfW + reach || MathF.Abs(pos.Y - list.CameraY) > halfH + reach) continue;
-            list.World.Add(new DrawItem
-            {
-                Kind = DrawKind.Sprite, Sprite = s, X = pos.X, Y = pos.Y, W = size.X, H = size.Y,
-                Rotation = sr.Node.Rotation, Color = sr.Color, FlipX = sr.FlipX ^ (scale < 0),
-                Layer = SortingLayers.IndexOf(sr.SortingLayer), Order = sr.Order, Z = pos.Z, Seq = seq++,
-            });
-        }
+            List = list, HalfW = list.CameraHalfHeight * aspect + 1f, HalfH = list.CameraHalfHeight + 1f,
+        };
+        var grid = scene.Renderers;
+        grid.Settle();
+        grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view, AddSprite);
         list.World.Sort(WorldOrder);
 
         _canvases.Clear();
@@ -64,11 +50,36 @@ public sealed class RenderListBuilder
         foreach (var c in _canvases)
         {
             list.CanvasSize = c.ReferenceSize;
-            AddUi(c.Node, list);
+            AddUi(c.Node, list, scene.Ui.TextScale);
         }
     }
 
-    private static void AddUi(Node n, RenderList list)
+    private struct View
+    {
+        public RenderList List;
+        public float HalfW, HalfH;
+    }
+
+    private static readonly RendererGrid.Visitor<View> AddSprite = static (SpriteRenderer sr, ref View view) =>
+    {
+        var s = sr.Sprite;
+        if (s == null || sr.Color.A <= 0.001f || !sr.Node.ActiveInHierarchy) return;
+        var list = view.List;
+        var pos = sr.Node.Position;
+        float scale = sr.Node.Scale;
+        var size = s.WorldSize * MathF.Abs(scale);
+        // Cull by a circle around the pivot wide enough for any rotation.
+        float reach = MathF.Max(size.X, size.Y);
+        if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach) return;
+        list.World.Add(new DrawItem
+        {
+            Kind = DrawKind.Sprite, Sprite = s, X = pos.X, Y = pos.Y, W = size.X, H = size.Y,
+            Rotation = sr.Node.Rotation, Color = sr.Color, FlipX = sr.FlipX ^ (scale < 0),
+            Layer = SortingLayers.IndexOf(sr.SortingLayer), Order = sr.Order, Z = pos.Z, Seq = sr.GridStamp,
+        });
+    };
+
+    private static void AddUi(Node n, RenderList list, float textScale)
     {
         if (!n.ActiveInHierarchy) return;
         var rt = n.GetComponent<RectTransform>();
@@ -106,14 +117,15 @@ public sealed class RenderListBuilder
             if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
             {
                 float scale = r.Width / MathF.Max(rt.GetCanvasRect().Width, 0.001f);
+                float text = scale * textScale;
                 list.Ui.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * scale, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap,
-                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * scale : 0f,
+                    Color = label.Color, FontSize = label.FontSize * text, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap,
+                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f,
                 });
             }
         }
-        for (int i = 0; i < n.Children.Count; i++) AddUi(n.Children[i], list);
+        for (int i = 0; i < n.Children.Count; i++) AddUi(n.Children[i], list, textScale);
     }
 }

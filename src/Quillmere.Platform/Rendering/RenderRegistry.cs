@@ -2,12 +2,11 @@ namespace Quillmere.Platform;
 
 public sealed partial class Scene
 {
-    private readonly List<SpriteRenderer> _spriteRenderers = new();
     private readonly List<CameraRig> _rigs = new();
     internal long RigCounter;
 
-    /// <summary>Live sprite renderers, in the order they went live.</summary>
-    public IReadOnlyList<SpriteRenderer> SpriteRenderers => _spriteRenderers;
+    /// <summary>Live sprite renderers, by where they stand.</summary>
+    public RendererGrid Renderers { get; } = new();
     public IReadOnlyList<CameraRig> CameraRigs => _rigs;
     public Camera? MainCamera { get; internal set; }
     public UiSystem Ui => _ui ??= new UiSystem(this);
@@ -15,7 +14,19 @@ public sealed partial class Scene
 
     internal void TrackRenderer(SpriteRenderer r, bool live)
     {
-        if (live) _spriteRenderers.Add(r); else _spriteRenderers.Remove(r);
+        var n = r.Node;
+        if (live)
+        {
+            n.SoleRenderer = n.LiveRenderers == 0 ? r : null;
+            n.LiveRenderers++;
+            Renderers.Add(r);
+        }
+        else
+        {
+            n.LiveRenderers--;
+            if (n.SoleRenderer == r) n.SoleRenderer = null;
+            Renderers.Remove(r);
+        }
     }
 
     internal void TrackRig(CameraRig r, bool live)

@@ -3,12 +3,34 @@ namespace Quillmere.Platform;
 /// <summary>Draws a sprite at its node, tinted by a colour, ordered by sorting layer then order in layer.</summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? Sprite;
+    private Sprite? _sprite;
     public Color Color = Color.White;
     public string SortingLayer = "Default";
     public int Order;
     public bool FlipX;
 
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (_sprite == value) return;
+            _sprite = value;
+            if (IsLive) Scene.Renderers.Moved(this); // a bigger picture may belong with the wide ones
+        }
+    }
+
+    // Where the scene's renderer grid keeps this one.
+    internal List<SpriteRenderer>? GridColumn;
+    internal int GridColumnIndex, GridSlot;
+    internal long GridStamp;
+    internal bool GridMoved;
+
     protected internal override void OnEnabled() => Scene.TrackRenderer(this, true);
     protected internal override void OnDisabled() => Scene.TrackRenderer(this, false);
+
+    protected internal override void OnCopiedFrom(Component original)
+    {
+        GridColumn = null; GridColumnIndex = 0; GridSlot = 0; GridStamp = 0; GridMoved = false;
+    }
 }

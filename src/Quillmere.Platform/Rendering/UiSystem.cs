@@ -14,6 +14,10 @@ public sealed class UiSystem
 
     internal UiSystem(Scene scene) { _scene = scene; }
 
+    /// <summary>Every text's size is multiplied by this: the player's text-size setting. A text that would then
+    /// overflow its box is drawn smaller to fit it.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>The button the pointer went down on, while it is held.</summary>
     public UiButton? Pressed => _pressed;
 

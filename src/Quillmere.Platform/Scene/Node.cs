@@ -15,6 +15,15 @@ public sealed class Node
     private Vector3 _localPosition;
     private float _localRotation;
     private float _localScale = 1f;
+    // The world transform, worked out on first read after a change here or above. A dirty node's subtree is dirty too,
+    // so marking stops at the first node that already is.
+    private Vector3 _worldPosition;
+    private float _worldRotation, _worldScale = 1f;
+    private bool _worldDirty = true;
+    /// <summary>Live sprite renderers on this node, told when it moves.</summary>
+    internal int LiveRenderers;
+    /// <summary>The live renderer when there is just one (the usual case), so a move needs no component search.</summary>
+    internal SpriteRenderer? SoleRenderer;
 
     public Scene Scene { get; }
     public string Name { get; set; }
@@ -73,6 +82,7 @@ public sealed class Node
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Parent = parent;
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        MarkWorldDirty();
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
         Scene.Physics.OnHierarchyChanged();
         RefreshActivity();
@@ -96,27 +106,67 @@ public sealed class Node
 
     // ---- transform ----
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; } }
-    public float LocalRotation { get => _localRotation; set { _localRotation = value; } }
-    public float LocalScale { get => _localScale; set { _localScale = value; } }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { bool same = _localPosition == value; _localPosition = value; if (!same) MarkWorldDirty(); }
+    }
 
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { bool same = _localRotation == value; _localRotation = value; if (!same) MarkWorldDirty(); }
+    }
+
+    public float LocalScale
+    {
+        get => _localScale;
+        set { bool same = _localScale == value; _localScale = value; if (!same) MarkWorldDirty(); }
+    }
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set { _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value); }
+        get { if (_worldDirty) UpdateWorld(); return _worldPosition; }
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public float Rotation
     {
-        get => Parent == null ? _localRotation : Parent.Rotation + _localRotation;
-        set { _localRotation = Parent == null ? value : value - Parent.Rotation; }
+        get { if (_worldDirty) UpdateWorld(); return _worldRotation; }
+        set => LocalRotation = Parent == null ? value : value - Parent.Rotation;
     }
 
     public float Scale
     {
-        get => Parent == null ? _localScale : Parent.Scale * _localScale;
-        set { float ps = Parent == null ? 1f : Parent.Scale; _localScale = ps == 0 ? value : value / ps; }
+        get { if (_worldDirty) UpdateWorld(); return _worldScale; }
+        set { float ps = Parent == null ? 1f : Parent.Scale; LocalScale = ps == 0 ? value : value / ps; }
+    }
+
+    private void MarkWorldDirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        if (LiveRenderers == 1 && SoleRenderer != null) Scene.Renderers.Moved(SoleRenderer);
+        else if (LiveRenderers > 0)
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is SpriteRenderer { IsLive: true } sr) Scene.Renderers.Moved(sr);
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        var parent = Parent;
+        if (parent == null)
+        {
+            _worldPosition = _localPosition; _worldRotation = _localRotation; _worldScale = _localScale;
+        }
+        else
+        {
+            _worldPosition = parent.TransformPoint(_localPosition);
+            _worldRotation = parent.Rotation + _localRotation;
+            _worldScale = parent.Scale * _localScale;
+        }
+        _worldDirty = false;
     }
 
     /// <summary>A point in this node's local space, in world space.</summary>
@@ -199,6 +249,7 @@ public sealed class Node
     {
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Parent = null;
+        MarkWorldDirty();
     }
 
     /// <summary>Removes the node and its subtree at the end of the frame.</summary>

@@ -9,7 +9,9 @@ namespace Quillmere.Platform;
 public sealed partial class Scene : IDisposable
 {
     private readonly List<Node> _roots = new();
-    private readonly List<Node> _toDestroy = new();
+    private List<Node> _toDestroy = new();
+    private List<Node> _destroying = new();
+    private readonly List<Component> _retiring = new();
     private readonly List<Component> _removedComponents = new();
 
     public GameLog Log { get; }
@@ -107,9 +109,10 @@ public sealed partial class Scene : IDisposable
             _removedComponents.Clear();
         }
         if (_toDestroy.Count == 0) return;
-        var list = _toDestroy.ToArray();
-        _toDestroy.Clear();
-        foreach (var n in list) DestroyNow(n);
+        // Swapped with a spare list, so destroying allocates nothing and an OnDestroyed that destroys more is kept for next time.
+        (_destroying, _toDestroy) = (_toDestroy, _destroying);
+        for (int i = 0; i < _destroying.Count; i++) DestroyNow(_destroying[i]);
+        _destroying.Clear();
     }
 
     private void DestroyNow(Node n)
@@ -123,7 +126,11 @@ public sealed partial class Scene : IDisposable
     private void DestroySubtree(Node n)
     {
         for (int i = n.Children.Count - 1; i >= 0; i--) DestroySubtree(n.Children[i]);
-        foreach (var c in n.Components.ToArray()) Retire(c);
+        // A reused copy of the list: OnDisabled and OnDestroyed may add or remove components.
+        int start = _retiring.Count;
+        _retiring.AddRange(n.Components);
+        for (int i = start; i < _retiring.Count; i++) Retire(_retiring[i]);
+        _retiring.RemoveRange(start, _retiring.Count - start);
         n.IsDestroyed = true;
     }
 

@@ -82,6 +82,8 @@ internal static class TemplateCopier
         }
     }
 
+    private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t);
+
     private static bool IsSceneRefType(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
     private static FieldInfo[] Fields(Type t)
@@ -90,8 +92,11 @@ internal static class TemplateCopier
         {
             if (FieldCache.TryGetValue(t, out var fs)) return fs;
             var list = new List<FieldInfo>();
+            // Only fields that can hold a node or component, directly or in an array or list: numbers, colours and
+            // strings are copied by the clone already, and reading them here would box each one.
             for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
-                list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!f.FieldType.IsValueType && f.FieldType != typeof(string) && !IsDelegate(f.FieldType)) list.Add(f);
             fs = list.ToArray();
             FieldCache[t] = fs;
             return fs;

@@ -14,9 +14,8 @@ public sealed class RewardedVideoService
     public const float CloseAfterSeconds = 2f;
 
     private readonly GameLog _log;
-    private readonly GameClock _clock;
+    private readonly Overlays _overlays;
     private float _loadLeft = -1;
-    private long _endedFrame = -1;
 
     /// <summary>Watched to the end: the network and the placement.</summary>
     public event Action<AdNetwork, string>? Completed;
@@ -35,13 +34,10 @@ public sealed class RewardedVideoService
     public int LoadRequests { get; private set; }
     public int ShowRequests { get; private set; }
 
-    /// <summary>The video takes the back key while it shows, and in the frame that it ended by it.</summary>
-    public bool HoldsBackKey => IsShowing || _endedFrame == _clock.FrameCount;
-
-    private RewardedVideoService(GameLog log, GameClock clock) { _log = log; _clock = clock; }
+    private RewardedVideoService(GameLog log, Overlays overlays) { _log = log; _overlays = overlays; }
 
     public static RewardedVideoService Of(Scene scene) =>
-        scene.Services.GetOrAdd(scene, static sc => new RewardedVideoService(sc.Log, sc.Clock));
+        scene.Services.GetOrAdd(scene, static sc => new RewardedVideoService(sc.Log, Overlays.Of(sc)));
 
     public bool IsReady() => IsLoaded && !IsShowing && Presenter != null;
 
@@ -70,6 +66,7 @@ public sealed class RewardedVideoService
         IsLoaded = false;
         IsShowing = true;
         Elapsed = 0;
+        _overlays.Open(this);
         Presenter!.Begin(this);
         return true;
     }
@@ -98,7 +95,7 @@ public sealed class RewardedVideoService
     private void End(bool completed)
     {
         IsShowing = false;
-        _endedFrame = _clock.FrameCount;
+        _overlays.Close(this);
         Presenter?.End(this);
         // The next video loads on its own, as a network's would.
         StartLoad();

@@ -12,7 +12,8 @@ public sealed class SequenceRunner
     private const double TimeEpsilon = 1e-6;
     private readonly Scene _scene;
     private readonly List<Sequence> _running = new();
-    private readonly List<Sequence> _endOfFrame = new();
+    private List<Sequence> _endOfFrame = new();
+    private List<Sequence> _resuming = new();
     private Sequence[] _snapshot = Array.Empty<Sequence>();
 
     internal SequenceRunner(Scene scene) { _scene = scene; }
@@ -55,9 +56,9 @@ public sealed class SequenceRunner
     internal void EndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var list = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
-        foreach (var seq in list) if (seq.IsRunning) Advance(seq);
+        (_resuming, _endOfFrame) = (_endOfFrame, _resuming);
+        for (int i = 0; i < _resuming.Count; i++) if (_resuming[i].IsRunning) Advance(_resuming[i]);
+        _resuming.Clear();
         _running.RemoveAll(s => !s.IsRunning);
     }
 
@@ -80,7 +81,7 @@ public sealed class SequenceRunner
         while (seq.IsRunning)
         {
             if (seq.Owner.IsDestroyed) { Finish(seq); return; }
-            var top = seq.Stack.Peek();
+            var top = seq.Top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -92,15 +93,14 @@ public sealed class SequenceRunner
             if (!seq.IsRunning) { Finish(seq); return; }
             if (!more)
             {
-                seq.Stack.Pop();
-                if (seq.Stack.Count == 0) { Finish(seq); return; }
+                if (!seq.Unnest()) { Finish(seq); return; }
                 continue;
             }
             var y = top.Current;
             seq.WaitedFrame = _scene.Clock.FrameCount;
             switch (y)
             {
-                case IEnumerator nested: seq.Stack.Push(nested); continue;
+                case IEnumerator nested: seq.Nest(nested); continue;
                 case WaitSeconds ws:
                     seq.Waiting = ws;
                     seq.ResumeAt = _scene.Clock.GameTime + ws.Duration;

@@ -1,9 +1,25 @@
+using System.Collections.Concurrent;
+
 namespace Quillmere.Platform;
 
 /// <summary>Things a timed sequence can yield. Yielding null waits one frame.</summary>
 public abstract class Wait
 {
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    /// <summary>A wait is only read, never changed, so one per duration serves every sequence and a wait in a loop
+    /// allocates nothing. Durations past the first few hundred distinct ones get waits of their own.</summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        if (SharedSeconds.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        if (Volatile.Read(ref _sharedCount) < MaxSharedDurations && SharedSeconds.TryAdd(seconds, wait))
+            Interlocked.Increment(ref _sharedCount);
+        return wait;
+    }
+
+    private const int MaxSharedDurations = 512;
+    private static readonly ConcurrentDictionary<float, WaitSeconds> SharedSeconds = new();
+    private static int _sharedCount;
+
     public static WaitUntil Until(Func<bool> condition) => new(condition);
     public static readonly WaitEndOfFrame EndOfFrame = new();
     public static WaitTask For(Task task) => new(task);

@@ -40,7 +40,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Frames put on the surface since the last preparation, loops included.</summary>
     public long FramesShown { get; private set; }
     /// <summary>Frames decoded and waiting to be shown.</summary>
-    internal int FramesQueued => _session?.Frames.Count ?? 0;
+    public int FramesQueued => _session?.Frames.Count ?? 0;
     /// <summary>The texture the frames go into; replaced when a clip of another size is prepared.</summary>
     public Sprite? Surface { get; private set; }
 

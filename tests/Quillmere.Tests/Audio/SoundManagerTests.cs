@@ -41,7 +41,7 @@ public class SoundManagerTests
         { "PlayEggGoo", "EggGoo", 1 }, { "PlayGemCollect", "GemCollect", 1 }, { "PlayLeafBounce", "LeafBounce", 1 },
         { "PlayPowerMove", "PowerMove", 1 }, { "PlayRockBreak", "RockBreaking", 1 }, { "PlayAngel", "Angel", 1 },
         { "PlayButterflies", "Butterflies", 1 }, { "PlayFlowers", "Flowers", 1 }, { "PlayParachute", "Parachute", 1 },
-        { "PlayRockDeath", "RockDeath", 1 }, { "PlayRandom", "RandomDeath", 1 }, { "PlayHighscore", "UiHighScore", 1 },
+        { "PlayRockDeath", "RockDeath", 1 }, { "PlayRandom", "RandomDeath", 1 }, { "PlayHighscore", "UiHighScore", 1 }, { "PlayNewBest", "UiNewBest", 1 },
         { "PlayRevive", "UiRevive", 1 }, { "PlayBtnBack", "UiBack", 1 }, { "PlayBtnCredit", "UiCredits", 1 },
         { "PlayBtnPlay", "UiPlay", 1 }, { "PlayBtnRate", "UiRate", 1 }, { "PlayBtnSelect", "UiSelect", 1 },
         { "PlayBtnHome", "UiHome", 1 }, { "PlayBtnSetMusic", "UiSetMusic", 1 }, { "PlayBtnSetSound", "UiSetSound", 1 },
@@ -73,14 +73,14 @@ public class SoundManagerTests
         SoundLibrary.Shared.AssignTo(rig.Sounds);
         var clipFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(AudioClip)).ToList();
-        Assert.Equal(30, clipFields.Count);
+        Assert.Equal(31, clipFields.Count);
         foreach (var f in clipFields)
         {
             if (f.Name == "_jumpSquish") continue;
             Assert.True(f.GetValue(rig.Sounds) != null, $"{f.Name} has no clip");
         }
         var distinct = clipFields.Select(f => f.GetValue(rig.Sounds)).Where(v => v != null).Distinct().Count();
-        Assert.Equal(29, distinct);
+        Assert.Equal(30, distinct);
         Assert.Equal(SoundLibrary.CharacterCount, rig.Sounds._jumpSounds.Count);
         Assert.Equal(SoundLibrary.CharacterCount, rig.Sounds._stompSounds.Count);
         Assert.Equal(3, rig.Sounds._groundSounds.Count);

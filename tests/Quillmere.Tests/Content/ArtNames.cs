@@ -25,14 +25,14 @@ public static class ArtNames
         foreach (var n in new[] { "gem", "egg_red", "egg_blue", "egg_green", "rock0", "rock1", "rock2", "leaf" }) yield return (n, Kind.Item);
         foreach (var n in new[] { "icon_gem", "icon_leaf", "icon_rock", "icon_egg_red", "icon_egg_blue", "icon_egg_green" }) yield return (n, Kind.PickupIcon);
         foreach (var n in new[] { "puff", "spark", "ring", "star_burst", "egg_splash", "egg_shell", "rock_shard", "feather", "butterfly",
-                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail" })
+                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail", "speed_line" })
             yield return (n, Kind.Effect);
         yield return ("ui_panel", Kind.Panel);
         yield return ("ui_button", Kind.Button);
         yield return ("ui_button_round", Kind.RoundButton);
         foreach (var n in new[] { "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home", "icon_settings", "icon_sound",
                      "icon_music", "icon_vibrate", "icon_off_slash", "icon_stats", "icon_credits", "icon_leaderboard", "icon_achievements",
-                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store" })
+                     "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store", "icon_video" })
             yield return (n, Kind.Glyph);
         yield return ("hand", Kind.Hand);
         yield return ("meter_frame", Kind.Meter);

@@ -52,6 +52,7 @@ public sealed class PanelTests : IDisposable
         Assert.Equal((32, 18), (panel._promoImage!.Sprite!.Width, panel._promoImage.Sprite.Height));
         Assert.Equal("Play Alpha!", panel._txtMessage!.Text);
         Assert.True(panel._videoPlayer!.IsLooping);
+        Assert.False(panel._promoImage.IsActiveAndEnabled); // the video covers the picture
         Assert.Same(_rig.Session._SoundMgr!._crossPromoSource, panel.VideoAudio);
         Eventually.Step(game, () => panel._videoPlayer.FramesShown > 25); // past the 10 frames of the clip
         Assert.True(panel._videoPlayer.IsPlaying);

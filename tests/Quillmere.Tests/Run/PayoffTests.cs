@@ -126,3 +126,82 @@ public class CrownSeatTests
         }
     }
 }
+
+public class FlightTrailTests
+{
+    [Fact]
+    public void The_leaf_flight_leaves_fading_copies_and_speed_lines_that_clear_after_it()
+    {
+        using var g = RunHelpers.Veteran(seed: 6);
+        g.Play();
+        var power = g.Player()._power!;
+        var trail = g.Find<FlightTrail>();
+        Assert.Equal(0, trail.VisibleGhosts + trail.VisibleLines);
+        power.StartSequence(power.TurnOnPower());
+        g.StepSeconds(power._duration / 2);
+        Assert.True(power._isPower);
+        Assert.True(trail.VisibleGhosts >= 5, $"{trail.VisibleGhosts} copies mid-flight");
+        Assert.True(trail.VisibleLines >= 5, $"{trail.VisibleLines} speed lines mid-flight");
+        g.StepUntil(() => !power._isPower, 60 * 5);
+        g.StepSeconds(0.6f);
+        Assert.Equal(0, trail.VisibleGhosts + trail.VisibleLines);
+    }
+}
+
+public class NewBestBannerTests
+{
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, false)] // a first run has no best worth a banner
+    public void Passing_the_best_in_a_run_brings_the_banner_and_its_sound_once(int best, bool expected)
+    {
+        using var g = RunHelpers.Veteran(seed: 5);
+        g.SetStoredInt("BestScore", best);
+        var gm = g.Game();
+        gm._bestScore = best;
+        var rec = (Quillmere.Platform.RecordingAudioOutput)g.Scene.GetAudioOutput();
+        var clip = Quillmere.Content.SoundLibrary.Shared.UiNewBest;
+        var banner = g.Ui()._inGameObjects!.GetComponent<NewBestBanner>()!;
+        g.StartAutopilot();
+        g.StepUntil(() => gm._score == best + 1, 60 * 30);
+        g.Step(2);
+        Assert.Equal(expected, banner.IsShowing);
+        Assert.Equal(expected ? 1 : 0, rec.PlaysOf(clip).Count);
+        g.StepUntil(() => gm._score >= best + 4 || gm._isDead, 60 * 30);
+        g.StepSeconds(2f);
+        Assert.False(banner.IsShowing, "the banner stays up");
+        Assert.Equal(expected ? 1 : 0, rec.PlaysOf(clip).Count);
+    }
+}
+
+public class ReviveCountdownTests
+{
+    [Fact]
+    public void The_continue_offer_shows_a_video_badge_and_a_ring_that_runs_out_into_game_over()
+    {
+        using var g = RunHelpers.Veteran(seed: 3);
+        var ui = g.Ui();
+        var screen = ui._reviveScreen!;
+        var countdown = screen.GetComponentInChildren<ReviveCountdown>()!;
+        Assert.Equal("icon_video", screen.FindDescendant("ReviveButton")!.FindDescendant("Icon")!.GetComponent<UiImage>()!.Sprite!.Name);
+        Assert.True(screen.FindDescendant("VideoBadge") != null);
+        ui.ShowRevive(true);
+        g.Step();
+        int all = countdown._segments.Length;
+        Assert.Equal(all, countdown.Lit);
+        float seconds = countdown._seconds;
+        Assert.Equal(((int)seconds).ToString(), countdown._number!.Text);
+        // Half-way: about half the ring is dark, and the number has counted down.
+        g.StepSeconds(seconds / 2 + 0.1f);
+        Assert.InRange(countdown.Lit, all / 2 - 2, all / 2);
+        Assert.Equal(((int)(seconds / 2)).ToString(), countdown._number.Text);
+        Assert.True(g.IsShown(screen));
+        g.StepSeconds(seconds / 2);
+        Assert.False(g.IsShown(screen), "the offer did not run out");
+        Assert.True(g.IsShown(ui._gameOverObjects!));
+        // Shown again, it starts from a full ring.
+        ui.ShowRevive(true);
+        g.Step();
+        Assert.Equal(all, countdown.Lit);
+    }
+}

@@ -41,7 +41,7 @@ public class LegibilityTests
         for (var n = label.Node; n != null; n = n.Parent)
         {
             var img = n.GetComponent<UiImage>();
-            if (img != null && img.Sprite == null && img.Color.A > 0) plates.Add(img.Color);
+            if (img != null && img.Enabled && img.Sprite == null && img.Color.A > 0) plates.Add(img.Color);
         }
         double worst = double.MaxValue;
         foreach (var sky in Skies)

@@ -1,6 +1,7 @@
 using Quillmere.Game;
 using Quillmere.Platform;
 using Quillmere.Tests.Run;
+using Quillmere.Tests.Storage;
 
 namespace Quillmere.Tests.Services;
 
@@ -140,6 +141,52 @@ public class RewardedVideoTests
         Assert.False(video.IsShowing);
         Assert.False(g.IsShown(g.Ui()._settingObjects!));
         Assert.Equal(2, g.Find<AnalyticsHelper>()._totalRevivesSkipped);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a broken file: the card stands in
+    public void A_promoted_games_cached_clip_plays_as_the_house_video(bool goodClip)
+    {
+        using var dir = new TempDir();
+        var media = Path.Combine(dir.Path, "promotion");
+        Directory.CreateDirectory(media);
+        string clip = Path.Combine(media, "OtherGame.mp4");
+        if (goodClip) File.Copy(Video.TestClips.Make(sound: false), clip);
+        else File.WriteAllText(clip, "not a video");
+        using var g = RunHelpers.Veteran(dir: dir.Path);
+        var screen = g.Find<HouseVideoScreen>();
+        var video = RewardedVideoService.Of(g.Scene);
+        g.StepUntil(video.IsReady, 180);
+        // Work off the frame takes real time: frames of no game time pass while it runs.
+        void Pump(Func<bool> done)
+        {
+            var until = DateTime.UtcNow.AddSeconds(15);
+            while (!done() && DateTime.UtcNow < until) { g.Scene.Step(0f); Thread.Yield(); }
+        }
+        Pump(() => screen.ClipsListed);
+        g.Find<ADSHelper>().ShowReward();
+        Assert.Equal(clip, screen.PlayingClip);
+        Assert.False(screen._card!.ActiveSelf);
+
+        Pump(() => screen._clipPlayer!.Prepared || screen.PlayingClip == null);
+        if (goodClip)
+        {
+            Assert.True(screen._clipPlayer!.Prepared);
+            Assert.True(g.IsShown(screen._clipFrame!));
+            Assert.NotNull(screen._clipFrame!.GetComponentInChildren<RawImage>()!.Texture);
+        }
+        else
+        {
+            Assert.Null(screen.PlayingClip);
+            Assert.True(g.IsShown(screen._card!));
+            Assert.Single(g.LogLines, l => l.StartsWith("House video: OtherGame.mp4 cannot play"));
+        }
+        g.StepSeconds(RewardedVideoService.LengthSeconds);
+        Assert.False(video.IsShowing);
+        Assert.Null(screen.PlayingClip);
+        Assert.False(screen._clipPlayer!.IsPlaying);
+        Assert.Equal(1, g.Game()._timesContinued);
     }
 
     [Fact]

@@ -21,8 +21,10 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.True(second.HeldElsewhere);
             Assert.Null(second.Problem);
         }
-        using var third = DataFolderLock.Take(_dir.Path);
-        Assert.True(third.IsHeld);
+        // A process that another test forks at this moment shares the lock until its exec closes the handle.
+        DataFolderLock? third = null;
+        Eventually.Holds(() => { third?.Dispose(); third = DataFolderLock.Take(_dir.Path); return third.IsHeld; });
+        third!.Dispose();
         Assert.Empty(_dir.Names()); // the lock lives on the folder itself: no lock file to leave behind
     }
 
@@ -38,8 +40,9 @@ public sealed class DataFolderLockTests : IDisposable
         try
         {
             first.Dispose();
-            using var again = DataFolderLock.Take(_dir.Path);
-            Assert.True(again.IsHeld, "the child kept the folder locked after the game let go");
+            DataFolderLock? again = null;
+            Eventually.Holds(() => { again?.Dispose(); again = DataFolderLock.Take(_dir.Path); return again.IsHeld; }, seconds: 5);
+            again!.Dispose();
         }
         finally
         {

@@ -233,7 +233,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.Equal(4, OnDisk("TotalJumps"));            // ... and no frame saves it
         Assert.True(store.HasUnsavedChanges);
         scene.Dispose();                                 // a reload or an exit asks for the save
-        Eventually.Holds(() => OnDisk("TotalJumps") == 5);
+        Eventually.Holds(() => OnDisk("TotalJumps") == 5 && !store.HasUnsavedChanges);
         Assert.Equal(2, store.SaveCount);
     }
 

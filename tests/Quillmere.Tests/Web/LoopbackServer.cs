@@ -11,7 +11,7 @@ namespace Quillmere.Tests.Web;
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> _routes = new();
     private readonly ConcurrentQueue<string> _seen = new();
     private readonly CancellationTokenSource _stop = new();
@@ -20,12 +20,18 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add(Root + "/");
-        _listener.Start();
+        // A free port can be taken by another process between the probe and the start: try a few.
+        for (int attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add(Root + "/");
+            try { _listener.Start(); break; }
+            catch (HttpListenerException) when (attempt < 5) { _listener = new HttpListener(); }
+        }
         _ = Task.Run(Serve);
     }
 

@@ -11,8 +11,13 @@ public sealed class CommandLineTests
         var r = DesktopProcess.Run("--help");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.StartsWith("Usage:", r.Stdout);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot", "--catalogue", "--connectivity" })
             Assert.Contains(flag, r.Stdout);
+        // The controls and the development keys, one per line.
+        var lines = r.Stdout.Split('\n').Select(l => l.Trim()).ToList();
+        foreach (var key in new[] { "click, tap or Space", "Esc", "F11", "P", "G" })
+            Assert.Contains(lines, l => l.StartsWith(key + " ", StringComparison.Ordinal));
+        Assert.Contains("Development keys (with --dev):", r.Stdout);
     }
 
     [Theory]
@@ -31,6 +36,9 @@ public sealed class CommandLineTests
     [InlineData("--shot 0: expected a whole number of at least 1", "--shot", "0:menu.png")]
     [InlineData("--shot 9:menu.jpg: the file must end in .png", "--shot", "9:menu.jpg")]
     [InlineData("--shot 90:late.png comes after the last frame", "--frames", "60", "--shot", "90:late.png")]
+    [InlineData("--catalogue file:///etc/passwd: expected an http or https address", "--catalogue", "file:///etc/passwd")]
+    [InlineData("--connectivity ftp://127.0.0.1/: expected an http or https address", "--connectivity", "ftp://127.0.0.1/")]
+    [InlineData("--catalogue needs a value", "--catalogue")]
     public void A_bad_command_line_gives_one_line_of_error_then_the_usage_and_exits_2(string error, params string[] args)
     {
         var r = DesktopProcess.Run(args);

@@ -10,11 +10,13 @@ namespace Quillmere.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class GalleryTests
 {
-    private static readonly Spot CreditsClose = new(270, 340, 260, 80, Accent);
+    private static readonly Spot CreditsClose = new(270, 160, 260, 80, Accent);
     private static readonly Spot PromoClose = new(270, 215, 240, 64, Accent);
     private static readonly Spot ReviveWatch = new(270, 420, 340, 88, Mint);
     private static readonly Spot VideoPillar = new(270, 410, 150, 30, Mint);
     private static readonly Spot VideoClose = new(480, 900, 50, 50, Accent);
+    private static readonly Spot ShareBubble = new(270, 150, 440, 100, new SkiaSharp.SKColor(0x1a, 0x12, 0x2e));
+    private const float ShareX = 320, ShareY = 362;
     private static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
 
     [Fact]
@@ -84,6 +86,15 @@ public sealed class GalleryTests
         }
         using (end) Assert.True(HighscoreRestart.On(end), "beating the best score did not bring the new high score screen");
         Look("new-high-score", HighscoreRestart);
+        // Sharing the new best: the frame on screen lands in the data folder, and a bubble says where the copy went.
+        game.Click(ShareX, ShareY);
+        game.WaitFor("shared", s => ShareBubble.On(s, 0.6f), TimeSpan.FromSeconds(5)).Dispose();
+        using (var shot = new Screen(Path.Combine(data, "screenshot.png")))
+        {
+            Assert.Equal((540, 960), (shot.Width, shot.Height));
+            Assert.True(HighscoreRestart.On(shot), "the saved screenshot is not the new-high-score screen");
+            Assert.False(ShareBubble.On(shot, 0.6f), "the screenshot was taken after the bubble showed");
+        }
         game.Click(HighscoreRestart.X, HighscoreRestart.Y);
         game.WaitFor("restarted", InGame).Dispose();
 

@@ -7,15 +7,13 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>
 /// The desktop game killed with SIGKILL during autoplay, over and over on the same data folders: no gem picked up more
-/// than the writer's interval before the kill is lost, and the store is always readable. Long: run it on its own with
-/// <c>--filter Category=Soak</c>; QUILLMERE_SOAK_RUNS sets the number of kills (default 200).
+/// than the writer's interval before the kill is lost, and the store is always readable. It runs only when
+/// QUILLMERE_SOAK_RUNS gives the number of kills: <c>QUILLMERE_SOAK_RUNS=200 dotnet test --filter Category=Soak</c>.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-[Trait("Category", "Window")]
 [Trait("Category", "Soak")]
 public sealed class KillSoakTests(ITestOutputHelper output)
 {
-    private const int DefaultRuns = 200;
     private const int Lanes = 4;
     /// <summary>The store's save interval: changes younger than this at the kill may be lost, older ones never.</summary>
     private static readonly TimeSpan Grace = TimeSpan.FromMilliseconds(250);
@@ -23,10 +21,10 @@ public sealed class KillSoakTests(ITestOutputHelper output)
     private sealed record RunResult(int Lane, int Run, int Seed, double KillAfter, int Required, int LastSeen, int Stored,
         bool ChangedInGrace, string? Problem);
 
-    [Fact]
+    [SoakFact]
     public async Task Killing_the_game_during_play_loses_no_gem_older_than_the_save_interval_and_never_the_store()
     {
-        int runs = int.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_SOAK_RUNS"), out int n) && n > 0 ? n : DefaultRuns;
+        int runs = SoakFactAttribute.Runs!.Value;
         var results = new ConcurrentBag<RunResult>();
         var lanes = Enumerable.Range(0, Lanes)
             .Select(l => Task.Run(() => RunLane(l, runs / Lanes + (l < runs % Lanes ? 1 : 0), results)))

@@ -29,6 +29,7 @@ internal static class EffectArt
         yield return SpriteCanvas.Render("power_glow", 128, 128, PowerGlow);
         // Pivot at the bottom: the streak trails upwards from the diving character.
         yield return SpriteCanvas.Render("dash_trail", 48, 160, DashTrail, 100f, new Vector2(0.5f, 0f));
+        yield return SpriteCanvas.Render("speed_line", 150, 12, SpeedLine);
     }
 
     static void Puff(SKCanvas c)
@@ -298,5 +299,19 @@ internal static class EffectArt
         Ink.Fill(c, streak, Ink.Vertical(0, 160, SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(110), SKColors.White));
         using var core = Shapes.RoundRect(20, 40, 8, 116, 4);
         Ink.Fill(c, core, Ink.Vertical(40, 160, SKColors.White.WithAlpha(0), SKColors.White));
+    }
+
+    /// <summary>A thin streak of air, bright at its head on the right and fading to nothing behind.</summary>
+    static void SpeedLine(SKCanvas c)
+    {
+        using var streak = new SKPathBuilder();
+        streak.MoveTo(0, 6);
+        streak.QuadTo(90, 2.5f, 146, 4);
+        streak.QuadTo(150, 6, 146, 8);
+        streak.QuadTo(90, 9.5f, 0, 6);
+        streak.Close();
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(150, 0),
+            [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(150), SKColors.White], [0f, 0.6f, 1f], SKShaderTileMode.Clamp);
+        Ink.Fill(c, streak, shader);
     }
 }

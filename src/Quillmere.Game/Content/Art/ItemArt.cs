@@ -102,11 +102,13 @@ internal static class ItemArt
             switch (mark)
             {
                 case EggMark.Zigzag:
-                    using (var band = new SKPathBuilder())
+                    // Two broad bands: the pattern has to carry the egg where its red reads as the green one's olive.
+                    foreach (float top in new[] { 17f, 34f })
                     {
-                        band.MoveTo(0, 30);
-                        for (var i = 0; i <= 8; i++) band.LineTo(i * 6, i % 2 == 0 ? 26 : 33);
-                        for (var i = 8; i >= 0; i--) band.LineTo(i * 6, (i % 2 == 0 ? 26 : 33) + 8);
+                        using var band = new SKPathBuilder();
+                        band.MoveTo(0, top + 4);
+                        for (var i = 0; i <= 8; i++) band.LineTo(i * 6, top + (i % 2 == 0 ? 0 : 7));
+                        for (var i = 8; i >= 0; i--) band.LineTo(i * 6, top + (i % 2 == 0 ? 0 : 7) + 8);
                         band.Close();
                         Ink.Fill(c, band, cream);
                     }
@@ -118,7 +120,8 @@ internal static class ItemArt
                 case EggMark.Stars:
                     foreach (var (sx, sy, r) in new[] { (17f, 25f, 6.5f), (32f, 35f, 6f), (19f, 44f, 4.5f), (29f, 15f, 3.8f) })
                     {
-                        using var s = Shapes.Star(sx, sy, r, r * 0.45f, 5);
+                        // Large stars: seen in grey, the green and blue eggs are told apart by how much cream shows.
+                        using var s = Shapes.Star(sx, sy, r * 1.35f, r * 0.6f, 5);
                         Ink.Fill(c, s, cream);
                     }
                     break;

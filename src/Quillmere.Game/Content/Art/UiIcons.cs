@@ -15,7 +15,7 @@ internal static class UiIcons
         ("icon_settings", Settings), ("icon_sound", Sound), ("icon_music", Music), ("icon_vibrate", Vibrate),
         ("icon_off_slash", OffSlash), ("icon_stats", Stats), ("icon_credits", Credits), ("icon_leaderboard", Leaderboard),
         ("icon_achievements", Achievements), ("icon_share", Share), ("icon_rate", Rate), ("icon_chooser", Chooser),
-        ("icon_close", Close), ("icon_back", Back), ("icon_no_internet", NoInternet),
+        ("icon_close", Close), ("icon_back", Back), ("icon_no_internet", NoInternet), ("icon_video", Video),
     ];
 
     static void Fill(SKCanvas c, SKPath p) => Ink.Fill(c, p, W);
@@ -23,6 +23,19 @@ internal static class UiIcons
     static void Line(SKCanvas c, float x0, float y0, float x1, float y1, float w = Thick) => Ink.Line(c, x0, y0, x1, y1, W, w);
 
     static SKPath RoundedPoly(float r, params SKPoint[] pts) => Shapes.Rounded(Shapes.Polygon(pts), r);
+
+    /// <summary>A film camera: a rounded body with a play mark cut out, and its lens to the right.</summary>
+    static void Video(SKCanvas c)
+    {
+        using var body = Shapes.RoundRect(4, 16, 40, 32, 7);
+        using var lens = RoundedPoly(3, new(42, 28), new(60, 18), new(60, 46), new(42, 36));
+        using var mark = RoundedPoly(2, new(17, 23), new(32, 32), new(17, 41));
+        c.Save();
+        Fill(c, body);
+        using (var cut = new SKPaint { BlendMode = SKBlendMode.Clear, IsAntialias = true }) c.DrawPath(mark, cut);
+        c.Restore();
+        Fill(c, lens);
+    }
 
     static void Pause(SKCanvas c)
     {

@@ -41,14 +41,14 @@ internal static class DeathSounds
         for (int i = 0; i < run.Length; i++) b.Mallet(i * 0.08, Hz(run[i]), 0.6, 0.55);
         b.Tone(0, 1.0, Hz(C4), Env.Swell(0.3, 0.5), Waves.Triangle, 0.25)
             .Tone(0, 1.0, Hz(G4), Env.Swell(0.3, 0.5), Waves.Triangle, 0.18);
-        return b.Soften(6000).Build("death_flowers", 0.55f);
+        return b.Soften(6000).Build("death_flowers", 0.65f);
     }
 
     /// <summary>A canopy popping open, then a slide whistle drifting down.</summary>
     public static AudioClip Parachute() => new ClipBuilder(1.4)
         .Noise(0, 0.12, Env.Perc(0.002, 0.04), FilterMode.Low, 1200, 0.8, 0.8, 73)
         .Tone(0.08, 1.3, t => 1200 * Math.Pow(500 / 1200.0, t / 1.3), Env.Swell(0.1, 0.4), Waves.Sine, 0.5, 5, 0.03)
-        .Build("death_parachute", 0.5f);
+        .Build("death_parachute", 0.32f);
 
     /// <summary>A heavy crash and its rumble.</summary>
     public static AudioClip Rock() => new ClipBuilder(0.9)
@@ -61,5 +61,5 @@ internal static class DeathSounds
     public static AudioClip Random() => new ClipBuilder(0.85)
         .Fm(0, 0.8, t => (500 - 300 * t / 0.8) * (1 + 0.08 * Math.Sin(2 * Math.PI * 8 * t)), 1, t => 1.5 + Math.Sin(2 * Math.PI * 4 * t),
             Env.Swell(0.04, 0.3), 0.8)
-        .Soften(4000).Build("death_random", 0.55f);
+        .Soften(4000).Build("death_random", 0.38f);
 }

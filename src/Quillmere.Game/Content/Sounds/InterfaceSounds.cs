@@ -18,6 +18,17 @@ internal static class InterfaceSounds
         return b.Soften(7000).Build("ui_high_score", 0.55f);
     }
 
+    /// <summary>The in-run "new best" banner: a quick bright arpeggio ending on a sparkle, shorter than the result screen's fanfare.</summary>
+    public static AudioClip NewBest()
+    {
+        var b = new ClipBuilder(0.8);
+        int[] run = { G5, C6, E6, G6 };
+        for (int i = 0; i < run.Length; i++) b.Mallet(i * 0.06, Hz(run[i]), 0.28, 0.55);
+        b.Bell(0.24, Hz(C6) * 2, 0.5, 0.4, 1.2);
+        b.Tone(0.24, 0.5, Hz(G6) * 2, (t, d) => Env.Hump(t, d) * (0.5 + 0.5 * Math.Sin(2 * Math.PI * 22 * t)), Waves.Sine, 0.07);
+        return b.Soften(8000).Build("ui_new_best", Peak);
+    }
+
     public static AudioClip Revive()
     {
         var b = new ClipBuilder(1.0);

@@ -6,30 +6,32 @@ namespace Quillmere.Content;
 /// <summary>Sounds of the items on the platforms: eggs, gems, leaves, rocks.</summary>
 internal static class ItemSounds
 {
-    /// <summary>A shell giving way: a handful of tiny crackles and a hollow tock.</summary>
+    /// <summary>A shell giving way: a dense run of crackles over a hollow tock, short enough to sit with the other pick-ups.</summary>
     public static AudioClip EggCrack(int variant)
     {
-        var b = new ClipBuilder(0.26);
+        var b = new ClipBuilder(0.16);
         uint seed = (uint)(101 + variant * 17);
         double t0 = 0;
-        for (int i = 0; i < 6 + variant; i++)
+        for (int i = 0; i < 9 + variant; i++)
         {
             seed = seed * 1664525u + 1013904223u;
-            double gap = 0.008 + (seed >> 24) / 255.0 * 0.02;
-            double cut = 2500 + ((seed >> 12) & 0xFFF) / 4095.0 * 2000;
-            b.Noise(t0, 0.02, Env.Perc(0.0005, 0.004), FilterMode.Band, cut, 3, 1 - i * 0.08, seed);
+            double gap = 0.006 + (seed >> 24) / 255.0 * 0.01;
+            double cut = 2200 + ((seed >> 12) & 0xFFF) / 4095.0 * 2200;
+            b.Noise(t0, 0.04, Env.Perc(0.0005, 0.014), FilterMode.Band, cut, 2, 1 - i * 0.05, seed);
             t0 += gap;
         }
+        // The shell's body: a short crunch under the crackles.
+        b.Noise(0, 0.09, Env.Perc(0.002, 0.04), FilterMode.Low, 1400, 0.9, 0.7, (uint)(211 + variant));
         double tock = variant switch { 0 => 900, 1 => 780, _ => 1020 };
-        return b.Tone(0, 0.05, tock, Env.Perc(0.001, 0.012), Waves.Sine, 0.5)
-            .Soften(9000).Build($"egg_crack_{variant}", 0.55f);
+        return b.Tone(0, 0.09, tock, Env.Perc(0.001, 0.035), Waves.Sine, 0.8)
+            .Soften(9000).Build($"egg_crack_{variant}", 0.8f);
     }
 
     /// <summary>A wobbly squelch when an egg bursts on the character.</summary>
     public static AudioClip EggGoo() => new ClipBuilder(0.42)
         .Tone(0, 0.4, t => 90 + 300 * Math.Exp(-t * 4), Env.Hump, Waves.Sine, 0.8, 18, 0.08)
         .Noise(0, 0.4, Env.Swell(0.02, 0.25), FilterMode.Low, t => 600 + 400 * Math.Sin(2 * Math.PI * 14 * t), 4, 0.35, 53)
-        .Build("egg_goo", 0.6f);
+        .Build("egg_goo", 0.42f);
 
     /// <summary>Three quick rising chimes with a faint shimmer.</summary>
     public static AudioClip GemCollect() => new ClipBuilder(0.7)

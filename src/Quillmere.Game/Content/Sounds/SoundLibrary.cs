@@ -12,63 +12,96 @@ public sealed class SoundLibrary
 
     private static readonly Lazy<SoundLibrary> SharedInstance = new(() => new SoundLibrary(), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>The library built on first use and shared by every scene.</summary>
+    /// <summary>The library started on first use and shared by every scene; its clips render in the background.</summary>
     public static SoundLibrary Shared => SharedInstance.Value;
 
-    // The tune takes about as long as all the effects together, so it renders alongside them (first initialiser).
+    // Every clip renders on a worker of its own, the tune (the longest) first; the first read of a clip waits for it.
     private readonly Task<AudioClip> _tune = Task.Run(BackgroundTune.Render);
 
-    public IReadOnlyList<AudioClip> JumpSounds { get; }
-    public IReadOnlyList<AudioClip> StompSounds { get; }
-    public IReadOnlyList<AudioClip> GroundSounds { get; }
-    public IReadOnlyList<AudioClip> EggCrackSounds { get; }
+    private static Task<AudioClip> Synth(Func<AudioClip> make) => Task.Run(make);
 
-    public AudioClip JumpSwoosh { get; } = PlayerSounds.JumpSwoosh();
-    public AudioClip DashSwoosh { get; } = PlayerSounds.DashSwoosh();
-    public AudioClip DashImpact { get; } = PlayerSounds.DashImpact();
-    public AudioClip StompClick { get; } = PlayerSounds.StompClick();
-    public AudioClip PowerMove { get; } = PlayerSounds.PowerMove();
+    private static Task<AudioClip[]> Synth(int count, Func<int, AudioClip> make) =>
+        Task.WhenAll(Enumerable.Range(0, count).Select(i => Task.Run(() => make(i))));
 
-    public AudioClip EggGoo { get; } = ItemSounds.EggGoo();
-    public AudioClip GemCollect { get; } = ItemSounds.GemCollect();
-    public AudioClip LeafBounce { get; } = ItemSounds.LeafBounce();
-    public AudioClip RockBreaking { get; } = ItemSounds.RockBreaking();
+    private readonly Task<AudioClip[]> _jumps = Synth(CharacterCount, PlayerSounds.Jump);
+    private readonly Task<AudioClip[]> _stomps = Synth(CharacterCount, PlayerSounds.Stomp);
+    private readonly Task<AudioClip[]> _grounds = Synth(3, PlayerSounds.Ground);
+    private readonly Task<AudioClip[]> _eggCracks = Synth(3, ItemSounds.EggCrack);
 
-    public AudioClip Angel { get; } = DeathSounds.Angel();
-    public AudioClip Butterflies { get; } = DeathSounds.Butterflies();
-    public AudioClip Flowers { get; } = DeathSounds.Flowers();
-    public AudioClip Parachute { get; } = DeathSounds.Parachute();
-    public AudioClip RockDeath { get; } = DeathSounds.Rock();
-    public AudioClip RandomDeath { get; } = DeathSounds.Random();
+    public IReadOnlyList<AudioClip> JumpSounds => _jumps.Result;
+    public IReadOnlyList<AudioClip> StompSounds => _stomps.Result;
+    public IReadOnlyList<AudioClip> GroundSounds => _grounds.Result;
+    public IReadOnlyList<AudioClip> EggCrackSounds => _eggCracks.Result;
 
-    public AudioClip UiHighScore { get; } = InterfaceSounds.HighScore();
-    public AudioClip UiRevive { get; } = InterfaceSounds.Revive();
-    public AudioClip UiBack { get; } = InterfaceSounds.Back();
-    public AudioClip UiSelect { get; } = InterfaceSounds.Select();
-    public AudioClip UiCredits { get; } = InterfaceSounds.Credits();
-    public AudioClip UiHome { get; } = InterfaceSounds.Home();
-    public AudioClip UiPlay { get; } = InterfaceSounds.Play();
-    public AudioClip UiRate { get; } = InterfaceSounds.Rate();
-    public AudioClip UiSetMusic { get; } = InterfaceSounds.SetMusic();
-    public AudioClip UiSetSound { get; } = InterfaceSounds.SetSound();
-    public AudioClip UiSwipeLeft { get; } = InterfaceSounds.SwipeLeft();
-    public AudioClip UiSwipeRight { get; } = InterfaceSounds.SwipeRight();
+    private readonly Task<AudioClip> _jumpSwoosh = Synth(PlayerSounds.JumpSwoosh);
+    public AudioClip JumpSwoosh => _jumpSwoosh.Result;
+    private readonly Task<AudioClip> _dashSwoosh = Synth(PlayerSounds.DashSwoosh);
+    public AudioClip DashSwoosh => _dashSwoosh.Result;
+    private readonly Task<AudioClip> _dashImpact = Synth(PlayerSounds.DashImpact);
+    public AudioClip DashImpact => _dashImpact.Result;
+    private readonly Task<AudioClip> _stompClick = Synth(PlayerSounds.StompClick);
+    public AudioClip StompClick => _stompClick.Result;
+    private readonly Task<AudioClip> _powerMove = Synth(PlayerSounds.PowerMove);
+    public AudioClip PowerMove => _powerMove.Result;
+
+    private readonly Task<AudioClip> _eggGoo = Synth(ItemSounds.EggGoo);
+    public AudioClip EggGoo => _eggGoo.Result;
+    private readonly Task<AudioClip> _gemCollect = Synth(ItemSounds.GemCollect);
+    public AudioClip GemCollect => _gemCollect.Result;
+    private readonly Task<AudioClip> _leafBounce = Synth(ItemSounds.LeafBounce);
+    public AudioClip LeafBounce => _leafBounce.Result;
+    private readonly Task<AudioClip> _rockBreaking = Synth(ItemSounds.RockBreaking);
+    public AudioClip RockBreaking => _rockBreaking.Result;
+
+    private readonly Task<AudioClip> _angel = Synth(DeathSounds.Angel);
+    public AudioClip Angel => _angel.Result;
+    private readonly Task<AudioClip> _butterflies = Synth(DeathSounds.Butterflies);
+    public AudioClip Butterflies => _butterflies.Result;
+    private readonly Task<AudioClip> _flowers = Synth(DeathSounds.Flowers);
+    public AudioClip Flowers => _flowers.Result;
+    private readonly Task<AudioClip> _parachute = Synth(DeathSounds.Parachute);
+    public AudioClip Parachute => _parachute.Result;
+    private readonly Task<AudioClip> _rockDeath = Synth(DeathSounds.Rock);
+    public AudioClip RockDeath => _rockDeath.Result;
+    private readonly Task<AudioClip> _randomDeath = Synth(DeathSounds.Random);
+    public AudioClip RandomDeath => _randomDeath.Result;
+
+    private readonly Task<AudioClip> _uiHighScore = Synth(InterfaceSounds.HighScore);
+    public AudioClip UiHighScore => _uiHighScore.Result;
+    private readonly Task<AudioClip> _uiRevive = Synth(InterfaceSounds.Revive);
+    public AudioClip UiRevive => _uiRevive.Result;
+    private readonly Task<AudioClip> _uiNewBest = Synth(InterfaceSounds.NewBest);
+    public AudioClip UiNewBest => _uiNewBest.Result;
+    private readonly Task<AudioClip> _uiBack = Synth(InterfaceSounds.Back);
+    public AudioClip UiBack => _uiBack.Result;
+    private readonly Task<AudioClip> _uiSelect = Synth(InterfaceSounds.Select);
+    public AudioClip UiSelect => _uiSelect.Result;
+    private readonly Task<AudioClip> _uiCredits = Synth(InterfaceSounds.Credits);
+    public AudioClip UiCredits => _uiCredits.Result;
+    private readonly Task<AudioClip> _uiHome = Synth(InterfaceSounds.Home);
+    public AudioClip UiHome => _uiHome.Result;
+    private readonly Task<AudioClip> _uiPlay = Synth(InterfaceSounds.Play);
+    public AudioClip UiPlay => _uiPlay.Result;
+    private readonly Task<AudioClip> _uiRate = Synth(InterfaceSounds.Rate);
+    public AudioClip UiRate => _uiRate.Result;
+    private readonly Task<AudioClip> _uiSetMusic = Synth(InterfaceSounds.SetMusic);
+    public AudioClip UiSetMusic => _uiSetMusic.Result;
+    private readonly Task<AudioClip> _uiSetSound = Synth(InterfaceSounds.SetSound);
+    public AudioClip UiSetSound => _uiSetSound.Result;
+    private readonly Task<AudioClip> _uiSwipeLeft = Synth(InterfaceSounds.SwipeLeft);
+    public AudioClip UiSwipeLeft => _uiSwipeLeft.Result;
+    private readonly Task<AudioClip> _uiSwipeRight = Synth(InterfaceSounds.SwipeRight);
+    public AudioClip UiSwipeRight => _uiSwipeRight.Result;
 
     /// <summary>Played at three times their volume; made quiet to leave room for that.</summary>
-    public AudioClip FinishLine { get; } = CelebrationSounds.FinishLine();
-    public AudioClip Fireworks { get; } = CelebrationSounds.Fireworks();
+    private readonly Task<AudioClip> _finishLine = Synth(CelebrationSounds.FinishLine);
+    public AudioClip FinishLine => _finishLine.Result;
+    private readonly Task<AudioClip> _fireworks = Synth(CelebrationSounds.Fireworks);
+    public AudioClip Fireworks => _fireworks.Result;
 
     /// <summary>The background tune; loops seamlessly.</summary>
-    public AudioClip Music { get; }
+    public AudioClip Music => _tune.Result;
 
-    public SoundLibrary()
-    {
-        JumpSounds = Enumerable.Range(0, CharacterCount).Select(PlayerSounds.Jump).ToArray();
-        StompSounds = Enumerable.Range(0, CharacterCount).Select(PlayerSounds.Stomp).ToArray();
-        GroundSounds = Enumerable.Range(0, 3).Select(PlayerSounds.Ground).ToArray();
-        EggCrackSounds = Enumerable.Range(0, 3).Select(ItemSounds.EggCrack).ToArray();
-        Music = _tune.GetAwaiter().GetResult();
-    }
 
     /// <summary>Every clip, the music last.</summary>
     public IEnumerable<AudioClip> All =>
@@ -77,7 +110,7 @@ public sealed class SoundLibrary
             JumpSwoosh, DashSwoosh, DashImpact, StompClick, PowerMove, EggGoo, GemCollect, LeafBounce, RockBreaking,
             Angel, Butterflies, Flowers, Parachute, RockDeath, RandomDeath,
             UiHighScore, UiRevive, UiBack, UiSelect, UiCredits, UiHome, UiPlay, UiRate, UiSetMusic, UiSetSound,
-            UiSwipeLeft, UiSwipeRight, FinishLine, Fireworks, Music,
+            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks, Music,
         });
 
     /// <summary>Writes every clip as a 16-bit WAV file named after it; returns the paths.</summary>

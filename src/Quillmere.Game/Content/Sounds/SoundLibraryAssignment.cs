@@ -28,6 +28,7 @@ public static class SoundLibraryAssignment
         m._randomSound = lib.RandomDeath;
         m._uiHighScore = lib.UiHighScore;
         m._uiRevive = lib.UiRevive;
+        m._uiNewBest = lib.UiNewBest;
         m._uiBtnBack = lib.UiBack;
         m._uiBtnSelect = lib.UiSelect;
         m._uiBtnCredits = lib.UiCredits;

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillmere.Bench;
+
+/// <summary>The peer for the memory figure: a plain raylib window at the game's size and frame rate drawing
+/// a few hundred textured quads, nothing else. `bare-window [--frames 900]`.</summary>
+public static class BareWindow
+{
+    public static int Run(string[] args)
+    {
+        int frames = int.Parse(PlayFigures.Arg(args, "--frames", "900"));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.InitAudioDevice();
+        Raylib.SetTargetFPS(60);
+        var image = Raylib.GenImageColor(64, 64, Color.White);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        var rng = new Random(1);
+        var quads = Enumerable.Range(0, 300).Select(_ => new Vector2(rng.Next(540), rng.Next(960))).ToArray();
+        for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkBlue);
+            foreach (var q in quads)
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 64, 64), new Rectangle(q.X, q.Y, 32, 32), Vector2.Zero, 0, Color.Orange);
+            Raylib.EndDrawing();
+        }
+        Raylib.UnloadTexture(tex);
+        Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+        return 0;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Quillmere.Bench;
+
+/// <summary>
+/// Quick figures for the autopilot's play at several levels: speed as a multiple of real time and the bytes each
+/// frame allocates, counted exactly on the stepping thread. `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3]`.
+/// </summary>
+public static class PlayFigures
+{
+    public static int Run(string[] args)
+    {
+        var levels = Ints(Arg(args, "--levels", "1,10,50"));
+        var seeds = Ints(Arg(args, "--seeds", "1,2,3"));
+        int frames = int.Parse(Arg(args, "--frames", "3000"));
+        Console.WriteLine($"{frames} frames a row, the draw list built each frame; the machine is shared, so wall times are noisy");
+        Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
+        // Compiles and tiers up the game's code first, so the first row is not paying for it.
+        using (var warm = PlaySession.Start(levels[0], seeds[0])) warm.Game.Step(frames);
+        var digests = new List<string>();
+        foreach (int level in levels)
+        foreach (int seed in seeds)
+        {
+            using var s = PlaySession.Start(level, seed);
+            int playFrames = 0, allocFrames = 0;
+            long total = 0, max = 0;
+            var sw = new Stopwatch();
+            double cpu0 = ThreadCpuClock.Seconds;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
+                s.Game.Step();
+                sw.Stop();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                total += bytes;
+                if (bytes > 0) allocFrames++;
+                max = Math.Max(max, bytes);
+                if (s.IsPlaying) playFrames++;
+            }
+            double cpu = ThreadCpuClock.Seconds - cpu0;
+            double realTime = frames * HeadlessGame.FrameTime / sw.Elapsed.TotalSeconds;
+            double cpuTime = frames * HeadlessGame.FrameTime / cpu;
+            digests.Add($"level {level} seed {seed}: {Digest()}");
+            Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
+        }
+        // Equal digests from two builds mean they played the same game, frame for frame.
+        foreach (var d in digests) Console.WriteLine(d);
+        return 0;
+    }
+
+    private static string Digest()
+    {
+        var gm = Quillmere.Game.GameManager._gameManager;
+        var p = gm?._player?.Node.Position ?? default;
+        return FormattableString.Invariant($"score {gm?._score} gems {gm?._gem} level {gm?.lvl} player ({p.X:R}, {p.Y:R})");
+    }
+
+    internal static string Arg(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+
+    internal static int[] Ints(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
+}

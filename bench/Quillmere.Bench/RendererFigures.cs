@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Quillmere.Desktop;
+using Quillmere.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Quillmere.Bench;
+
+/// <summary>
+/// Our renderer against a bare raylib loop drawing the same quads with the same textures, in one window, in
+/// alternating rounds: `renderer [--rounds 15] [--frames 60]`, under a virtual X server. The frame drawn is one
+/// recorded from the autopilot's play at level 50. Frames are uncapped, so each round measures drawing alone.
+/// </summary>
+public static class RendererFigures
+{
+    private readonly struct Quad(Texture2D tex, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RColor color)
+    {
+        public readonly Texture2D Tex = tex;
+        public readonly Rectangle Source = source, Dest = dest;
+        public readonly Vector2 Origin = origin;
+        public readonly float Rotation = rotation;
+        public readonly RColor Color = color;
+    }
+
+    public static unsafe int Run(string[] args)
+    {
+        int rounds = int.Parse(PlayFigures.Arg(args, "--rounds", "15"));
+        int frames = int.Parse(PlayFigures.Arg(args, "--frames", "60"));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "renderer bench");
+        Raylib.SetTargetFPS(0);
+        var log = new GameLog();
+        using var session = PlaySession.Start(50, 1, warmFrames: 900);
+        var list = session.List;
+        var area = PlayArea.Fit(540, 960);
+        var textures = new TextureCache();
+        var fonts = FontSet.Load(log);
+        var renderer = new FrameRenderer(textures, fonts);
+
+        // The bare loop's frame: the same quads, worked out once.
+        var world = new List<Quad>();
+        foreach (var item in list.World)
+        {
+            if (item.Kind != DrawKind.Sprite || item.Sprite == null) continue;
+            var s = item.Sprite;
+            float px = item.FlipX ? 1f - s.Pivot.X : s.Pivot.X;
+            world.Add(new Quad(textures.Get(s), new Rectangle(0, 0, item.FlipX ? -s.Width : s.Width, s.Height),
+                new Rectangle(item.X, -item.Y, item.W, item.H), new Vector2(px * item.W, (1f - s.Pivot.Y) * item.H),
+                -item.Rotation, item.Color.ToRaylib()));
+        }
+        float scale = MathF.Min(area.Width / list.CanvasSize.X, area.Height / list.CanvasSize.Y);
+        var ui = new List<Quad>();
+        var rects = new List<(Rectangle R, RColor C)>();
+        var texts = new List<(byte[] Utf8, Vector2 At, float Size, bool Bold, RColor C)>();
+        foreach (var item in list.Ui)
+        {
+            var r = new Rectangle(area.X + item.X * scale, area.Y + item.Y * scale, item.W * scale, item.H * scale);
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite:
+                    var s = item.Sprite!;
+                    ui.Add(new Quad(textures.Get(s), new Rectangle(0, 0, s.Width, s.Height), r, Vector2.Zero, 0, item.Color.ToRaylib()));
+                    break;
+                case DrawKind.Rect: rects.Add((r, item.Color.ToRaylib())); break;
+                case DrawKind.Text:
+                    texts.Add((Encoding.UTF8.GetBytes(item.Text + "\0"), new Vector2(r.X, r.Y), item.FontSize * scale, item.Bold, item.Color.ToRaylib()));
+                    break;
+            }
+        }
+        var camera = new Camera2D
+        {
+            Offset = new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2),
+            Target = new Vector2(list.CameraX, -list.CameraY),
+            Rotation = list.CameraRotation,
+            Zoom = area.Height / (2f * list.CameraHalfHeight),
+        };
+        var bg = list.Background.ToRaylib();
+
+        void Bare()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(bg);
+            Raylib.BeginMode2D(camera);
+            foreach (var q in world) Raylib.DrawTexturePro(q.Tex, q.Source, q.Dest, q.Origin, q.Rotation, q.Color);
+            Raylib.EndMode2D();
+            foreach (var (r, c) in rects) Raylib.DrawRectangleRec(r, c);
+            foreach (var q in ui) Raylib.DrawTexturePro(q.Tex, q.Source, q.Dest, q.Origin, q.Rotation, q.Color);
+            foreach (var t in texts)
+            {
+                var font = fonts.Get(t.Bold, out float sp);
+                fixed (byte* p = t.Utf8) Raylib.DrawTextEx(font, (sbyte*)p, t.At, t.Size, t.Size * sp, t.C);
+            }
+            Raylib.EndDrawing();
+        }
+
+        void Ours() => renderer.Draw(list, area);
+
+        for (int i = 0; i < frames; i++) { Ours(); Bare(); } // textures, fonts and drivers warm
+        var ours = new List<double>();
+        var bare = new List<double>();
+        for (int round = 0; round < rounds; round++)
+        {
+            ours.Add(Time(Ours, frames));
+            bare.Add(Time(Bare, frames));
+        }
+        fonts.Dispose();
+        textures.Dispose(); // before the window goes: unloading a texture after it crashes
+        Raylib.CloseWindow();
+        ours.Sort(); bare.Sort();
+        double o = ours[rounds / 2], b = bare[rounds / 2];
+        Console.WriteLine($"one level-50 frame: {list.World.Count} world sprites, {list.Ui.Count} interface items");
+        Console.WriteLine($"ours {o:F3} ms/frame, bare raylib {b:F3} ms/frame (medians of {rounds} rounds of {frames}); ratio {o / b:F3}");
+        return 0;
+    }
+
+    private static double Time(Action frame, int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) frame();
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+
+namespace Quillmere.Bench;
+
+/// <summary>
+/// The window benchmarks; run them under a virtual X server (`xvfb-run -a -s "-screen 0 1280x1024x24"`):
+/// `cold-start [--runs 7]`: process start to the first presented frame, median of the runs;
+/// `memory [--frames 900]`: resident memory and main-thread CPU while the autopilot plays level 50, and a bare
+/// raylib window drawing quads in the same run.
+/// </summary>
+public static class WindowFigures
+{
+    private const string FirstFrameLine = "first frame presented";
+
+    public static int ColdStart(string[] args)
+    {
+        int runs = int.Parse(PlayFigures.Arg(args, "--runs", "7"));
+        var times = new List<double>();
+        string dir = PlaySession.PrepareDataDir(1, 1);
+        try
+        {
+            for (int i = 0; i < runs; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                using var p = Process.Start(ChildProcess.Game("--seed", "1", "--frames", "2", "--data-dir", dir))!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                double ms = double.NaN;
+                string? line;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                    if (line.Contains(FirstFrameLine) && double.IsNaN(ms)) ms = sw.Elapsed.TotalMilliseconds;
+                ChildProcess.End(p);
+                if (double.IsNaN(ms)) { Console.WriteLine($"run {i + 1}: no frame was presented (exit {p.ExitCode})"); return 1; }
+                times.Add(ms);
+                Console.WriteLine($"run {i + 1}: {ms:F0} ms");
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+        times.Sort();
+        Console.WriteLine($"cold start to the first presented frame: median {times[times.Count / 2]:F0} ms (min {times[0]:F0}, max {times[^1]:F0})");
+        return 0;
+    }
+
+    public static int Memory(string[] args)
+    {
+        int frames = int.Parse(PlayFigures.Arg(args, "--frames", "900"));
+        string dir = PlaySession.PrepareDataDir(50, 1);
+        try
+        {
+            var game = Watch(ChildProcess.Game("--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir), frames);
+            var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
+            Console.WriteLine($"{"",24} {"RSS MB (end)",12} {"RSS MB (max)",12} {"main thread ms/frame",20}");
+            Console.WriteLine($"{"game, level 50",24} {game.End / 1e6,12:F0} {game.Max / 1e6,12:F0} {game.CpuMsPerFrame,20:F2}");
+            Console.WriteLine($"{"bare raylib window",24} {bare.End / 1e6,12:F0} {bare.Max / 1e6,12:F0} {bare.CpuMsPerFrame,20:F2}");
+            Console.WriteLine($"the game holds {(game.End - bare.End) / 1e6:F0} MB more than a bare window at the end of the run");
+        }
+        finally { Directory.Delete(dir, true); }
+        return 0;
+    }
+
+    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame);
+
+    /// <summary>Samples a child's memory and main-thread CPU until it exits. The CPU figure is taken over the middle
+    /// of the run (from a third to the end less a tenth), where the frame rate is held at 60 per second.</summary>
+    private static Watched Watch(ProcessStartInfo psi, int frames)
+    {
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var samples = new List<(double T, long Cpu, long Rss)>();
+        var sw = Stopwatch.StartNew();
+        while (!p.WaitForExit(50))
+        {
+            long rss = ChildProcess.ResidentBytes(p.Id), cpu = ChildProcess.MainThreadCpuNs(p.Id);
+            if (rss > 0 && cpu >= 0) samples.Add((sw.Elapsed.TotalSeconds, cpu, rss));
+        }
+        if (samples.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
+        double total = samples[^1].T;
+        var a = samples.First(s => s.T >= total / 3);
+        var b = samples.Last(s => s.T <= total * 0.9);
+        double framesBetween = (b.T - a.T) * 60.0;
+        double cpuMs = (b.Cpu - a.Cpu) / 1e6 / Math.Max(framesBetween, 1);
+        return new Watched(samples[^1].Rss, samples.Max(s => s.Rss), cpuMs);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Quillmere.Platform;
+using static Quillmere.Tests.Physics.PhysicsKit;
+
+namespace Quillmere.Tests.Physics;
+
+public class OutOfReachTests
+{
+    [Fact]
+    public void A_platform_no_dynamic_body_can_reach_leaves_the_world_and_comes_back_where_its_node_went()
+    {
+        var (scene, _) = NewScene();
+        Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
+        Crate(scene, new Vector3(0, 0.5f, 0)); // a dynamic body, far from the other platform
+        var far = Ground(scene, new Vector3(40, -0.2f, 0), new Vector2(2, 0.4f));
+        var item = scene.CreateNode("Item", far);
+        item.LocalPosition = new Vector3(0, 1.2f, 0);
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(0.5f, 0.5f);
+        trigger.IsTrigger = true;
+        var farCollider = far.GetComponent<BoxCollider2D>()!;
+        scene.Run(0.2f);
+        Assert.False(farCollider.OwnBody!.Enabled);
+
+        far.Position = new Vector3(40, -3f, 0); // moved while out of the world
+        scene.Run(0.1f);
+        var dropped = Crate(scene, new Vector3(40, -0.5f, 0));
+        var log = dropped.Log();
+        Assert.True(scene.RunUntil(() => log.Collisions.Count > 0));
+        Assert.Same(far, log.Collisions[0].Other);
+        Assert.True(farCollider.OwnBody!.Enabled);
+        Assert.Single(log.Triggers); // the item, carried along with its platform
+        scene.Run(1f);
+        Assert.InRange(dropped.Position.Y, -3f + 0.2f + 0.25f - 0.05f, -3f + 0.2f + 0.25f + 0.05f);
+        Assert.Single(log.Collisions);
+    }
+}

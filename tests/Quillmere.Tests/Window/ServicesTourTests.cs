@@ -1,0 +1,61 @@
+using static Quillmere.Tests.Window.TourTests;
+
+namespace Quillmere.Tests.Window;
+
+/// <summary>The services' own screens in the window: the local leaderboard and achievements over the menu.</summary>
+[Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class ServicesTourTests
+{
+    private static readonly Spot LeaderboardClose = new(270, 105, 240, 64, Accent);
+    private static readonly Spot AchievementsClose = new(270, 125, 240, 64, Accent);
+    private const float ToggleX = 480, BoardX = 390, AchievementsX = 300, CornerY = 60;
+
+    /// <summary>Earlier bests and a few achievements, so the screens have something to show.</summary>
+    private static void SeedProfile(string data)
+    {
+        var scores = new[] { (64, "2026-02-11"), (48, "2026-03-02"), (31, "2026-03-20"), (27, "2026-01-05"), (12, "2026-01-03") };
+        File.WriteAllText(Path.Combine(data, "leaderboards.json"), "{ \"Leaderboard_Quillmere\": ["
+            + string.Join(",", scores.Select(e => $"{{ \"score\": {e.Item1}, \"date\": \"{e.Item2}T18:00:00Z\" }}")) + "] }");
+        File.WriteAllText(Path.Combine(data, "achievements.json"),
+            "{ \"10 points\": \"2026-01-03T18:00:00Z\", \"25 points\": \"2026-01-05T18:00:00Z\", \"50 points\": \"2026-02-11T18:00:00Z\" }");
+    }
+
+    [Fact]
+    public void The_corner_buttons_open_the_leaderboard_and_the_achievements_and_both_close_back_to_the_menu()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        var data = GameWindow.SeasonedDataDir(tmp["data"]);
+        SeedProfile(data);
+        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("services"), "--seed", "3");
+        bool Menu(Screen s) => Play.On(s) && Chooser.On(s);
+        game.WaitFor("menu", Menu).Dispose();
+
+        // The toggle slides the two buttons up into the corner.
+        using (var before = game.Capture("menu"))
+        {
+            game.Click(ToggleX, CornerY);
+            game.WaitForSettled("corner-buttons", (a, b) => Differing(a, b, 250, 20, 190, 80), 20,
+                s => Differing(before, s, 250, 20, 190, 80) > 500, TimeSpan.FromSeconds(15)).Dispose();
+        }
+        game.Click(BoardX, CornerY);
+        using (var board = game.WaitForSettled("leaderboard", (a, b) => MathF.Abs(LeaderboardClose.Fill(a) - LeaderboardClose.Fill(b)), 0.01f,
+                   s => LeaderboardClose.On(s) && !Play.On(s, 0.2f)))
+        {
+            // Five rows of light digits and dates, and one orange-brown highlight behind the newest.
+            int text = board.CountInReference(60, 195, 420, 150, c => c.Red > 200 && c.Green > 190 && c.Blue > 170);
+            Assert.True(text > 800, $"the leaderboard shows no rows ({text} light pixels)");
+            Assert.True(board.CountInReference(60, 258, 420, 20, c => c.Red > 120 && c.Red > c.Blue + 40) > 2000, "no highlighted row");
+        }
+        game.Key("Escape");
+        game.WaitFor("menu-after-leaderboard", s => Menu(s) && !LeaderboardClose.On(s, 0.2f)).Dispose();
+
+        game.Click(AchievementsX, CornerY);
+        game.WaitForSettled("achievements", (a, b) => MathF.Abs(AchievementsClose.Fill(a) - AchievementsClose.Fill(b)), 0.01f,
+            s => AchievementsClose.On(s) && !Play.On(s, 0.2f)).Dispose();
+        game.Click(AchievementsClose.X, AchievementsClose.Y);
+        game.WaitFor("menu-after-achievements", s => Menu(s) && !AchievementsClose.On(s, 0.2f)).Dispose();
+        Assert.Contains("User logged in successfully.", game.Log);
+    }
+}
