@@ -70,7 +70,8 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public void Poll(InputFrame frame)
     {
         frame.KeysHeld.Clear();
-        _latch.Drain(frame, Raylib.IsMouseButtonDown(MouseButton.Left));
+        // Raw events bring every press and release; raylib's own reading can lag behind them.
+        _latch.Drain(frame, _raw != null ? null : Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (rk, key) in Keys)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
         // Where a press was read beats raylib's pointer, which may not have seen the motion before it yet.

@@ -35,10 +35,12 @@ public sealed class InputLatch
 
 
     /// <summary>
-    /// Fills this frame's presses and releases. <paramref name="deviceDown"/> is the button's state as the device
-    /// reads it now; it stands when no event came, so a lost release cannot leave the pointer held for ever.
+    /// Fills this frame's presses and releases. <paramref name="deviceDown"/> is the button's state as a device
+    /// that samples it reads it now; it stands when no event came, so a release it missed cannot leave the
+    /// pointer held for ever. Null when the events are complete (every press and release arrives), so the state
+    /// follows them alone.
     /// </summary>
-    public void Drain(InputFrame frame, bool deviceDown)
+    public void Drain(InputFrame frame, bool? deviceDown)
     {
         lock (_gate)
         {
@@ -59,7 +61,7 @@ public sealed class InputLatch
                 _down = down;
             }
             _pointer.RemoveRange(0, taken);
-            if (taken == 0) _down = deviceDown;
+            if (taken == 0 && deviceDown is { } device) _down = device;
             frame.PointerHeld = _down;
 
             _laterKeys.Clear();

@@ -55,6 +55,28 @@ public sealed class InputLatchTests
     }
 
     [Fact]
+    public void With_complete_events_a_device_lagging_behind_does_not_end_a_held_press()
+    {
+        var latch = new InputLatch();
+        var frame = new InputFrame();
+        latch.PointerDown();
+        latch.Drain(frame, deviceDown: null);
+        Assert.True(frame.PointerPressed && frame.PointerHeld);
+        for (int i = 0; i < 3; i++)
+        {
+            frame.Clear();
+            latch.Drain(frame, deviceDown: null);
+            Assert.True(frame.PointerHeld, "the press ended without its release");
+            Assert.False(frame.PointerReleased);
+        }
+        latch.PointerUp();
+        frame.Clear();
+        latch.Drain(frame, deviceDown: null);
+        Assert.True(frame.PointerReleased);
+        Assert.False(frame.PointerHeld);
+    }
+
+    [Fact]
     public void A_key_pressed_twice_before_a_frame_counts_in_two_frames_and_discarding_drops_what_waits()
     {
         var latch = new InputLatch();
