@@ -31,7 +31,12 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     private readonly InputLatch _latch = new();
     private readonly XRawButtons? _raw;
 
-    public RaylibInput(GameLog log) { _raw = XRawButtons.TryOpen(_latch, log); }
+    /// <summary>Create before the window opens: the raw reader prepares Xlib for a second thread.</summary>
+    public RaylibInput(GameLog log)
+    {
+        XRawButtons.PrepareThreads();
+        _raw = XRawButtons.TryOpen(_latch, log);
+    }
 
     /// <summary>Where the play area sits in the window this frame.</summary>
     public PlayArea Area { get; set; } = PlayArea.Fit(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);

@@ -32,6 +32,16 @@ internal sealed unsafe class XRawButtons : IDisposable
         _reader.Start();
     }
 
+    /// <summary>
+    /// Makes Xlib safe to use from two threads (the window's and the reader's). Must come before any other Xlib
+    /// call in the process, so before the window opens.
+    /// </summary>
+    public static void PrepareThreads()
+    {
+        try { XInitThreads(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no X: nothing to prepare
+    }
+
     /// <summary>Starts reading, or returns null (with a log line) where there is no X server with XInput 2.2.</summary>
     public static XRawButtons? TryOpen(InputLatch latch, GameLog log)
     {
@@ -177,6 +187,7 @@ internal sealed unsafe class XRawButtons : IDisposable
     private struct PollFd { public int Fd; public short Events; public short Revents; }
 
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
+    [DllImport(X11)] private static extern int XInitThreads();
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int opcode, out int firstEvent, out int firstError);
