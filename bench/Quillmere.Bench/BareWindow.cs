@@ -26,6 +26,7 @@ public static class BareWindow
             foreach (var q in quads)
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 64, 64), new Rectangle(q.X, q.Y, 32, 32), Vector2.Zero, 0, Color.Orange);
             Raylib.EndDrawing();
+            if (f == 0) Console.WriteLine("first frame presented"); // where the memory benchmark starts counting CPU
         }
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();

@@ -18,6 +18,9 @@ public static class StartupFigures
         var sound = Task.Run(() => { foreach (var _ in SoundLibrary.Shared.All) { } return wall.Elapsed.TotalMilliseconds; });
         Task.WaitAll(art, sound);
         Console.WriteLine($"art ready after {art.Result:F0} ms, sounds after {sound.Result:F0} ms (wall, in parallel)");
+        long pixels = ArtLibrary.Shared.All.Sum(s => (long)s.Rgba.Length);
+        long samples = SoundLibrary.Shared.All.Sum(c => (long)c.Samples.Length * sizeof(float));
+        Console.WriteLine($"{ArtLibrary.Shared.All.Count} sprites hold {pixels / 1e6:F1} MB of pixels; {SoundLibrary.Shared.All.Count()} clips {samples / 1e6:F1} MB of samples; managed heap {GC.GetTotalMemory(true) / 1e6:F0} MB");
 
         string dir = Path.Combine(Path.GetTempPath(), "quillmere-startup-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -5,8 +5,8 @@ namespace Quillmere.Bench;
 /// <summary>
 /// The window benchmarks; run them under a virtual X server (`xvfb-run -a -s "-screen 0 1280x1024x24"`):
 /// `cold-start [--runs 7]`: process start to the first presented frame, median of the runs;
-/// `memory [--frames 900]`: resident memory and main-thread CPU while the autopilot plays level 50, and a bare
-/// raylib window drawing quads in the same run.
+/// `memory [--frames 900]`: resident memory and main-thread CPU per frame while the autopilot plays level 50, and a
+/// bare raylib window drawing quads in the same run.
 /// </summary>
 public static class WindowFigures
 {
@@ -52,36 +52,41 @@ public static class WindowFigures
             Console.WriteLine($"{"",24} {"RSS MB (end)",12} {"RSS MB (max)",12} {"main thread ms/frame",20}");
             Console.WriteLine($"{"game, level 50",24} {game.End / 1e6,12:F0} {game.Max / 1e6,12:F0} {game.CpuMsPerFrame,20:F2}");
             Console.WriteLine($"{"bare raylib window",24} {bare.End / 1e6,12:F0} {bare.Max / 1e6,12:F0} {bare.CpuMsPerFrame,20:F2}");
+            if (game.Heap != "") Console.WriteLine($"game: {game.Heap}");
             Console.WriteLine($"the game holds {(game.End - bare.End) / 1e6:F0} MB more than a bare window at the end of the run");
         }
         finally { Directory.Delete(dir, true); }
         return 0;
     }
 
-    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame);
+    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame, string Heap);
 
-    /// <summary>Samples a child's memory and main-thread CPU until it exits. The CPU figure is taken over the middle
-    /// of the run (from a third to the end less a tenth), where the frame rate is held at 60 per second.</summary>
+    /// <summary>Samples a child's memory and main-thread CPU until it exits. The CPU figure runs from the first
+    /// presented frame to the exit after the last, averaged over those frames.</summary>
     private static Watched Watch(ProcessStartInfo psi, int frames)
     {
         using var p = Process.Start(psi)!;
-        p.OutputDataReceived += (_, _) => { };
+        long firstCpu = -1, lastCpu = -1;
+        string heap = "";
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            if (e.Data.Contains(FirstFrameLine) && firstCpu < 0) firstCpu = ChildProcess.MainThreadCpuNs(p.Id);
+            if (e.Data.Contains("managed heap")) heap = e.Data[(e.Data.IndexOf("managed heap", StringComparison.Ordinal))..];
+        };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var samples = new List<(double T, long Cpu, long Rss)>();
-        var sw = Stopwatch.StartNew();
+        var samples = new List<long>();
         while (!p.WaitForExit(50))
         {
             long rss = ChildProcess.ResidentBytes(p.Id), cpu = ChildProcess.MainThreadCpuNs(p.Id);
-            if (rss > 0 && cpu >= 0) samples.Add((sw.Elapsed.TotalSeconds, cpu, rss));
+            if (rss > 0) samples.Add(rss);
+            if (cpu >= 0) lastCpu = cpu;
         }
+        p.WaitForExit();
         if (samples.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
-        double total = samples[^1].T;
-        var a = samples.First(s => s.T >= total / 3);
-        var b = samples.Last(s => s.T <= total * 0.9);
-        double framesBetween = (b.T - a.T) * 60.0;
-        double cpuMs = (b.Cpu - a.Cpu) / 1e6 / Math.Max(framesBetween, 1);
-        return new Watched(samples[^1].Rss, samples.Max(s => s.Rss), cpuMs);
+        double cpuMs = firstCpu >= 0 && lastCpu > firstCpu ? (lastCpu - firstCpu) / 1e6 / (frames - 1) : double.NaN;
+        return new Watched(samples[^1], samples.Max(), cpuMs, heap);
     }
 }

@@ -66,6 +66,7 @@ internal sealed class DesktopGame
             {
                 Seed = seed, DataDir = dataDir, Dev = _options.Dev,
                 CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+                StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
             };
             if (_options.Replay != null)
             {
@@ -86,7 +87,7 @@ internal sealed class DesktopGame
                 scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
                 SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
                 SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
-                if (_options.Autoplay) Autopilot.Attach(scene).SeekLeaves = true; // taps on top of the window's input; shows the flight
+                if (_options.Autoplay) Autopilot.AttachDemo(scene); // taps on top of the window's input; shows the flight
                 scene.MakeCurrent(); // the window runs one scene at a time
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
@@ -170,6 +171,7 @@ internal sealed class DesktopGame
                 _scene.Dispose();
             _scene = _makeScene();
             }
+            if (_options.TraceEvery is int every && _scene.Clock.FrameCount % every == 0) _log.Info(RunTrace.Line(_scene));
 
             if (!smoke) continue;
             var shots = _options.Shots;
@@ -178,6 +180,8 @@ internal sealed class DesktopGame
             if (frame >= _options.LastFrame)
             {
                 if (_options.Screenshot != null) shotsFailed |= !SaveShot(_options.Screenshot);
+                var gc = GC.GetGCMemoryInfo();
+                _log.Info($"after {frame} frames: managed heap {gc.HeapSizeBytes / 1e6:F0} MB, {gc.TotalCommittedBytes / 1e6:F0} MB committed");
                 return shotsFailed ? 1 : 0;
             }
         }

@@ -33,6 +33,12 @@ public sealed class DesktopOptions
     public bool Smoke => Frames != null || _shots.Count > 0;
     /// <summary>The frame after which a fixed-length run exits: --frames, else the last shot.</summary>
     public int LastFrame => Frames ?? (_shots.Count > 0 ? _shots.Max(s => s.Item1) : 0);
+    /// <summary>Log the run's state (level, score, character position) every this many frames.</summary>
+    public int? TraceEvery { get; private set; }
+    /// <summary>This game's store page, for the rate button; empty hides the button.</summary>
+    public string StoreUrl { get; private set; } = "";
+    /// <summary>The maker's list of games, for the more-games button; empty hides the button.</summary>
+    public string MoreGamesUrl { get; private set; } = "";
     /// <summary>Draw the renderer's test card instead of the game.</summary>
     public bool TestCard { get; private set; }
     /// <summary>Start on the day's daily run.</summary>
@@ -62,6 +68,11 @@ public sealed class DesktopOptions
           --screenshot FILE    with --frames: save the last frame as a PNG at FILE
           --shot N:FILE        save frame N as a PNG at FILE; may be repeated; the run
                                exits after the last shot (or after --frames)
+          --trace-every N      log the level, score and character position every N frames
+          --store-url URL      this game's store page, opened by the rate button
+                               (http or https; without it the button is hidden)
+          --more-games-url URL the maker's list of games, opened by the more-games
+                               button (http or https; without it the button is hidden)
           --test-card          draw the renderer test card instead of the game
           --daily              start on the day's daily run (the same tower for everyone)
           --replay FILE        play a recorded daily run (a file of the data folder's
@@ -79,8 +90,8 @@ public sealed class DesktopOptions
         Development keys (with --dev):
           P                    fill the leaf meter: launch the power-up flight
           G                    put on a random other character
+          C                    on the character chooser: jump to a random page
         On the character chooser (always):
-          C                    jump to a random page
           Up, Down             raise and lower the character on the tower page
         """;
 
@@ -117,6 +128,9 @@ public sealed class DesktopOptions
                     o.Screenshot = Path.GetFullPath(PngPath(a, file));
                     break;
                 case "--shot": o._shots.Add(ParseShot(Value())); break;
+                case "--trace-every": o.TraceEvery = ParseInt(a, Value(), 1); break;
+                case "--store-url": o.StoreUrl = ParseUrl(a, Value()); break;
+                case "--more-games-url": o.MoreGamesUrl = ParseUrl(a, Value()); break;
                 case "--test-card": o.TestCard = true; break;
                 case "--daily": o.Daily = true; break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
@@ -162,6 +176,15 @@ public sealed class DesktopOptions
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min)
             throw new OptionsException($"{flag} {text}: expected a whole number{(min > int.MinValue ? $" of at least {min}" : "")}");
         return v;
+    }
+
+    // Handed to the system's opener later: only web addresses, never a file or another program's scheme.
+    private static string ParseUrl(string flag, string text)
+    {
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0)
+            return uri.AbsoluteUri;
+        throw new OptionsException($"{flag} {text}: expected an http or https address");
     }
 
     private static (int, int) ParseSize(string text)

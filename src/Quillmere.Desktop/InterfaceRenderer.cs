@@ -14,8 +14,11 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
 
     private float _scale, _originX, _originY;
 
+    private PlayArea _area;
+
     public void Draw(RenderList list, PlayArea area)
     {
+        _area = area;
         var canvas = list.CanvasSize;
         _scale = MathF.Min(area.Width / canvas.X, area.Height / canvas.Y);
         _originX = area.X + (area.Width - canvas.X * _scale) / 2;
@@ -92,15 +95,17 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float blockHeight = lines * size + (lines - 1) * size * LineGap;
-        // Large text settings and long translations shrink to their box rather than spill out of it.
-        float fit = FitScale(text, font, size, spacing, r, blockHeight);
+        // Large text settings and long translations shrink to their box rather than spill out of it; a listing is
+        // cut off instead.
+        float fit = item.Clip ? 1f : FitScale(text, font, size, spacing, r, blockHeight);
         if (fit < 1f)
         {
             size *= fit;
             spacing *= fit;
             blockHeight *= fit;
         }
-        float y = r.Y + (r.Height - blockHeight) / 2;
+        float y = item.Clip ? r.Y : r.Y + (r.Height - blockHeight) / 2;
+        if (item.Clip) BeginClip(r);
         var color = item.Color.ToRaylib();
         float shadowOffset = MathF.Max(1f, size * 0.05f);
         while (true)
@@ -130,7 +135,24 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             if (nl < 0) break;
             text = text[(nl + 1)..];
             y += size * (1f + LineGap);
+            if (item.Clip && y > r.Y + r.Height) break; // the rest is cut off anyway
         }
+        if (item.Clip) EndClip();
+    }
+
+    // Raylib keeps one scissor: clip to the label inside the play area, then give the play area its own back.
+    private void BeginClip(Rectangle r)
+    {
+        float x0 = MathF.Max(r.X, _area.X), y0 = MathF.Max(r.Y, _area.Y);
+        float x1 = MathF.Min(r.X + r.Width, _area.X + _area.Width), y1 = MathF.Min(r.Y + r.Height, _area.Y + _area.Height);
+        Raylib.BeginScissorMode((int)x0, (int)y0, (int)MathF.Max(0, x1 - x0), (int)MathF.Max(0, y1 - y0));
+    }
+
+    private void EndClip()
+    {
+        Raylib.EndScissorMode();
+        bool bars = _area.X > 0 || _area.Y > 0 || _area.Width < Raylib.GetScreenWidth() || _area.Height < Raylib.GetScreenHeight();
+        if (bars) Raylib.BeginScissorMode((int)_area.X, (int)_area.Y, (int)_area.Width, (int)_area.Height);
     }
 
     // A text may stand a little taller than its box (descenders, tight boxes) before it is shrunk.

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -21,7 +22,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _stale = new();
     private readonly List<Sprite> _fresh = new();
-    private byte[][] _freshPixels = Array.Empty<byte[]>();
+    private IntPtr[] _freshPixels = Array.Empty<IntPtr>();
     private long _frame;
 
     public int Count => _entries.Count;
@@ -34,14 +35,16 @@ internal sealed unsafe class TextureCache : IDisposable
         Collect(list.World);
         Collect(list.Ui);
         if (_fresh.Count == 0) return;
-        if (_freshPixels.Length < _fresh.Count) _freshPixels = new byte[_fresh.Count * 2][];
-        if (_fresh.Count == 1) _freshPixels[0] = PixelsForUpload(_fresh[0]);
-        else Parallel.For(0, _fresh.Count, i => _freshPixels[i] = PixelsForUpload(_fresh[i]));
+        if (_freshPixels.Length < _fresh.Count) _freshPixels = new IntPtr[_fresh.Count * 2];
+        if (_fresh.Count == 1) _freshPixels[0] = (IntPtr)PixelsForUpload(_fresh[0]);
+        else Parallel.For(0, _fresh.Count, i => _freshPixels[i] = (IntPtr)PixelsForUpload(_fresh[i]));
         for (int i = 0; i < _fresh.Count; i++)
         {
             var sprite = _fresh[i];
-            _entries.Add(sprite, new Entry { Texture = Upload(sprite, _freshPixels[i]), Version = sprite.Version, LastUsed = _frame });
-            _freshPixels[i] = null!;
+            byte* pixels = (byte*)_freshPixels[i];
+            _entries.Add(sprite, new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version, LastUsed = _frame });
+            Release(sprite, pixels);
+            _freshPixels[i] = IntPtr.Zero;
         }
         _fresh.Clear();
     }
@@ -59,12 +62,16 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(sprite, out var e))
         {
-            e = new Entry { Texture = Upload(sprite, PixelsForUpload(sprite)), Version = sprite.Version };
+            byte* pixels = PixelsForUpload(sprite);
+            e = new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version };
+            Release(sprite, pixels);
             _entries.Add(sprite, e);
         }
         else if (e.Version != sprite.Version)
         {
-            UpdateTexture(e.Texture, PixelsForUpload(sprite));
+            byte* pixels = PixelsForUpload(sprite);
+            Raylib.UpdateTexture(e.Texture, pixels);
+            Release(sprite, pixels);
             e.Version = sprite.Version;
         }
         e.LastUsed = _frame;
@@ -85,32 +92,51 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private static Texture2D Upload(Sprite sprite, byte[] pixels)
+    private static Texture2D Upload(Sprite sprite, byte* pixels)
     {
-        Texture2D tex;
-        fixed (byte* p = pixels)
+        var image = new Image
         {
-            var image = new Image
-            {
-                Data = p, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+            Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var tex = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    private static void UpdateTexture(Texture2D tex, byte[] pixels) => Raylib.UpdateTexture(tex, pixels);
-
-    private static byte[] PixelsForUpload(Sprite sprite)
+    /// <summary>
+    /// The pixels as they go up: a video frame as it is (pinned for the upload, no copy), any other sprite as a
+    /// native copy with its edges prepared, freed straight after, so no second managed copy of the art lingers.
+    /// </summary>
+    private static byte* PixelsForUpload(Sprite sprite)
     {
-        // A video frame goes up as it is, every time it changes: no copy, no edge pass.
-        if (sprite.Streamed) return sprite.Rgba;
-        var copy = (byte[])sprite.Rgba.Clone();
-        EdgeBleed.Apply(copy, sprite.Width, sprite.Height);
+        if (sprite.Streamed)
+        {
+            _pinned ??= new Dictionary<IntPtr, GCHandle>();
+            var handle = GCHandle.Alloc(sprite.Rgba, GCHandleType.Pinned);
+            var at = handle.AddrOfPinnedObject();
+            lock (_pinned) _pinned[at] = handle;
+            return (byte*)at;
+        }
+        int n = sprite.Rgba.Length;
+        var copy = (byte*)NativeMemory.Alloc((nuint)n);
+        var span = new Span<byte>(copy, n);
+        sprite.Rgba.CopyTo(span);
+        EdgeBleed.Apply(span, sprite.Width, sprite.Height);
         return copy;
+    }
+
+    private static Dictionary<IntPtr, GCHandle>? _pinned;
+
+    private static void Release(Sprite sprite, byte* pixels)
+    {
+        if (!sprite.Streamed) { NativeMemory.Free(pixels); return; }
+        lock (_pinned!)
+        {
+            _pinned.Remove((IntPtr)pixels, out var handle);
+            handle.Free();
+        }
     }
 
     public void Dispose()

@@ -40,6 +40,27 @@ public sealed class DailyRun : Component
         StartSequence(StartRun());
     }
 
+    /// <summary>The line a player pastes to say how the day went.</summary>
+    public string ResultLine => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Quillmere daily {0}: {1}",
+        DailySeed.DateText(_date), Ended ? FinalScore : GameManager._gameManager?._score ?? 0);
+
+    /// <summary>The share button of a daily run: the screen as the sharing feature saves it, then the result as a
+    /// line on the clipboard.</summary>
+    public void ShareResult() => StartSequence(ShareSequence());
+
+    private IEnumerator ShareSequence()
+    {
+        var sharing = SharingHelper._sharingHelper;
+        if (sharing != null) yield return sharing.SaveAndShareScreenshot();
+        string line = ResultLine;
+        string? tool = SharingService.Of(Scene).Clipboard.CopyText(line);
+        Log.Info(tool != null ? $"Daily result on the clipboard: {line}" : $"Daily result: {line} (no clipboard tool: xclip or wl-copy)");
+        ResultShared?.Invoke(line);
+    }
+
+    /// <summary>Raised with the line once it is shared.</summary>
+    public event Action<string>? ResultShared;
+
     private IEnumerator StartRun()
     {
         yield return null; // every scene is wired by then, the ghost's alike

@@ -43,6 +43,15 @@ public sealed class Autopilot : Component
     // Its own stream, so an imperfect bot never shifts the game's own rolls.
     private const int NoiseSalt = 7717;
 
+    /// <summary>The bot of the desktop's --autoplay: it lets jumps land on leaves, so the flight shows. A host that
+    /// must play the same run as that demo attaches this one.</summary>
+    public static Autopilot AttachDemo(Scene scene)
+    {
+        var bot = Attach(scene);
+        bot.SeekLeaves = true;
+        return bot;
+    }
+
     /// <summary>Adds the bot to a scene, in front of the scene's own input source.</summary>
     public static Autopilot Attach(Scene scene)
     {

@@ -11,6 +11,10 @@ public sealed record GameOptions
     public bool Dev { get; init; }
     /// <summary>Level mode (a finish platform per level) or endless mode.</summary>
     public bool LevelMode { get; init; } = true;
+    /// <summary>This game's store page (the rate button); empty hides the button.</summary>
+    public string StoreUrl { get; init; } = "";
+    /// <summary>The maker's list of games (the more-games button); empty hides the button.</summary>
+    public string MoreGamesUrl { get; init; } = "";
     /// <summary>Address of the cross-promotion catalogue. Empty: none is configured (this game has no promotion
     /// server), and the More games panel shows that it has nothing to show.</summary>
     public string CatalogueUrl { get; init; } = "";

@@ -73,20 +73,21 @@ public sealed class HeadlessGame : IDisposable
     {
         if (!_reloadRequested) return;
         _reloadRequested = false;
-        bool bot = _autopilot != null;
+        bool bot = _autopilot != null, demo = _autopilot?.SeekLeaves == true;
         _autopilot = null;
         Options = Options.NextScene(SceneReloader.Of(Scene).NextMode);
         Scene.Dispose();
         Scene = BuildScene();
         Scene.MakeCurrent();
         Reloads++;
-        if (bot) StartAutopilot();
+        if (bot) StartAutopilot(demo);
     }
 
     private Autopilot? _autopilot;
 
-    /// <summary>Starts the bot: it presses play, next level and restart, and plays until stopped.</summary>
-    public Autopilot StartAutopilot() => _autopilot ??= Autopilot.Attach(Scene);
+    /// <summary>Starts the bot: it presses play, next level and restart, and plays until stopped. With
+    /// <paramref name="demo"/>, the desktop's --autoplay bot, so that one seed plays the same run in both hosts.</summary>
+    public Autopilot StartAutopilot(bool demo = false) => _autopilot ??= demo ? Autopilot.AttachDemo(Scene) : Autopilot.Attach(Scene);
 
     public void StopAutopilot()
     {

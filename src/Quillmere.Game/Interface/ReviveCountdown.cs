@@ -31,7 +31,8 @@ public sealed class ReviveCountdown : Component
 
     protected internal override void OnFrame()
     {
-        if (_expired) return;
+        // The offer waits while its video plays over it.
+        if (_expired || Overlays.Of(Scene).AnyUp) return;
         _elapsed += Time.DeltaTime;
         Refresh();
         if (_elapsed < _seconds) return;

@@ -42,7 +42,7 @@ public sealed partial class ScrollPageHelper : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.KeyPressed(Key.C)) ChangePage(Random.Range(0, _debugPageCount));
+        if (Input.KeyPressed(Key.C) && DevMode.IsOn(Scene)) ChangePage(Random.Range(0, _debugPageCount));
     }
 
     protected internal override void OnAfterFrame()

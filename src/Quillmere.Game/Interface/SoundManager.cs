@@ -57,9 +57,9 @@ public sealed class SoundManager : Component
     protected internal override void OnFirstFrame()
     {
         _audio ??= GetComponent<AudioSource>()!;
-        // Effects and music are on at every start, whatever was chosen before.
-        _masterMixer?.SetFloat(SfxParameter, _sfxVolume.Y);
-        _masterMixer?.SetFloat(MusicParameter, _musicVolume.Y);
+        // Effects and music start as the player left them; a fresh install starts with both on.
+        _masterMixer?.SetFloat(SfxParameter, StoreKeys.IsOn(Scene.Store, StoreKeys.SoundOn) ? _sfxVolume.Y : _sfxVolume.X);
+        _masterMixer?.SetFloat(MusicParameter, StoreKeys.IsOn(Scene.Store, StoreKeys.MusicOn) ? _musicVolume.Y : _musicVolume.X);
     }
 
     // ---- the four ways of playing ----
@@ -161,12 +161,14 @@ public sealed class SoundManager : Component
     public void SetSfx(bool b)
     {
         _masterMixer?.SetFloat(SfxParameter, b ? _sfxVolume.Y : _sfxVolume.X);
+        Scene.Store.SetInt(StoreKeys.SoundOn, b ? 1 : 0);
         AnalyticsHelper._analyticsHelper?.Send_UI_SetSound(b ? "On" : "Off");
     }
 
     public void SetMusic(bool b)
     {
         _masterMixer?.SetFloat(MusicParameter, b ? _musicVolume.Y : _musicVolume.X);
+        Scene.Store.SetInt(StoreKeys.MusicOn, b ? 1 : 0);
         AnalyticsHelper._analyticsHelper?.Send_UI_SetMusic(b ? "On" : "Off");
         Log.Info("SET MUSIC: " + b);
     }

@@ -36,7 +36,18 @@ public sealed partial class UIManager
         if (!b || _gameManager == null || !_gameManager._hasCrossPromo) return;
         StartPromotionPanel();
         Sound?.SetCrossPromoAudio(_promoWithAudio);
+        _promoAudioApplied = true;
         Analytics?.AddTotalCrossPromoAppeared();
+    }
+
+    // The promotion's sound silences the music only while its screen is on view, however the screen is left.
+    private bool _promoAudioApplied;
+
+    private void RestoreMusicAfterPromotion()
+    {
+        if (!_promoAudioApplied || (_crossPromotionScreen != null && _crossPromotionScreen.ActiveSelf)) return;
+        _promoAudioApplied = false;
+        Sound?.SetCrossPromoAudio(false);
     }
 
     // Picks a game, fills the panel and plays its video; implemented with the promotion panel.
@@ -44,10 +55,13 @@ public sealed partial class UIManager
 
     public void CrossPromo_ChangeAudio()
     {
+        // No promotion on the panel: there is no sound to switch, and the music must not go silent for nothing.
+        if (PromoUi?.HasGame != true) return;
         _promoWithAudio = !_promoWithAudio;
         _img_CrossAudioOn?.SetActive(_promoWithAudio);
         _img_CrossAudioOff?.SetActive(!_promoWithAudio);
         Sound?.SetCrossPromoAudio(_promoWithAudio);
+        _promoAudioApplied = true;
     }
 
     public void OpenURL(string? link)

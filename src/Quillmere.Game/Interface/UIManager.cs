@@ -85,6 +85,7 @@ public sealed partial class UIManager : Component
     {
         foreach (var n in _AllObjects)
             if (n != showedPanel) n.SetActive(false);
+        RestoreMusicAfterPromotion();
     }
 
     private void Show(Node? group, bool b)
@@ -105,7 +106,11 @@ public sealed partial class UIManager : Component
     }
 
     public void ShowGameOver(bool b) => Show(_gameOverObjects, b);
-    public void ShowSettings(bool b) => Show(_settingObjects, b);
+    public void ShowSettings(bool b)
+    {
+        _resetConfirmObjects?.SetActive(false); // the settings always open on their own panel
+        Show(_settingObjects, b);
+    }
 
     public void ShowCredits(bool b)
     {

@@ -28,6 +28,12 @@ public sealed class PlayerAnimation : Component
 
     protected internal override void OnEnabled() { _mover ??= GetComponent<PlayerMovement>(); }
 
+    protected internal override void OnFirstFrame()
+    {
+        // The character chosen before a reload or a relaunch comes back.
+        if (Scene.Store.HasKey(StoreKeys.SelectedSkin)) SetSkin(Scene.Store.GetInt(StoreKeys.SelectedSkin));
+    }
+
     protected internal override void OnFrame()
     {
         if (Input.KeyPressed(Key.G) && DevMode.IsOn(Scene)) RandomizeSkin();
@@ -35,9 +41,10 @@ public sealed class PlayerAnimation : Component
 
     public void SetSkin(int skin_ID)
     {
-        if (Node.ActiveInHierarchy && skeleton != null && skin_ID >= 0 && skin_ID < _skinsList.Length)
-            skeleton.SetSkin(_skinsList[skin_ID]);
+        if (skin_ID < 0 || skin_ID >= _skinsList.Length) return; // a stored number from another version: keep the default
+        if (Node.ActiveInHierarchy && skeleton != null) skeleton.SetSkin(_skinsList[skin_ID]);
         _curentSkin = skin_ID;
+        Scene.Store.SetInt(StoreKeys.SelectedSkin, skin_ID);
         (_mover ?? GetComponent<PlayerMovement>())?._gameManager?._SoundMgr?.SetCharSoundsIds(skin_ID);
     }
 

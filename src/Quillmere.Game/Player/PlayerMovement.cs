@@ -36,6 +36,18 @@ public sealed class PlayerMovement : Component
     public const float DeathHeight = -4f;
     /// <summary>Taps at or above this viewport height never move the character (the top bar's buttons live there).</summary>
     public const float TapCeiling = 0.8f;
+    /// <summary>A contact with the feet further than this below a platform's top is a bump on its side, not a landing.</summary>
+    public const float LandingDepth = 0.25f;
+    /// <summary>Feet this far below the top of the platform stood on: the character has slipped off it.</summary>
+    public const float SlipDepth = 0.3f;
+
+    // Frozen in mid-air by the dash lesson; only the lesson's tap (or a new run) lets go.
+    private bool _heldForLesson;
+    // The x of the furthest platform reached in this run: only a platform beyond it earns a point.
+    private float _furthestX;
+
+    /// <summary>Frozen by the game itself (the dash lesson, a flight): a pause must neither save nor release it.</summary>
+    public bool IsHeld => _heldForLesson || _power?._isPower == true;
 
     protected internal override void OnFirstFrame()
     {
@@ -81,10 +93,13 @@ public sealed class PlayerMovement : Component
                 || Input.ScreenToViewport(Input.PointerPosition).Y < TapCeiling;
             if (accepted)
             {
-                if (isGrounded) StartJump();
+                // The finish platform is the end of the row: from it there is nowhere to jump to.
+                if (isGrounded) { if (!OnFinishPlatform) StartJump(); }
                 else if (!didDash) Dash();
             }
         }
+
+        SlipCheck();
 
         if (Node.Position.Y < DeathHeight)
         {
@@ -99,6 +114,18 @@ public sealed class PlayerMovement : Component
         }
     }
 
+    private bool OnFinishPlatform =>
+        _lastPlatform != null && Node.Parent == _lastPlatform && _lastPlatform.GetComponent<Platform>()?._isFinish == true;
+
+    // Grounded on a platform whose top is now well above the feet (slid off an edge, dropped through): falling.
+    private void SlipCheck()
+    {
+        if (!isGrounded || Node.Parent == null) return;
+        if (Node.Position.Y >= Node.Parent.Position.Y - SlipDepth) return;
+        isGrounded = false;
+        Node.SetParent(null);
+    }
+
     private void TutorialStep(TutorialManager tuto)
     {
         bool tap = Input.PointerPressedThisFrame && Input.ScreenToViewport(Input.PointerPosition).Y < TapCeiling;
@@ -109,14 +136,23 @@ public sealed class PlayerMovement : Component
                 StartJump();
                 tuto.PhaseTransition();
             }
-            if (tuto._isJumpTutorial && Node.Position.X >= 5.5f)
+            // Only in mid-air: a character standing beyond the mark would otherwise be frozen on its pillar, where
+            // the dash lesson's mid-air tap can never come.
+            if (tuto._isJumpTutorial && !isGrounded && Node.Position.X >= 5.5f)
             {
                 PausePlayer();
+                _heldForLesson = true;
                 tuto.DashTuto();
             }
         }
         else if (tuto._isDashTutorial)
         {
+            // Standing with the dash lesson up (a restart or revive put the character back): the lesson starts over.
+            if (isGrounded && !_heldForLesson)
+            {
+                tuto.JumpTuto();
+                return;
+            }
             if (tap && !isGrounded)
             {
                 if (!didDash)
@@ -181,12 +217,17 @@ public sealed class PlayerMovement : Component
 
     public void LeafJump() => Jump();
 
+    /// <summary>How much further along x a platform must stand to count as new ground (pillars bob, they do not drift).</summary>
+    public const float FurtherBy = 0.01f;
+
     public void RockJump() { }
 
     protected internal override void OnCollisionBegin(Collision collision)
     {
         if (collision.OtherTag != "Platform") return;
         var platform = collision.Other;
+        // Feet below the top: the character bumped the pillar's side and keeps falling past it.
+        if (Node.Position.Y < platform.Position.Y - LandingDepth) return;
         Sound?.PlayGroundSound();
         if (body != null) body.Velocity = Vector2.Zero;
         Node.SetParent(platform);
@@ -194,12 +235,14 @@ public sealed class PlayerMovement : Component
         _anim?.DiveClear();
 
         // A pillar of a tower since rebuilt is gone: landing after a restart is a first landing, not a point.
-        if (_lastPlatform == null || _lastPlatform.IsDestroyed) _lastPlatform = platform;
-        else if (_lastPlatform != platform)
+        if (_lastPlatform == null || _lastPlatform.IsDestroyed) _furthestX = platform.Position.X;
+        else if (_lastPlatform != platform && platform.Position.X > _furthestX + FurtherBy)
         {
+            // Only new ground counts: landing back on a pillar already passed earns nothing.
             _gameManager?.ScorePoint(1);
-            _lastPlatform = platform;
+            _furthestX = platform.Position.X;
         }
+        _lastPlatform = platform;
 
         if (!didDash)
         {
@@ -213,6 +256,9 @@ public sealed class PlayerMovement : Component
         {
             Log.Info("Disable collider");
             if (_power?._collider != null) _power._collider.Enabled = false;
+            // Off the edge: it falls free, never riding the pillar it missed nor jumping from thin air.
+            Node.SetParent(null);
+            isGrounded = false;
             return;
         }
         _anim?.DiveGrounded();
@@ -266,7 +312,9 @@ public sealed class PlayerMovement : Component
         if (_lastPlatform == null || _lastPlatform.IsDestroyed || !_lastPlatform.ActiveInHierarchy) return;
         Node.SetParent(_lastPlatform);
         Node.LocalPosition = Vector3.Zero;
-        _lastPlatform.GetComponent<Platform>()?.Clean();
+        _furthestX = _lastPlatform.Position.X;
+        // Its first roll may still be to come: the character must not land in a fresh rock, gem or leaf.
+        _lastPlatform.GetComponent<Platform>()?.KeepEmpty();
     }
 
     public void PausePlayer()
@@ -282,6 +330,7 @@ public sealed class PlayerMovement : Component
 
     public void UnpausePlayer()
     {
+        _heldForLesson = false;
         if (body != null)
         {
             body.IsKinematic = false;

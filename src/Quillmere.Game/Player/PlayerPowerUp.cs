@@ -46,8 +46,26 @@ public sealed class PlayerPowerUp : Component
     private TweenSettings Param => _param ??= new TweenSettings();
     private static GameManager? Game => GameManager._gameManager;
 
+    // The flight's tweens, frozen with it while the game is paused.
+    private readonly List<Tween> _flightTweens = new();
+
+    private Tween Track(Tween t)
+    {
+        _flightTweens.Add(t);
+        return t;
+    }
+
+    private void FreezeFlightTweens(bool paused)
+    {
+        _flightTweens.RemoveAll(t => !t.IsActive);
+        foreach (var t in _flightTweens) t.IsPaused = paused;
+    }
+
     protected internal override void OnFrame()
     {
+        bool paused = Game?._isPaused == true;
+        FreezeFlightTweens(paused);
+        if (paused) return;
         if (Input.KeyPressed(Key.P) && DevMode.IsOn(Scene)) StartSequence(TurnOnPower());
         if (_currentLeafs >= _neededLeafs)
         {
@@ -72,6 +90,7 @@ public sealed class PlayerPowerUp : Component
         _scoreText ??= gm?._uIManager?._txtInGameScore;
         gm?._SoundMgr?.PlayPowerMove();
         gm?._data?.AddStatData(StatsData.TotalJumps, 1);
+        gm?._data?.AddStatData(StatsData.TotalPowerUps, 1); // the statistics screen lists it
         if (_collider != null) _collider.Enabled = false;
         Node.SetParent(null);
         var body = Mover?.body ?? GetComponent<RigidBody2D>();
@@ -82,13 +101,13 @@ public sealed class PlayerPowerUp : Component
         if (_scoreText != null)
         {
             var label = _scoreText;
-            label.Node.TweenScale(2f, _duration);
-            Scene.Tweens.To(label, () => label.Color, c => label.Color = c, _scoreColor, 0.9f * _duration);
+            Track(label.Node.TweenScale(2f, _duration));
+            Track(Scene.Tweens.To(label, () => label.Color, c => label.Color = c, _scoreColor, 0.9f * _duration));
         }
         if (_powerUp != null)
         {
             _powerUp.Color = new Color(1, 1, 1, 0);
-            _powerUp.TweenColor(new Color(1, 1, 1, 1), 0.5f);
+            Track(_powerUp.TweenColor(new Color(1, 1, 1, 1), 0.5f));
             _powerUp.Node.SetActive(true);
         }
         _lerpSpeed = 15f;
@@ -96,20 +115,20 @@ public sealed class PlayerPowerUp : Component
         Param.Ease = _powerTween;
         float x = Node.Position.X;
         float endX = x + _distance;
-        Node.TweenMove(new Vector3(endX, FlightHeight, 0), _duration).SetSettings(Param);
-        Node.TweenRotate(-60f, _duration / 3f);
+        Track(Node.TweenMove(new Vector3(endX, FlightHeight, 0), _duration).SetSettings(Param));
+        Track(Node.TweenRotate(-60f, _duration / 3f));
         SetupLanding(gm, x, endX);
-        yield return Wait.Seconds(_duration - TiltBackTime);
+        yield return GameManager.PlayWait(_duration - TiltBackTime);
 
-        Node.TweenRotate(0f, TiltBackTime);
-        yield return Wait.Seconds(TiltBackTime);
+        Track(Node.TweenRotate(0f, TiltBackTime));
+        yield return GameManager.PlayWait(TiltBackTime);
 
         StartSequence(resetPlayerLevelMode());
         if (_scoreText != null)
         {
             var label = _scoreText;
-            label.Node.TweenScale(1f, 0.2f);
-            Scene.Tweens.To(label, () => label.Color, c => label.Color = c, Color.White, 0.4f);
+            Track(label.Node.TweenScale(1f, 0.2f));
+            Track(Scene.Tweens.To(label, () => label.Color, c => label.Color = c, Color.White, 0.4f));
         }
         AnalyticsHelper._analyticsHelper?.AddTotalPowerups();
         if (gm != null) gm._totalPowerups++;
@@ -149,7 +168,7 @@ public sealed class PlayerPowerUp : Component
     public IEnumerator AddScore()
     {
         Game?.ScorePoint(1, false);
-        yield return Wait.Seconds(ScoreInterval);
+        yield return GameManager.PlayWait(ScoreInterval);
         if (_isPower) StartSequence(AddScore());
     }
 
@@ -158,7 +177,7 @@ public sealed class PlayerPowerUp : Component
         var tower = Game?._platManager;
         var target = tower != null ? LandingTarget(tower, Node.Position.X) : null;
         Param.Ease = _resetTween;
-        _powerUp?.TweenAlpha(0f, LandingTime);
+        if (_powerUp != null) Track(_powerUp.TweenAlpha(0f, LandingTime));
         if (_collider != null) _collider.Enabled = true;
         var mover = Mover;
         if (mover != null)
@@ -172,9 +191,9 @@ public sealed class PlayerPowerUp : Component
         if (target != null)
         {
             var tp = target.Position;
-            Node.TweenMove(new Vector3(tp.X - LandingOffset, tp.Y, tp.Z), LandingTime).SetSettings(Param);
+            Track(Node.TweenMove(new Vector3(tp.X - LandingOffset, tp.Y, tp.Z), LandingTime).SetSettings(Param));
         }
-        yield return Wait.Seconds(LandingTime);
+        yield return GameManager.PlayWait(LandingTime);
         _powerUp?.Node.SetActive(false);
         // On the platform's origin once the landing has attached the character; never snap a missed landing to the world origin.
         if (Node.Parent != null) Node.LocalPosition = Vector3.Zero;

@@ -35,6 +35,10 @@ public sealed class PromotionUiHelper : Component
     public Node? _gameContent;
     /// <summary>The open-in-store affordance; shown only while a game is on the panel.</summary>
     public Node? _storeButton;
+    /// <summary>The game's sound switch; shown only while a game is on the panel.</summary>
+    public Node? _audioButton;
+    /// <summary>The picture slot's tap, which opens the game's page; inert while there is no game.</summary>
+    public UiButton? _mediaButton;
 
     public event Action? OnLoadingComplete;
     public event Action? OnLoadingFailed;
@@ -216,6 +220,8 @@ public sealed class PromotionUiHelper : Component
         _emptyState?.SetActive(empty);
         _gameContent?.SetActive(!empty);
         _storeButton?.SetActive(!empty && !_reloading);
+        _audioButton?.SetActive(!empty);
+        if (_mediaButton != null) _mediaButton.Interactable = !empty;
         if (empty) ShowVideo(false);
     }
 }

@@ -14,6 +14,7 @@ public static partial class SceneBuilder
             plates._labels = new[] { ui._txtInGameScore, ui._txtLevel, ui._txtInGameGems,
                 ui._inGameObjects.FindDescendant("DailyLabel")?.GetComponent<TextLabel>() };
         }
+        BuildOptions(r);
         Accessibility.Apply(r.Scene);
     }
 }

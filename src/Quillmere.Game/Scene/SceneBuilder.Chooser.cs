@@ -51,8 +51,11 @@ public static partial class SceneBuilder
         ui._scrollHelper = helper;
 
         var dark = new Color(0, 0, 0, 0.3f);
-        RoundButton(s, g, "PreviousButton", "icon_back", V(0, 0.5f), V(46, 60), 64, dark, () => helper.ChangePage(view.CurrentPage - 1));
-        RoundButton(s, g, "NextButton", "icon_next", V(1, 0.5f), V(-46, 60), 64, dark, () => helper.ChangePage(view.CurrentPage + 1));
+        // The arrows go round: at either end an arrow that did nothing would feel broken.
+        RoundButton(s, g, "PreviousButton", "icon_back", V(0, 0.5f), V(46, 60), 64, dark,
+            () => helper.ChangePage((view.CurrentPage + CharacterCount - 1) % CharacterCount));
+        RoundButton(s, g, "NextButton", "icon_next", V(1, 0.5f), V(-46, 60), 64, dark,
+            () => helper.ChangePage((view.CurrentPage + 1) % CharacterCount));
         var select = Button(s, g, "SelectButton", T("Bought_Char_Set"), Centre, V(0, -300), V(300, 92), Mint, ui.SelectCharacter, null, 38);
         ui._selectButtonTxt = select.Node.FindDescendant("Text")!.GetComponent<TextLabel>();
         return g;

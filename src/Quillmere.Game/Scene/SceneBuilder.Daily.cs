@@ -38,6 +38,11 @@ public static partial class SceneBuilder
         daily._restartButtons = new[] { r.Ui._gameOverObjects, r.Ui._highscoreScreen }
             .Select(screen => screen?.FindDescendant("RestartButton")?.GetComponent<UiButton>())
             .OfType<UiButton>().ToArray();
+        // The daily's result is shared from either end screen; on game over it takes the continue offer's place.
+        var overPanel = r.Ui._gameOverObjects?.FindDescendant("Panel");
+        if (overPanel != null && !r.Options.Ghost)
+            Button(s, overPanel, "ShareDailyButton", Localization.Of(s).Get("Share"), Bottom, V(0, 250), V(300, 76), Mint, daily.ShareResult, "icon_share", 30);
+        r.Ui._highscoreScreen?.FindDescendant("ShareButton")?.GetComponent<UiButton>()?.ReplaceOnClick(daily.ShareResult);
         if (r.Ui._inGameObjects != null)
             daily._label = Label(s, r.Ui._inGameObjects, "DailyLabel", "", Top, V(0, -132), V(480, 36), 24, Color.Hex("#ffd9a8"));
 

@@ -19,7 +19,7 @@ public static partial class SceneBuilder
         var s = r.Scene;
         // The game's picture lies under its video; without a decoder the picture stands alone.
         var media = Panel(s, panel, "Media", Top, V(0, -200), V(MediaWidth, MediaHeight), new Color(0, 0, 0, 0.35f), MediaRadius);
-        media.Node.AddComponent<UiButton>().OnClick(ui.CrossPromo_ClickPromotedGamee);
+        var mediaButton = media.Node.AddComponent<UiButton>().OnClick(ui.CrossPromo_ClickPromotedGamee);
         var content = Group(s, media.Node, "Game");
         var picture = Icon(s, content, "Picture", "promo_placeholder", Centre, V(0, 0), V(MediaWidth, MediaHeight));
         picture.Sprite = null;
@@ -41,18 +41,20 @@ public static partial class SceneBuilder
 
         var empty = Group(s, media.Node, "Empty");
         Icon(s, empty, "Icon", "promo_empty", Centre, V(0, 22), V(150, 100));
-        Label(s, empty, "Text", T("NoOtherGames"), Centre, V(0, -72), V(380, 50), 24, bold: false);
+        Label(s, empty, "Text", T("NoOtherGames"), Centre, V(0, -80), V(400, 70), 24, bold: false).Wrap = true;
 
         var message = Label(s, panel, "Message", "", Top, V(0, -365), V(400, 100), 26, bold: false);
         message.Wrap = true;
-        var store = Button(s, panel, "StoreButton", T("OpenInStore"), Bottom, V(0, 150), V(320, 80), Mint,
-            ui.CrossPromo_ClickPromotedGamee, "icon_store", 30);
+        var store = Button(s, panel, "StoreButton", T("OpenInStore"), Bottom, V(0, 150), V(400, 80), Mint,
+            ui.CrossPromo_ClickPromotedGamee, "icon_store", 26);
 
         TextLabel? debug = null;
         if (r.Options.Dev)
         {
-            debug = Label(s, screen, "PromotionDebug", "", Bottom, V(0, 75), V(520, 140), 12, bold: false, align: TextAlign.Left);
+            // Below the panel; the newest game is listed on top and the oldest lines are cut off.
+            debug = Label(s, screen, "PromotionDebug", "", Bottom, V(0, 80), V(520, 150), 11, bold: false, align: TextAlign.Left);
             debug.Shadow = false;
+            debug.Clip = true;
         }
 
         var host = s.CreateNode("PromotionPanel");
@@ -68,6 +70,7 @@ public static partial class SceneBuilder
         promo._emptyState = empty;
         promo._gameContent = content;
         promo._storeButton = store.Node;
+        promo._mediaButton = mediaButton;
         r.Promo = promo;
     }
 

@@ -20,6 +20,8 @@ public static partial class SceneBuilder
         ui.Enabled = false; // its screen list is built when enabled, after every screen below is set
         r.Ui = ui;
         ui._gameManager = r.Game;
+        ui._androidURL = ui._iosURL = r.Options.StoreUrl;
+        ui._moreGamesAndroidURL = ui._moreGamesIosURL = r.Options.MoreGamesUrl;
         var loc = Localization.Of(s);
         string T(string term) => loc.Get(term);
 
@@ -86,10 +88,10 @@ public static partial class SceneBuilder
         ui._leafMeter = meter;
 
         // Drops in under the meter when the score passes the best.
-        var banner = Panel(s, g, "NewBestBanner", Top, V(0, -250), V(300, 66), PanelColor, 33);
+        var banner = Panel(s, g, "NewBestBanner", Top, V(0, -250), V(420, 66), PanelColor, 33);
         banner.BlocksTaps = false;
         Icon(s, banner.Node, "Crown", "hero_crown", V(0, 0.5f), V(40, 4), V(52, 40));
-        Outlined(Label(s, banner.Node, "Text", T("NewBest"), Centre, V(22, 0), V(220, 60), 34, Color.Hex("#ffd84a")));
+        Outlined(Label(s, banner.Node, "Text", T("NewBest"), Centre, V(26, 0), V(340, 60), 30, Color.Hex("#ffd84a")));
         PopIn(banner.Node, 0.4f);
         var nb = g.AddComponent<NewBestBanner>();
         nb._gameManager = r.Game;
@@ -105,7 +107,7 @@ public static partial class SceneBuilder
         ui._txtMainMenuBest = Outlined(Label(s, g, "Best", "", Top, V(0, -330), V(400, 50), 34, Color.Hex("#ffd9a8")));
         // Above the starting pillar, so the buttons never cover the character standing on it.
         Button(s, g, "PlayButton", T("Play"), Centre, V(0, 40), V(280, 96), Accent, ui.PlayGame, "icon_play", 40);
-        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -175), V(240, 64), Berry, ui.PlayDaily, "icon_play", 28);
+        Button(s, g, "DailyButton", T("Daily"), Centre, V(0, -160), V(250, 60), Berry, ui.PlayDaily, "icon_play", 28);
         var chooser = Button(s, g, "ChooserButton", T("Characters"), Centre, V(0, -75), V(280, 76), Mint,
             () => ui.OpenCharacterShop(r.Player._anim?._curentSkin ?? 0), "icon_chooser", 28);
 
@@ -119,8 +121,14 @@ public static partial class SceneBuilder
             ("RateButton", "icon_rate", ui.RateGame),
             ("MoreGamesButton", "icon_gem_small", () => ui.ShowCrossPromotion(true)),
         };
-        for (int i = 0; i < row.Length; i++)
-            RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + i * 88, 150), 72, dark, row[i].act);
+        // Without a store page to open the rate button would be dead: it is hidden, and the row closes up.
+        for (int i = 0, slot = 0; i < row.Length; i++)
+        {
+            bool shown = row[i].name != "RateButton" || ui._androidURL.Length > 0;
+            var b = RoundButton(s, g, row[i].name, row[i].icon, V(0, 0), V(62 + slot * 88, 150), 72, dark, row[i].act);
+            b.Node.SetActive(shown);
+            if (shown) slot++;
+        }
 
         // Leaderboard and achievements hide below the bottom edge; the toggle slides them up and back down.
         var toggle = RoundButton(s, g, "GameServicesButton", "icon_leaderboard", V(1, 0), V(-60, 60), 72, Berry, ui.ShowGameCenterButtons);
@@ -140,7 +148,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "GameOver");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 580), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(400, 70), 52, Berry).Node);
+        PopIn(Label(s, panel, "Title", T("GameOver"), Top, V(0, -60), V(420, 70), 52, Berry).Node);
         ui._txtGameOverScore = Label(s, panel, "Score", "", Top, V(0, -140), V(400, 56), 40);
         ui._txtGameOverBest = Label(s, panel, "Best", "", Top, V(0, -195), V(400, 48), 32, Color.Hex("#ffd9a8"));
         Button(s, panel, "ReviveOfferButton", T("Continue"), Bottom, V(0, 250), V(300, 76), Accent, () => ui.ShowRevive(true), "icon_play", 30);
@@ -156,7 +164,7 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 60), V(440, 480), PanelColor).Node;
         PopIn(Icon(s, panel, "Crown", "hero_crown", Top, V(0, 10), V(120, 90)).Node, 0.4f, 0.1f);
-        PopIn(Label(s, panel, "Title", T("NewBest"), Top, V(0, -70), V(400, 70), 50, Accent).Node);
+        PopIn(Label(s, panel, "Title", T("NewBest"), Top, V(0, -70), V(420, 70), 42, Accent).Node);
         ui._txtHighScore = Label(s, panel, "Score", "", Top, V(0, -180), V(400, 120), 110);
         PopIn(ui._txtHighScore.Node, 0.5f, 0.15f);
         Button(s, panel, "RestartButton", T("Restart"), Bottom, V(0, 170), V(300, 88), Mint, ui.RestartGame, "icon_restart", 36);
@@ -171,7 +179,7 @@ public static partial class SceneBuilder
         Dim(s, g);
         // Low on the screen: the finish camera keeps the rising, crowned character above it.
         var panel = Panel(s, g, "Panel", Centre, V(0, -170), V(420, 440), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -50), V(380, 60), 40, Accent).Node);
+        PopIn(Label(s, panel, "Title", T("LevelComplete"), Top, V(0, -50), V(420, 60), 40, Accent).Node);
         ui._txtLevelFinish = Label(s, panel, "Level", "", Top, V(0, -105), V(380, 50), 34);
         var tally = panel.AddComponent<LevelTally>();
         tally._gameManager = r.Game;
@@ -190,7 +198,7 @@ public static partial class SceneBuilder
             tally._values[i] = Label(s, row, "Value", "0", V(1, 0.5f), V(-70, 0), V(120, 46), 30, Accent, align: TextAlign.Right);
             tally._rows[i] = row;
         }
-        var next = Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 60), V(320, 88), Mint, ui.NextLevel, "icon_next", 34);
+        var next = Button(s, panel, "NextLevelButton", T("NextLevel"), Bottom, V(0, 60), V(380, 88), Mint, ui.NextLevel, "icon_next", 34);
         PopIn(next.Node, 0.35f);
         tally._nextButton = next.Node;
         // Thrown up from behind the panel's top, over the dimmed world.
@@ -205,8 +213,9 @@ public static partial class SceneBuilder
         var s = r.Scene;
         var g = Screen(r, parent, "Settings");
         Dim(s, g);
-        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(440, 500), PanelColor).Node;
-        Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(400, 70), 50); // over the menu as well as over a run
+        // Grown downwards: the switches keep their places.
+        var panel = Panel(s, g, "Panel", Centre, V(0, -40), V(440, 660), PanelColor).Node;
+        Label(s, panel, "Title", T("Settings"), Top, V(0, -60), V(420, 70), 50); // over the menu as well as over a run
         var rows = new (string name, string icon, string term)[]
         {
             ("Sound", "icon_sound", "Sound"), ("Music", "icon_music", "Music"), ("Vibration", "icon_vibrate", "Vibration"),
@@ -217,8 +226,8 @@ public static partial class SceneBuilder
             float y = -140 - i * 80;
             Icon(s, panel, rows[i].name + "Icon", rows[i].icon, Top, V(-160, y), V(48, 48));
             Label(s, panel, rows[i].name + "Label", T(rows[i].term), Top, V(-30, y), V(200, 50), 30, align: TextAlign.Left);
-            // Effects and music come back on at every start; vibration is remembered (on until first turned off).
-            bool on = i < 2 || !s.Store.HasKey(nameof(SettingData.DoVibrate)) || s.Store.GetInt(nameof(SettingData.DoVibrate)) == 1;
+            // Every switch shows what is remembered: on unless the player turned it off.
+            bool on = StoreKeys.IsOn(s.Store, i == 0 ? StoreKeys.SoundOn : i == 1 ? StoreKeys.MusicOn : nameof(SettingData.DoVibrate));
             switches[i] = Switch(s, panel, rows[i].name + "Switch", Top, V(130, y), on, T("On"), T("Off"));
         }
         var sound = r.Sound;
@@ -228,7 +237,28 @@ public static partial class SceneBuilder
         switches[1]._OffEvent += () => sound.SetMusic(false);
         switches[2]._OnEvent += () => sound.SetVibration(true);
         switches[2]._OffEvent += () => sound.SetVibration(false);
+        Button(s, panel, "ReplayTutorialButton", T("ReplayTutorial"), Top, V(0, -390), V(340, 64), new Color(0, 0, 0, 0.3f),
+            ui.ReplayTutorial, "icon_restart", 26);
+        Button(s, panel, "ResetProgressButton", T("ResetProgress"), Top, V(0, -470), V(340, 64), new Color(0, 0, 0, 0.3f),
+            () => ui.AskResetProgress(true), "icon_close", 26);
         Button(s, panel, "ResumeButton", T("Resume"), Bottom, V(0, 80), V(300, 88), Accent, ui.PauseGame, "icon_play", 36);
+        ui._resetConfirmObjects = ResetConfirmation(r, g, ui, T);
+        return g;
+    }
+
+    /// <summary>Laid over the settings: wiping every saved thing is never one tap away.</summary>
+    private static Node ResetConfirmation(Refs r, Node settings, UIManager ui, Func<string, string> T)
+    {
+        var s = r.Scene;
+        var g = Group(s, settings, "ResetConfirm");
+        Dim(s, g, 0.6f);
+        var panel = Panel(s, g, "Panel", Centre, V(0, 40), V(420, 380), PanelColor).Node;
+        Label(s, panel, "Title", T("ResetConfirmTitle"), Top, V(0, -55), V(380, 60), 40, Berry);
+        Label(s, panel, "Body", T("ResetConfirmBody"), Top, V(0, -160), V(400, 150), 22, bold: false);
+        Button(s, panel, "ConfirmResetButton", T("Reset"), Bottom, V(0, 140), V(280, 76), Berry, ui.ConfirmResetProgress, null, 30);
+        Button(s, panel, "CancelResetButton", T("Cancel"), Bottom, V(0, 50), V(240, 64), new Color(0, 0, 0, 0.3f),
+            () => ui.AskResetProgress(false), null, 26);
+        g.SetActive(false);
         return g;
     }
 
@@ -238,7 +268,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "ReviveScreen");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(440, 420), PanelColor).Node;
-        PopIn(Label(s, panel, "Title", T("Continue"), Top, V(0, -60), V(400, 70), 48, Accent).Node);
+        PopIn(Label(s, panel, "Title", T("Continue"), Top, V(0, -60), V(420, 70), 48, Accent).Node);
         // The seconds left inside a ring that goes dark segment by segment.
         var ring = Group(s, panel, "CountdownRing");
         Rect(ring, Top, V(0, -165), V(140, 140));
@@ -273,7 +303,7 @@ public static partial class SceneBuilder
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 10), V(470, 780), PanelColor).Node;
         PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, -60), V(90, 90)).Node);
-        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(400, 60), 44);
+        Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(420, 60), 44);
         Label(s, panel, "Body", T("CreditsBody"), Top, V(0, -395), V(440, 420), 19, bold: false);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 60), V(260, 80), Accent,
             () => { ui.ShowCredits(false); ui.ShowMainMenu(true); }, null, 32);
@@ -298,7 +328,7 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, "CrossPromotion");
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(460, 640), PanelColor).Node;
-        Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(400, 60), 44);
+        Label(s, panel, "Title", T("MoreGames"), Top, V(0, -55), V(420, 60), 44);
         PromotionPanel(r, g, panel, ui, T);
         var audio = RoundButton(s, panel, "AudioButton", "icon_sound", V(1, 1), V(-50, -50), 60, new Color(0, 0, 0, 0.3f), ui.CrossPromo_ChangeAudio);
         ui._img_CrossAudioOn = audio.Node.FindDescendant("Icon");
@@ -306,6 +336,11 @@ public static partial class SceneBuilder
         off.Node.SetActive(!ui._promoWithAudio);
         ui._img_CrossAudioOff = off.Node;
         ui._img_CrossAudioOn?.SetActive(ui._promoWithAudio);
+        r.Promo._audioButton = audio.Node; // shown only with a game on the panel
+        // The maker's list of games, in the corner opposite the sound: shown only when there is an address to open.
+        var more = RoundButton(s, panel, "MoreGamesButton", "icon_gem_small", V(0, 1), V(50, -50), 60, new Color(0, 0, 0, 0.3f),
+            ui.Btn_MoreGames_OnClick);
+        more.Node.SetActive(ui._moreGamesAndroidURL.Length > 0);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 55), V(240, 64), Accent,
             () => { ui.ShowCrossPromotion(false); ui.ShowMainMenu(true); }, null, 28);
         return g;
@@ -325,8 +360,8 @@ public static partial class SceneBuilder
         var g = Screen(r, parent, name);
         Dim(s, g);
         var panel = Panel(s, g, "Panel", Centre, V(0, 0), V(440, 420), PanelColor).Node;
-        if (title.Length > 0) Label(s, panel, "Title", title, Top, V(0, -60), V(400, 70), 44);
-        if (body != null) Label(s, panel, "Body", body, Centre, V(0, 20), V(400, 200), 26, bold: false);
+        if (title.Length > 0) Label(s, panel, "Title", title, Top, V(0, -60), V(420, 70), 44);
+        if (body != null) Label(s, panel, "Body", body, Centre, V(0, 20), V(400, 200), 26, bold: false).Wrap = true;
         if (close != null && onClose != null)
             Button(s, panel, "CloseButton", close, Bottom, V(0, 70), V(260, 80), Accent, onClose, null, 32);
         return g;
@@ -345,8 +380,10 @@ public static partial class SceneBuilder
         tut._darkBackground = dim;
         var hand = Icon(s, holder, "Hand", "hand", Centre, V(30, -200), V(110, 110)).Node;
         tut._tapAnimation = hand;
-        tut._txtJump = Outlined(Label(s, holder, "JumpHint", T("TapToJump"), Centre, V(0, 60), V(480, 70), 44), 4);
-        tut._txtDash = Outlined(Label(s, holder, "DashHint", T("TapToDash"), Centre, V(0, 60), V(480, 70), 36), 4);
+        tut._txtJump = Outlined(Label(s, holder, "JumpHint", T("TapToJump"), Centre, V(0, 60), V(490, 120), 44), 4);
+        tut._txtJump.Wrap = true;
+        tut._txtDash = Outlined(Label(s, holder, "DashHint", T("TapToDash"), Centre, V(0, 60), V(490, 120), 36), 4);
+        tut._txtDash.Wrap = true;
         tut._txtJump.Node.SetActive(false);
         tut._txtDash.Node.SetActive(false);
         r.Tutorial = tut;

@@ -123,6 +123,7 @@ public static partial class SceneBuilder
             row.SetActive(false);
         }
         screen._txtEmpty = Label(s, panel, "Empty", T("NoScoresYet"), Centre, V(0, 0), V(400, 140), 28, bold: false);
+        screen._txtEmpty.Wrap = true;
     }
 
     private static void AchievementsOverlay(Refs r, Func<string, string> T)
@@ -189,8 +190,12 @@ public static partial class SceneBuilder
         screen._clipFrame = frameNode;
         frameNode.SetActive(false);
         screen._hero = hero.Node.GetComponent<RectTransform>();
-        PopIn(Label(s, g, "Promise", T("VideoPromise"), Centre, V(0, 210), V(500, 80), 48, Ink).Node, 0.4f, 0.1f);
-        Label(s, g, "Subtitle", T("VideoKeepsScore"), Centre, V(0, 150), V(480, 50), 28, Ink, bold: false).Shadow = false;
+        var promise = Label(s, g, "Promise", T("VideoPromise"), Centre, V(0, 215), V(500, 120), 42, Ink);
+        promise.Wrap = true;
+        PopIn(promise.Node, 0.4f, 0.1f);
+        var subtitle = Label(s, g, "Subtitle", T("VideoKeepsScore"), Centre, V(0, 130), V(480, 70), 28, Ink, bold: false);
+        subtitle.Shadow = false;
+        subtitle.Wrap = true;
 
         // Countdown in the corner, a bar along the bottom, and the close button once it may be used.
         var badge = Panel(s, g, "Countdown", V(0, 1), V(60, -60), V(72, 72), new Color(0, 0, 0, 0.45f), 36);

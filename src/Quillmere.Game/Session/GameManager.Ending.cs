@@ -24,9 +24,28 @@ public sealed partial class GameManager
         // The new best is stored at the death; the screens that celebrate it wait for the game-over delay, and a
         // quit inside that delay must not lose it.
         if (_score > Scene.Store.GetCount(nameof(StatsData.BestScore))) Scene.Store.SetInt(nameof(StatsData.BestScore), _score);
-        StartSequence(GameOver());
+        _gameOverSequence = StartSequence(GameOver());
         _isRevived = false;
         Scene.Store.RequestSave();
+    }
+
+    // The game-over sequence still waiting out its delay; a new run stops it so its screen never covers that run.
+    private Sequence? _gameOverSequence;
+
+    private void StopPendingGameOver()
+    {
+        if (_gameOverSequence is not { IsRunning: true } pending) return;
+        pending.Stop();
+        _gameOverSequence = null;
+        // The screens are skipped, but what the run earned is still kept.
+        if (_score > _bestScore) RecordBest();
+    }
+
+    private void RecordBest()
+    {
+        if (_bestScore >= 1) GameServices.Of(Scene).ReportScore(_score, LeaderboardId);
+        _bestScore = _score;
+        Scene.Store.SetInt(nameof(StatsData.BestScore), _bestScore);
     }
 
     public IEnumerator GameOver()
@@ -35,6 +54,7 @@ public sealed partial class GameManager
         Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
         DetermineRevive();
         yield return Wait.Seconds(delay);
+        _gameOverSequence = null;
         if (_score > _bestScore)
         {
             if (_bestScore >= 1)
@@ -78,7 +98,8 @@ public sealed partial class GameManager
     {
         _player!.Node.SetParent(null);
         int kept = _score;
-        RestartGame();
+        // The run goes on: the beginner's hint belongs to a fresh start, not to a continued run.
+        Restart(skillCheck: false);
         _score = kept;
         ScorePoint(0);
         if (_score >= 1 && _platManager != null && _platManager._listOfPlatforms.Count > 0)
@@ -111,9 +132,12 @@ public sealed partial class GameManager
         Log.Info("**REWARD CLOSED** but dumb ass network think its skipped");
     }
 
-    public void RestartGame()
+    public void RestartGame() => Restart(skillCheck: true);
+
+    private void Restart(bool skillCheck)
     {
         if (_isLevelFinished) { NextLevel(); return; }
+        StopPendingGameOver();
         if (_SoundMgr?._musicSource is { } music)
             Scene.Tweens.To(music, () => music.Volume, v => music.Volume = v, 0.8f, 0.5f);
         _SoundMgr?.SetCrossPromoAudio(false);
@@ -133,7 +157,7 @@ public sealed partial class GameManager
         _didHighScoreCheckpoing = false;
         _gem = Scene.Store.GetCount(nameof(StatsData.Gems));
         CollectGem(0);
-        CheckPlayerIQ();
+        if (skillCheck) CheckPlayerIQ();
         _freq?.CheckPureGameplay();
         _uIManager?.ShowInGame(true);
         p._crown?.SetActive(false);
@@ -165,12 +189,7 @@ public sealed partial class GameManager
         }
         // A finished level keeps what the run earned: its gems, and its score toward the best.
         Scene.Store.SetInt(nameof(StatsData.Gems), _gem);
-        if (_score > _bestScore)
-        {
-            if (_bestScore >= 1) GameServices.Of(Scene).ReportScore(_score, LeaderboardId);
-            _bestScore = _score;
-            Scene.Store.SetInt(nameof(StatsData.BestScore), _bestScore);
-        }
+        if (_score > _bestScore) RecordBest();
         Scene.Store.RequestSave();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -82,7 +83,23 @@ public sealed partial class GameManager : Component
     protected internal override void OnFrame()
     {
         if (_isPlaying) _gameLength += Time.DeltaTime;
+        if (_isPaused) _pausedTime += Time.DeltaTime;
     }
+
+    private double _pausedTime;
+
+    /// <summary>Game time that ran while not paused.</summary>
+    public double PlayTime => Time.GameTime - _pausedTime;
+
+    /// <summary>Waits seconds of play: time spent paused does not count, so a pause freezes whoever waits.</summary>
+    public IEnumerator WaitPlaying(float seconds)
+    {
+        double end = PlayTime + seconds;
+        while (PlayTime + 1e-6 < end) yield return null;
+    }
+
+    /// <summary>A pause-aware wait for sequences outside the controller; plain game time when there is none.</summary>
+    public static object PlayWait(float seconds) => _gameManager?.WaitPlaying(seconds) ?? (object)Wait.Seconds(seconds);
 
     public void StartGame()
     {
@@ -91,7 +108,8 @@ public sealed partial class GameManager : Component
         if (_platManager!.HasBuiltTower) { RestartGame(); return; }
         _player!.UnpausePlayer();
         _platManager!.firstPlat?.SetActive(true);
-        if (_bestLevel >= 2) _platManager._levelSize += _bestLevel * _platManager._platToAdd;
+        // Level N has the same length however it is reached: the first level's row plus one growth per level before it.
+        if (_bestLevel >= 2) _platManager._levelSize += (_bestLevel - 1) * _platManager._platToAdd;
         _platManager.CreateLevel();
         _isPlaying = true;
         // The screen manager may have wired itself after this component's first frame: show the carried balance.
@@ -110,7 +128,8 @@ public sealed partial class GameManager : Component
         {
             _isPaused = true;
             _uIManager?.ShowSettings(true);
-            _player!.PausePlayer();
+            // Held by the lesson or a flight: it is already frozen, and its own release will let it go.
+            if (!_player!.IsHeld) _player.PausePlayer();
             _platManager?.PausePlatforms();
             Scene.Store.RequestSave(); // a paused player may walk away
         }
@@ -119,7 +138,7 @@ public sealed partial class GameManager : Component
             _isPaused = false;
             _uIManager?.ShowSettings(false);
             _uIManager?.ShowInGame(true);
-            _player!.UnpausePlayer();
+            if (!_player!.IsHeld) _player.UnpausePlayer();
             _platManager?.UnpausePlatforms();
         }
         else if (!_isPaused)

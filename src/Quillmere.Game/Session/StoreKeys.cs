@@ -8,6 +8,15 @@ public static class StoreKeys
     public const string BestLevel = "bestLevel";
     public const string TrackingPermissionRequested = "ATT_TRACKING_PERMISSION_REQUESTED";
     public const string LocalCatalogue = "localcps";
+    /// <summary>The character last chosen (skin number); absent until a choice is made.</summary>
+    public const string SelectedSkin = "selectedSkin";
+    /// <summary>Effects switch, 1 on and 0 off; absent on a fresh install, which starts with effects on.</summary>
+    public const string SoundOn = "soundOn";
+    /// <summary>Music switch, 1 on and 0 off; absent on a fresh install, which starts with music on.</summary>
+    public const string MusicOn = "musicOn";
+
+    /// <summary>A remembered on/off switch: on unless it was turned off.</summary>
+    public static bool IsOn(Quillmere.Platform.IPreferenceStore store, string key) => !store.HasKey(key) || store.GetInt(key) == 1;
 
     // Member names built once, so reading a key every frame allocates nothing.
     private static readonly string[] StatKeys = NamesByValue<StatsData>();

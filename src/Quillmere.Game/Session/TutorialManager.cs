@@ -76,7 +76,10 @@ public sealed class TutorialManager : Component
     {
         _isShowTuto = true;
         StartTutorial();
-        _gameManager?.RestartGame();
+        // From the menu before any run there is no tower to restart on: the lessons start the first run.
+        var tower = _gameManager?._platManager;
+        if (tower != null && !tower.HasBuiltTower) _gameManager!._uIManager?.PlayGame();
+        else _gameManager?.RestartGame();
         if (_gameManager != null) _gameManager._isPaused = false;
     }
 

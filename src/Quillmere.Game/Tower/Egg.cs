@@ -47,7 +47,10 @@ public sealed class Egg : Component
         }
         else
         {
-            OneShot.Play(_eggExplosed ?? gm?._eggExplosed);
+            // One splash serves every egg: it bursts where this one did.
+            var splash = _eggExplosed ?? gm?._eggExplosed;
+            if (splash != null) splash.Node.Position = Node.Position;
+            OneShot.Play(splash);
             OneShot.Play(Collected());
             HideShown();
             gm?._SoundMgr?.PlayEggGoo();

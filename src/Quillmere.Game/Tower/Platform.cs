@@ -43,7 +43,7 @@ public sealed class Platform : Component
         if (_srCrown != null) _srCrown.Color = Color.Transparent;
         ResetObjects();
         if (_isFinish) { type = PlatType.stationary; return; }
-        if (Node.Position.X < 7f) return;
+        if (Node.Position.X < 7f || _keepEmpty) return;
         int r = Random.Range(0, 10);
         if (r == 0 || r == 1) { _gemObject?.Node.SetActive(true); return; }
         _gemObject?.Node.SetActive(false);
@@ -54,6 +54,7 @@ public sealed class Platform : Component
 
     public void ResetCollectables()
     {
+        _keepEmpty = false;
         _gemObject?._gemCollected?.Node.SetActive(false);
         _eggObject?.Node.SetActive(false);
         _rockObject?.Node.SetActive(false);
@@ -67,6 +68,17 @@ public sealed class Platform : Component
         _eggObject?.Node.SetActive(false);
         _rockObject?.Node.SetActive(false);
         _leafObject?.Node.SetActive(false);
+    }
+
+    // A platform someone is put back on: nothing may appear under them, not even from its own first roll.
+    private bool _keepEmpty;
+
+    /// <summary>Hides every item, the gem too, and keeps the platform empty until its item is rolled again.</summary>
+    public void KeepEmpty()
+    {
+        Clean();
+        _gemObject?.Node.SetActive(false);
+        _keepEmpty = true;
     }
 
     private void ResetObjects()
@@ -176,19 +188,26 @@ public sealed class Platform : Component
     private IEnumerator CheckForFallDownCoroutine(Node character)
     {
         var body = character.GetComponent<RigidBody2D>();
-        yield return Wait.Seconds(0.2f);
-        double t0 = Time.GameTime;
+        var gm = GameManager._gameManager;
+        yield return GameManager.PlayWait(0.2f);
+        double t0 = gm?.PlayTime ?? Time.GameTime;
         while (true)
         {
             // A character frozen by death also reads zero: only a living one can finish.
-            if (GameManager._gameManager?._isDead == true) yield break;
-            if (body != null && body.Velocity == Vector2.Zero)
+            if (gm?._isDead == true || gm?._isLevelFinished == true) yield break;
+            // Paused, the body is held still: that is not coming to rest, and the pause does not run the clock.
+            if (gm?._isPaused != true)
             {
-                GameManager._gameManager?.StartLevelFinished();
-                character.TweenLocalMoveX(0f, 0.5f).SetSettings(_param ?? new TweenSettings { Ease = Ease.InOutSine });
-                yield break;
+                if (body != null && body.Velocity == Vector2.Zero)
+                {
+                    gm?.StartLevelFinished();
+                    character.TweenLocalMoveX(0f, 0.5f).SetSettings(_param ?? new TweenSettings { Ease = Ease.InOutSine });
+                    yield break;
+                }
+                // A character still standing here is never given up on: it cannot jump off the finish platform.
+                bool standing = character.Parent == Node;
+                if (!standing && (gm?.PlayTime ?? Time.GameTime) - t0 >= 1.0 - 1e-6) yield break;
             }
-            if (Time.GameTime - t0 >= 1.0 - 1e-6) yield break;
             yield return null;
         }
     }

@@ -31,6 +31,10 @@ public sealed class PlatformsManager : Component
     /// <summary>The sun and moon, turned with the background.</summary>
     public SkyBodies? _skyBodies;
 
+    /// <summary>Shortest gap before the finish platform. The earliest dash comes 0.45 s into a jump, 2.3 along at
+    /// the jump's forward speed; from the right edge of the pillar before, that still comes down on the finish.</summary>
+    public const float FinishMinGap = 2.8f;
+
     /// <summary>Whether any tower was built since the scene loaded (the platforms hang under this node).</summary>
     public bool HasBuiltTower => _listOfPlatforms.Count > 0 || Node.ChildCount > 0;
 
@@ -125,7 +129,11 @@ public sealed class PlatformsManager : Component
         var last = _listOfPlatforms[^1];
         last._isFinish = true;
         last.Clean();
-        last.Node.Position = new Vector3(last.Node.Position.X, 0, 0);
+        // Past the finish there is nothing to land on, so it must be reachable by a dash from anywhere on the
+        // pillar before it; a shorter gap would carry the character over it and off the end of the row.
+        float x = last.Node.Position.X;
+        if (_listOfPlatforms.Count > 1) x = Math.Max(x, _listOfPlatforms[^2].Node.Position.X + FinishMinGap);
+        last.Node.Position = new Vector3(x, 0, 0);
         Log.Info("Cleaned last plat");
         _lastPlat = last.Node;
     }

@@ -29,7 +29,7 @@ public sealed class GameLog
 /// <summary>Keeps the most recent lines in memory, for tests and the headless host.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    public const int KeptLines = 10_000;
+    public const int KeptLines = 2000;
     private readonly RecentWindow<string> _lines = new(KeptLines);
     private readonly RecentWindow<LogLevel> _levels = new(KeptLines);
     public RecentWindow<string> Lines => _lines;

@@ -23,6 +23,7 @@ public struct DrawItem
     public bool Bold;
     public bool Shadow;
     public bool Wrap;
+    public bool Clip;
     public Color Outline;
     public float OutlineWidth;
     internal int Layer, Order;

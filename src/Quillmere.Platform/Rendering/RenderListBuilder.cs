@@ -121,7 +121,7 @@ public sealed class RenderListBuilder
                 list.Ui.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * text, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap,
+                    Color = label.Color, FontSize = label.FontSize * text, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap, Clip = label.Clip,
                     Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f,
                 });
             }

@@ -37,6 +37,23 @@ public sealed class RendererGrid
         if (r.GridMoved) return;
         r.GridMoved = true;
         _moved.Add(r);
+        // Without drawing nothing settles: keep the list to the renderers still waiting, not all that ever moved.
+        if (_moved.Count > 2 * Count + 64) DropSettledMoves();
+    }
+
+    /// <summary>Removes renderers that left the scene since they moved, and repeats of one renderer.</summary>
+    private void DropSettledMoves()
+    {
+        int kept = 0;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var r = _moved[i];
+            if (!r.GridMoved) continue;
+            r.GridMoved = false; // a later repeat of r is skipped
+            _moved[kept++] = r;
+        }
+        _moved.RemoveRange(kept, _moved.Count - kept);
+        foreach (var r in _moved) r.GridMoved = true;
     }
 
     /// <summary>Puts every renderer that moved since the last call into its column.</summary>

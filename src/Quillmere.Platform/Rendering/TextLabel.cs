@@ -15,6 +15,8 @@ public sealed class TextLabel : Component
     public bool Shadow = true;
     /// <summary>Breaks lines between words to fit the rectangle's width (text from outside: messages).</summary>
     public bool Wrap;
+    /// <summary>A listing: lines start at the top and what does not fit the rectangle is cut off.</summary>
+    public bool Clip;
     /// <summary>A ring of this colour round every glyph, so the text reads over any sky; alpha 0 draws none.</summary>
     public Color Outline = Color.Transparent;
     /// <summary>Thickness of the outline in canvas pixels.</summary>

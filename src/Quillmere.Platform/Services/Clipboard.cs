@@ -21,20 +21,28 @@ public sealed class Clipboard : IDisposable
     public int? ServingProcessId { get { lock (_lock) return _serving is { HasExited: false } p ? p.Id : null; } }
 
     /// <summary>Copies the PNG at <paramref name="pngPath"/>; returns the tool used, or null when there is none.</summary>
-    public string? CopyImage(string pngPath)
+    public string? CopyImage(string pngPath) => Copy("image/png", () => File.ReadAllBytes(pngPath), pngPath);
+
+    /// <summary>Copies a line of text; returns the tool used, or null when there is none.</summary>
+    public string? CopyText(string text) => Copy("text/plain;charset=utf-8", () => System.Text.Encoding.UTF8.GetBytes(text), null);
+
+    // xclip reads a file when given one, else its input, like wl-copy.
+    private string? Copy(string type, Func<byte[]> content, string? file)
     {
         ProcessStartInfo info;
         byte[]? stdin = null;
         if (!string.IsNullOrEmpty(Env("WAYLAND_DISPLAY")) && FindTool("wl-copy") is { } wl)
         {
             info = new ProcessStartInfo(wl) { RedirectStandardInput = true };
-            foreach (var a in new[] { "--foreground", "--type", "image/png" }) info.ArgumentList.Add(a);
-            stdin = File.ReadAllBytes(pngPath);
+            foreach (var a in new[] { "--foreground", "--type", type }) info.ArgumentList.Add(a);
+            stdin = content();
         }
         else if (!string.IsNullOrEmpty(Env("DISPLAY")) && FindTool("xclip") is { } xclip)
         {
             info = new ProcessStartInfo(xclip);
-            foreach (var a in new[] { "-quiet", "-selection", "clipboard", "-t", "image/png", "-i", pngPath }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "-quiet", "-selection", "clipboard", "-t", type }) info.ArgumentList.Add(a);
+            if (file != null) { info.ArgumentList.Add("-i"); info.ArgumentList.Add(file); }
+            else { info.RedirectStandardInput = true; stdin = content(); }
             info.RedirectStandardOutput = true; // its chatter stays out of the game's console
             info.RedirectStandardError = true;
         }

@@ -41,6 +41,9 @@ public sealed class Tween
 
     public float Duration => _duration;
 
+    /// <summary>A paused tween holds its value and its clock until unpaused.</summary>
+    public bool IsPaused { get; set; }
+
     public Tween SetEase(Ease ease) { _easer = Eases.Get(ease); return this; }
 
     /// <summary>A custom curve; it should map 0 to 0 and 1 to 1.</summary>
@@ -89,7 +92,7 @@ public sealed class Tween
 
     internal void Advance(float dt)
     {
-        if (!_alive) return;
+        if (!_alive || IsPaused) return;
         if (TargetDestroyed) { _alive = false; return; }
         if (!_started)
         {

@@ -54,21 +54,29 @@ internal sealed class DecodeSession : IDisposable
             if (info.Width > MaxSide || info.Height > MaxSide) { Fail($"video of {info.Width}x{info.Height} is too large"); return; }
             _mask = CornerMask(info.Width, info.Height, _cornerRadius);
             PcmStream? sound = info.HasSound ? new PcmStream() : null;
+            Stream pictures;
+            Stream? soundOut = null;
             lock (_lock)
             {
                 if (token.IsCancellationRequested) return;
                 _video = ChildProcesses.Start(_tools.Ffmpeg, PictureArgs());
                 if (sound != null) _sound = ChildProcesses.Start(_tools.Ffmpeg, SoundArgs());
                 Sound = sound;
+                // Taken while the processes surely live: a stop may dispose them at any moment after the lock.
+                pictures = _video.StandardOutput.BaseStream;
+                Drain(_video.StandardError, isPicture: true);
+                if (_sound != null)
+                {
+                    soundOut = _sound.StandardOutput.BaseStream;
+                    Drain(_sound.StandardError, isPicture: false);
+                }
             }
             _info = info;
-            Drain(_video.StandardError, isPicture: true);
-            if (_sound != null) Drain(_sound.StandardError, isPicture: false);
-            StartThread("video frames", () => ReadPictures(_video, info, token));
-            if (_sound != null) StartThread("video sound", () => ReadSound(_sound, sound!));
+            StartThread("video frames", () => ReadPictures(pictures, info, token));
+            if (soundOut != null) StartThread("video sound", () => ReadSound(soundOut, sound!));
         }
         catch (System.ComponentModel.Win32Exception e) { Fail($"the video decoder ({_tools.Ffprobe}, {_tools.Ffmpeg}) could not be started: {e.Message}"); }
-        catch (Exception e) when (e is IOException or InvalidOperationException) { Fail(e.Message); }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { if (!token.IsCancellationRequested) Fail(e.Message); }
     }
 
     private IEnumerable<string> PictureArgs() =>
@@ -79,8 +87,9 @@ internal sealed class DecodeSession : IDisposable
         new[] { "-hide_banner", "-loglevel", "error" }.Concat(VideoTools.InputOptions(_path, loop: true))
             .Concat(new[] { "-vn", "-f", "s16le", "-ac", "2", "-ar", PcmStream.SampleRate.ToString(), "pipe:1" });
 
-    private static void StartThread(string name, ThreadStart body) =>
-        new Thread(body) { IsBackground = true, Name = name }.Start();
+    // A reader thread must never throw: an exception there would end the whole game.
+    private static void StartThread(string name, Action body) =>
+        new Thread(() => { try { body(); } catch (Exception) { } }) { IsBackground = true, Name = name }.Start();
 
     private void Drain(StreamReader stderr, bool isPicture)
     {
@@ -96,10 +105,9 @@ internal sealed class DecodeSession : IDisposable
         });
     }
 
-    private void ReadPictures(Process p, VideoInfo info, CancellationToken token)
+    private void ReadPictures(Stream output, VideoInfo info, CancellationToken token)
     {
         int size = info.Width * info.Height * 4;
-        var output = p.StandardOutput.BaseStream;
         try
         {
             while (!token.IsCancellationRequested)
@@ -129,9 +137,8 @@ internal sealed class DecodeSession : IDisposable
         return true;
     }
 
-    private static void ReadSound(Process p, PcmStream sound)
+    private static void ReadSound(Stream output, PcmStream sound)
     {
-        var output = p.StandardOutput.BaseStream;
         var bytes = new byte[8192];
         int carry = 0;
         try

@@ -18,11 +18,13 @@ internal static class VideoProbe
             VideoTools.FormatWhitelist, "-show_entries", "stream=codec_type,width,height,avg_frame_rate,nb_frames",
             "-of", "default=noprint_wrappers=1", "file:" + path };
         var p = ChildProcesses.Start(tools.Ffprobe, args);
+        // A player stopped while probing ends the probe too, rather than waiting for it.
+        using var stop = token.Register(() => ChildProcesses.End(p));
         try
         {
-            var stderr = p.StandardError.ReadToEndAsync(token);
-            var stdout = p.StandardOutput.ReadToEndAsync(token);
-            if (!p.WaitForExit(ProbeTimeoutMs)) { error = "the probe did not finish"; return Empty; }
+            var stderr = p.StandardError.ReadToEndAsync();
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(ProbeTimeoutMs) || token.IsCancellationRequested) { error = "the probe did not finish"; return Empty; }
             string outText = stdout.GetAwaiter().GetResult(), errText = stderr.GetAwaiter().GetResult();
             if (p.ExitCode != 0) { error = FirstLine(errText) ?? $"ffprobe exited with {p.ExitCode}"; return Empty; }
             var info = Parse(outText);

@@ -59,3 +59,70 @@ public class AccessibilityTests
         Assert.True(Travel(calm) > 0.01f, "the pillars stop bobbing with reduced motion");
     }
 }
+
+public class SettingsOptionsTests
+{
+    private static (HeadlessGame g, SettingsOptions o) OpenOptions()
+    {
+        var g = RunHelpers.Veteran();
+        g.Ui().ShowSettings(true);
+        g.Step();
+        var options = g.Find<SettingsOptions>();
+        g.Click(g.Ui()._settingObjects!.FindDescendant("OptionsButton")!.GetComponent<UiButton>()!);
+        g.Step();
+        return (g, options);
+    }
+
+    private static UiButton ButtonOf(HeadlessGame g, string name) =>
+        g.Ui()._settingObjects!.FindDescendant(name)!.GetComponent<UiButton>()!;
+
+    [Fact]
+    public void The_second_page_stores_each_choice_and_puts_it_into_effect_at_once()
+    {
+        var (g, options) = OpenOptions();
+        using var _ = g;
+        Assert.True(options.IsOpen);
+        g.Click(ButtonOf(g, "ReducedMotionSwitch"));
+        g.Click(ButtonOf(g, "HighContrastSwitch"));
+        g.Click(ButtonOf(g, "TextSizeButton"));
+        g.Step();
+        Assert.Equal(1, g.GetStoredInt(Accessibility.ReducedMotionKey));
+        Assert.True(MotionSettings.Of(g.Scene).Reduced);
+        Assert.True(g.Scene.Find<HudPlates>(includeInactive: true)!.IsShown);
+        Assert.Equal(125, g.GetStoredInt(Accessibility.TextSizeKey));
+        Assert.Equal(1.25f, g.Scene.Ui.TextScale);
+        Assert.Equal("125 %", options._txtTextSize!.Text);
+
+        g.Click(ButtonOf(g, "BackButton"));
+        g.Step();
+        Assert.False(options.IsOpen);
+        Assert.True(g.Ui()._settingObjects!.FindChild("Panel")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_new_language_rebuilds_the_home_screen_in_it_but_waits_for_home_during_a_run()
+    {
+        var (g, _) = OpenOptions();
+        using var __ = g;
+        g.Scene.Store.SetString(GameLanguage.StoreKey, "en");
+        int reloads = g.Reloads;
+        g.Click(ButtonOf(g, "LanguageButton"));
+        g.Step(2);
+        Assert.Equal(reloads + 1, g.Reloads);
+        string chosen = g.GetStoredString(GameLanguage.StoreKey);
+        Assert.NotEqual("en", chosen);
+        Assert.Equal(chosen, Localization.Of(g.Scene).Language);
+
+        g.Play();
+        g.Ui().PauseGame();
+        g.Step();
+        var options = g.Find<SettingsOptions>();
+        options.Open();
+        reloads = g.Reloads;
+        g.Click(ButtonOf(g, "LanguageButton"));
+        g.Step(2);
+        Assert.Equal(reloads, g.Reloads);                      // the run goes on
+        Assert.True(options._txtLanguageLater!.Node.ActiveSelf); // and the player is told when it changes
+        Assert.NotEqual(chosen, g.GetStoredString(GameLanguage.StoreKey));
+    }
+}

@@ -40,3 +40,20 @@ public class LanguageTests
         Assert.Equal(play, label!.Text);
     }
 }
+
+public class TermTableTests
+{
+    [Fact]
+    public void Every_text_of_the_game_has_all_four_languages()
+    {
+        using var g = RunHelpers.Veteran();
+        var tables = typeof(Localization).GetField("_tables", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(Localization.Of(g.Scene)) as Dictionary<string, Dictionary<string, string>>;
+        var english = tables!["en"].Keys;
+        var missing = new List<string>();
+        foreach (var language in new[] { "fr", "de", "es" })
+            foreach (var term in english)
+                if (!tables[language].ContainsKey(term)) missing.Add($"{language}:{term}");
+        Assert.True(missing.Count == 0, "untranslated: " + string.Join(", ", missing));
+    }
+}

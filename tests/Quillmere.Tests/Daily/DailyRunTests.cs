@@ -133,3 +133,33 @@ public class DailyRunTests
         Assert.Equal(1, store.GetInt(nameof(SettingData.IsFirstTime)));
     }
 }
+
+public class DailyShareTests
+{
+    [Fact]
+    public void Sharing_a_daily_result_puts_its_line_on_the_clipboard_after_the_screenshot()
+    {
+        using var tools = new Storage.TempDir();
+        File.WriteAllText(tools.File("xclip"), "");
+        using var g = HeadlessGame.Create(new GameOptions().AsDaily(new DateOnly(2026, 12, 24)));
+        var clipboard = SharingService.Of(g.Scene).Clipboard;
+        clipboard.Env = name => name switch { "PATH" => tools.Path, "DISPLAY" => ":0", _ => null };
+        var started = new List<System.Diagnostics.ProcessStartInfo>();
+        clipboard.Start = info => { started.Add(info); return null; };
+
+        var daily = g.Find<DailyRun>();
+        g.StartAutopilot().SetSkill(0f);
+        g.StepUntil(() => daily.Ended, 60 * 240);
+        g.StopAutopilot();
+        string? shared = null;
+        daily.ResultShared += line => shared = line;
+        daily.ShareResult();
+        g.StepUntil(() => shared != null, 120);
+
+        Assert.Equal($"Quillmere daily 2026-12-24: {daily.FinalScore}", shared);
+        var text = started.Last();
+        Assert.Contains("text/plain;charset=utf-8", text.ArgumentList);
+        Assert.True(text.RedirectStandardInput, "the line goes to xclip on its input, never as a shell word");
+        Assert.Contains(g.LogLines, l => l == $"Daily result on the clipboard: {shared}");
+    }
+}

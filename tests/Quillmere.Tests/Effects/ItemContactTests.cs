@@ -55,6 +55,23 @@ public class ItemContactTests
         Assert.False(egg.GetComponent<BoxCollider2D>()!.Enabled);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void AnEggBurstsWithItsSplashWhereItWas(int style)
+    {
+        var (g, gm, pm) = EffectKit.Game();
+        using var _ = g;
+        var egg = EffectKit.Pillar(g, style)._eggObject!;
+        egg.Node.SetActive(true);
+        g.Step();
+        pm.didDash = false;
+        Touch(egg, egg.GetComponent<BoxCollider2D>()!, pm);
+        var splash = gm._eggExplosed!;
+        Assert.True(splash.Node.ActiveInHierarchy);
+        Assert.Equal(egg.Node.Position, splash.Node.Position); // one shared splash, moved to the egg that burst
+    }
+
     [Fact]
     public void AnEggTouchedWithoutADashBurstsUncounted()
     {

@@ -95,6 +95,23 @@ public class PowerUpFlightTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void EveryFlightCountsAsAPowerUpOnTheStatistics()
+    {
+        var (g, gm, pm) = EffectKit.RunningGame(3);
+        using var _ = g;
+        pm._power!._neededLeafs = 1;
+        TouchLeaf(g, pm);
+        g.Step();
+        Assert.True(pm._power._isPower);
+        Assert.Equal(1, g.GetStoredInt(nameof(StatsData.TotalPowerUps)));
+        for (int i = 0; i < 60 * 6 && !gm._isLevelFinished; i++) g.Step();
+        gm._uIManager!.ShowStats(true);
+        var stats = gm._stats!;
+        int row = stats._dataList.IndexOf(StatsData.TotalPowerUps);
+        Assert.Equal("1", stats._panelList[row]._txtVal!.Text); // the screen's "Power-ups" row moves at last
+    }
+
+    [Fact]
     public void LeavesShortOfTheMeterDoNotFly()
     {
         var (g, _, pm) = EffectKit.RunningGame(4);

@@ -65,6 +65,44 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_decoder_the_panel_shows_the_picture_alone_and_says_why_once()
+    {
+        _rig.Publish(_rig.Entry("Alpha"), _rig.Entry("Beta"));
+        var game = _rig.Start();
+        VideoTools.Of(game.Scene).Ffprobe = "/nonexistent/ffprobe";
+        for (int i = 0; i < 3; i++)
+        {
+            _rig.Ui.ShowCrossPromotion(true);
+            Eventually.Step(game, () => _rig.Panel._videoPlayer!.Error != null && _rig.Panel._promoImage!.Sprite != null);
+            game.Step(5);
+            Assert.False(_rig.Panel._videoImage!.Node.ActiveInHierarchy);
+            Assert.True(_rig.Panel._promoImage!.IsActiveAndEnabled);
+            _rig.Ui.ShowCrossPromotion(false);
+        }
+        Assert.Single(_rig.Lines("Video: "));
+    }
+
+    [Fact]
+    public void The_video_sound_follows_the_panel_audio_switch_and_stops_with_the_panel()
+    {
+        _rig.Publish(_rig.Entry("Alpha"));
+        var game = _rig.Start();
+        var output = (RecordingAudioOutput)game.Scene.GetAudioOutput();
+        _rig.Ui.ShowCrossPromotion(true);
+        Eventually.Step(game, () => { output.Update(); return output.LiveStreams.Any(v => v.SoundSamples > 0); });
+        var voice = output.LiveStreams.Single();
+        Assert.True(voice.Gain > 0);
+        Assert.Equal(0f, _rig.Session._SoundMgr!._musicSource.Volume);
+        _rig.Ui.CrossPromo_ChangeAudio();
+        Assert.Equal(0f, voice.Gain);
+        _rig.Ui.CrossPromo_ChangeAudio();
+        Assert.True(voice.Gain > 0);
+        _rig.Ui.ShowCrossPromotion(false);
+        game.Step();
+        Assert.Empty(output.LiveStreams);
+    }
+
+    [Fact]
     public void Closing_the_panel_and_ending_the_game_leave_no_decoder_running()
     {
         _rig.Publish(_rig.Entry("Alpha"));

@@ -158,3 +158,86 @@ public class DeathAndReviveTests
         Assert.Equal(40, gm._score);
     }
 }
+
+public class RunEndingFaultTests
+{
+    [Fact]
+    public void A_revive_never_stops_the_run_behind_the_beginner_s_hint()
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        g.SetStoredInt("BestScore", 3); // a struggling player: the skill check would fire at a restart
+        g.SetStoredInt("TotalDeaths", 6);
+        g.Play();
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.2f);
+        gm.ReviveGame();
+        g.Step();
+        Assert.False(gm._isPaused);
+        Assert.False(g.IsShown(g.Ui()._noobScreen!));
+        Assert.True(g.IsShown(g.Ui()._inGameObjects!));
+        Assert.Equal(0, g.GetStoredInt("GoodIQ")); // kept for the next real restart
+        g.StepUntil(() => g.Player().isGrounded && g.Player().Node.Parent != null, 120);
+        g.TapWhenReady();
+        g.Step(5);
+        Assert.False(g.Player().isGrounded); // the continued run answers taps
+
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.2f);
+        g.Ui().RestartGame();
+        g.Step();
+        Assert.True(g.IsShown(g.Ui()._noobScreen!)); // a fresh start does show it
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.9f)]
+    public void Starting_a_run_during_the_game_over_delay_keeps_the_old_game_over_screen_away(float afterDeath)
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        g.Play();
+        gm._score = 4; // a first best: stored even though its screen never shows
+        gm.KillPlayer();
+        g.StepSeconds(afterDeath);
+        g.PressKey(Key.Escape); // settings
+        g.Step();
+        g.PressKey(Key.Escape); // main menu
+        g.Step();
+        Assert.True(g.IsShown(g.Ui()._mainMenuObjets!));
+        g.Click(g.Ui()._mainMenuObjets!.FindDescendant("PlayButton")!.GetComponent<UiButton>()!);
+        g.StepSeconds(gm.GameOverDelay + 0.5f);
+        Assert.True(gm._isPlaying);
+        Assert.False(g.IsShown(g.Ui()._gameOverObjects!));
+        Assert.False(g.IsShown(g.Ui()._highscoreScreen!));
+        Assert.True(g.IsShown(g.Ui()._inGameObjects!));
+        Assert.Equal(4, g.GetStoredInt("BestScore"));
+        Assert.Equal(4, gm._bestScore);
+    }
+
+    public static IEnumerable<object[]> ReviveSeeds() => Enumerable.Range(0, 30).Select(s => new object[] { s });
+
+    [Theory]
+    [MemberData(nameof(ReviveSeeds))]
+    public void A_revived_character_stands_on_an_empty_platform(int seed)
+    {
+        using var g = RunHelpers.Veteran(seed);
+        var gm = g.Game();
+        g.Play();
+        gm._score = 5; // the sixth pillar: far enough along to carry items
+        gm.KillPlayer();
+        g.StepSeconds(gm.GameOverDelay + 0.2f);
+        int gems = gm._gem;
+        gm.ReviveGame();
+        var revivedOn = g.Player()._lastPlatform!.GetComponent<Game.Platform>()!;
+        g.Step(60);
+        Assert.Equal(revivedOn.Node, g.Player().Node.Parent);
+        Assert.True(revivedOn.Node.Position.X >= 7f, "the test wants a pillar that rolls items");
+        foreach (var item in new Component?[] { revivedOn._gemObject, revivedOn._eggObject, revivedOn._rockObject, revivedOn._leafObject })
+            Assert.False(item!.Node.ActiveSelf, $"seed {seed}: a {item.GetType().Name} appeared under the revived character");
+        Assert.False(gm._isDead);
+        Assert.Equal(gems, gm._gem);
+        Assert.Equal(5, gm._score);
+        Assert.True(g.Player().isGrounded);
+    }
+}

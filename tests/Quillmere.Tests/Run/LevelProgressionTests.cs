@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmere.Game;
 using Quillmere.Platform;
 
@@ -57,7 +58,7 @@ public class LevelProgressionTests
             using var g = RunHelpers.Veteran(seed: 2, dir: dir);
             Assert.Equal(3, g.Game().lvl);
             g.Play();
-            Assert.Equal(10 + 3 * 5, g.Tower()._listOfPlatforms.Count);
+            Assert.Equal(10 + 2 * 5, g.Tower()._listOfPlatforms.Count); // level 3's length, as when reached in a session
             Assert.Equal("lvl 3", g.TextOf(g.Ui()._txtLevel!));
             Assert.Equal("Level: 3", g.TextOf(g.Ui()._txtMainMenuBest!));
         }
@@ -102,5 +103,96 @@ public class LevelCrownTests
         g.StepSeconds(0.7f);
         Assert.Equal(!quickNext, g.IsShown(g.Player()._crown!));
         Assert.Equal(quickNext ? 2 : 1, gm.lvl);
+    }
+}
+
+public class LevelLengthAndFinishTests
+{
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void Level_n_has_the_same_length_reached_in_a_session_or_after_a_relaunch(int level)
+    {
+        int inSession;
+        using (var g = RunHelpers.Veteran(seed: 2))
+        {
+            g.Play();
+            for (int l = 1; l < level; l++) g.Game().NextLevel();
+            g.Step();
+            Assert.Equal(level, g.Game().lvl);
+            inSession = g.Tower()._listOfPlatforms.Count;
+        }
+        var dir = Path.Combine(Path.GetTempPath(), "qm-length-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = HeadlessGame.Create(seed: 2, dataDir: dir)) first.SetStoredInt("bestLevel", level);
+            using var g = RunHelpers.Veteran(seed: 2, dir: dir);
+            g.Play();
+            Assert.Equal(level, g.Game().lvl);
+            Assert.Equal(inSession, g.Tower()._listOfPlatforms.Count);
+            Assert.Equal(10 + 5 * (level - 1), inSession);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(0, 16).Select(s => new object[] { s });
+
+    /// <summary>From the far edge of the last pillar: a jump, then a dash once over the finish platform, or as soon as
+    /// the anti-spam window allows when the jump is already past it.</summary>
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void The_finish_platform_is_reached_by_the_earliest_dash_from_anywhere_on_the_pillar_before_it(int seed)
+    {
+        using var g = RunHelpers.Veteran(seed);
+        var gm = g.Game();
+        g.Play();
+        var list = g.Tower()._listOfPlatforms;
+        var before = list[^2];
+        before.type = PlatType.stationary;
+        before.Node.Position = before.Node.Position with { Y = 0 };
+        var p = g.Player();
+        p.Node.SetParent(null);
+        p.Node.Position = before.Node.Position + new Vector3(0.85f, 0.3f, 0); // the right edge of its top
+        g.StepUntil(() => p.isGrounded && p.Node.Parent == before.Node, 60);
+        g.TapWhenReady();
+        float finishX = list[^1].Node.Position.X;
+        g.StepUntil(() => !p._didPress && p.Node.Position.X >= finishX - 0.3f, 120);
+        g.Tap();
+        g.Step();
+        Assert.True(p.didDash);
+        g.StepUntil(() => gm._isLevelFinished || gm._isDead, 60 * 4);
+        Assert.True(gm._isLevelFinished, $"seed {seed}: the dash came down at x {p.Node.Position.X:F2}, the finish is at {list[^1].Node.Position.X:F2}");
+    }
+
+    [Fact]
+    public void A_tap_on_the_finish_platform_never_jumps_the_character_off_the_row()
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        g.Play();
+        var finish = g.Tower()._listOfPlatforms[^1];
+        var p = g.Player();
+        g.StepUntil(() => !p._didPress, 60);
+        p.Node.SetParent(null);
+        p.Node.Position = finish.Node.Position + new Vector3(0, 0.3f, 0);
+        g.StepUntil(() => p.Node.Parent == finish.Node, 60);
+        g.Tap(); // at once, before the finish check has seen the character at rest
+        g.Step(5);
+        Assert.True(p.isGrounded);
+        Assert.Equal(finish.Node, p.Node.Parent);
+        g.StepUntil(() => gm._isLevelFinished, 90);
+        Assert.False(gm._isDead);
+    }
+
+    [Fact]
+    public void Seed_five_under_the_autopilot_finishes_level_two_without_a_death()
+    {
+        using var g = HeadlessGame.Create(seed: 5);
+        g.StartAutopilot();
+        var gm = g.Game();
+        g.StepUntil(() => gm.lvl == 3 || gm._isDead, 60 * 120);
+        Assert.Equal(3, gm.lvl);
+        Assert.Equal(0, g.GetStoredInt("TotalDeaths"));
     }
 }

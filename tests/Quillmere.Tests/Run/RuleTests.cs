@@ -68,7 +68,7 @@ public class RuleTests
         p.UnpausePlayer();
         g.Step();
         g.TapWhenReady();
-        g.StepUntil(() => p.Node.Parent == target.Node, 60);
+        g.StepUntil(() => p.Node.Parent == target.Node || g.LogLines.Contains("Disable collider"), 60);
         Assert.Equal(dropsThrough, g.LogLines.Contains("Disable collider"));
         g.Step(40);
         Assert.Equal(dropsThrough, p.Node.Position.Y < target.Node.Position.Y - 0.5f);
@@ -225,5 +225,89 @@ public class RuleTests
         Assert.True(gm._isPlaying);
         Assert.Equal(10, g.Tower()._listOfPlatforms.Count);
         Assert.Equal(0, gm._score);
+    }
+}
+
+public class WedgeAndScoringTests
+{
+    /// <summary>The character beside a pillar, below its top, moving up and right into its side; the bot plays on.</summary>
+    [Theory]
+    [InlineData(-0.35f)]
+    [InlineData(-0.6f)]
+    [InlineData(-1.0f)]
+    public void A_character_bumping_a_pillar_s_side_falls_past_it_instead_of_bouncing_in_place(float belowTop)
+    {
+        using var g = RunHelpers.Veteran(seed: 3);
+        var gm = g.Game();
+        g.Play();
+        var p = g.Player();
+        var pillar = g.Tower()._listOfPlatforms[2];
+        pillar.type = PlatType.stationary;
+        pillar.Node.Position = pillar.Node.Position with { Y = 0 };
+        int score = gm._score;
+        p.Node.SetParent(null);
+        p.Node.Position = pillar.Node.Position + new Vector3(-0.95f, belowTop, 0);
+        p.isGrounded = false;
+        p.body!.Velocity = new Vector2(4, 2);
+        g.StartAutopilot();
+        g.StepUntil(() => gm._isDead, 60 * 6);
+        Assert.Equal(score, gm._score);
+    }
+
+    [Fact]
+    public void A_dash_off_a_pillar_s_edge_falls_free_and_a_tap_in_the_fall_does_not_jump()
+    {
+        using var g = RunHelpers.Veteran();
+        var gm = g.Game();
+        g.Play();
+        var p = g.Player();
+        var target = g.Tower()._listOfPlatforms[0];
+        target.type = PlatType.stationary;
+        p.Node.SetParent(null);
+        p.Node.Position = target.Node.Position + new Vector3(-0.85f, 2f, 0);
+        p.isGrounded = false;
+        g.Step();
+        g.TapWhenReady(); // dash
+        g.StepUntil(() => g.LogLines.Contains("Disable collider"), 60);
+        Assert.Null(p.Node.Parent);
+        Assert.False(p.isGrounded);
+        int jumps = g.GetStoredInt("TotalJumps");
+        g.TapWhenReady();
+        Assert.Equal(jumps, g.GetStoredInt("TotalJumps"));
+        g.StepUntil(() => gm._isDead, 120);
+    }
+
+    [Fact]
+    public void Only_a_platform_further_along_than_any_reached_earns_a_point()
+    {
+        using var g = RunHelpers.Veteran(seed: 5);
+        var gm = g.Game();
+        g.Play();
+        var p = g.Player();
+        var list = g.Tower()._listOfPlatforms;
+        foreach (var pl in list)
+        {
+            pl.type = PlatType.stationary;
+            pl.Node.Position = pl.Node.Position with { Y = 0 };
+            pl.KeepEmpty(); // no leaf to bounce off, no rock to die on
+        }
+
+        void DropOn(Game.Platform pl)
+        {
+            p.Node.SetParent(null);
+            p.Node.Position = pl.Node.Position + new Vector3(0, 0.5f, 0);
+            p.isGrounded = false;
+            g.StepUntil(() => p.Node.Parent == pl.Node, 60);
+            g.Step(5);
+        }
+
+        DropOn(list[3]);
+        Assert.Equal(1, gm._score);
+        DropOn(list[1]); // back along the row: ground already passed
+        DropOn(list[2]);
+        DropOn(list[3]);
+        Assert.Equal(1, gm._score);
+        DropOn(list[4]);
+        Assert.Equal(2, gm._score);
     }
 }

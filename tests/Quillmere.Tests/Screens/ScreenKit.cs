@@ -15,9 +15,11 @@ internal sealed class ScreenKit : IDisposable
     public AnalyticsHelper Analytics { get; }
     public List<System.Diagnostics.ProcessStartInfo> Launched { get; } = new();
 
-    public ScreenKit(int seed = 3)
+    public ScreenKit(int seed = 3) : this(new GameOptions { Seed = seed }) { }
+
+    public ScreenKit(GameOptions options)
     {
-        Game = HeadlessGame.Create(seed);
+        Game = HeadlessGame.Create(options);
         // Nothing a test does may start a real program.
         UrlOpener.Of(Game.Scene).Launch = Launched.Add;
         Game.Step(2);

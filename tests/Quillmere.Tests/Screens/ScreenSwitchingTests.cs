@@ -135,24 +135,6 @@ public class ScreenSwitchingTests
     }
 
     [Fact]
-    public void Promotion_audio_toggle_shows_exactly_one_icon()
-    {
-        using var k = new ScreenKit();
-        var ui = k.Ui;
-        ui.ShowCrossPromotion(true);
-        Assert.True(ui._promoWithAudio);
-        Assert.True(k.Game.IsShown(ui._img_CrossAudioOn!));
-        Assert.False(k.Game.IsShown(ui._img_CrossAudioOff!));
-        k.Game.Click(k.Button(ui._crossPromotionScreen!, "AudioButton"));
-        Assert.False(ui._promoWithAudio);
-        Assert.False(k.Game.IsShown(ui._img_CrossAudioOn!));
-        Assert.True(k.Game.IsShown(ui._img_CrossAudioOff!));
-        ui.CrossPromo_ChangeAudio();
-        Assert.True(ui._promoWithAudio);
-        Assert.True(k.Game.IsShown(ui._img_CrossAudioOn!));
-    }
-
-    [Fact]
     public void Missing_show_group_for_the_game_display_logs_and_changes_nothing()
     {
         using var k = new ScreenKit();

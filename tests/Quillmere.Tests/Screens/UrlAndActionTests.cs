@@ -56,16 +56,32 @@ public class UrlAndActionTests
         Assert.Contains(k.Game.LogLines, l => l.Contains("Could not open"));
     }
 
-    [Fact]
-    public void Rating_and_more_games_open_their_store_pages()
+    [Theory]
+    [InlineData("https://example.org/store/quillmere", "https://example.org/store/maker")]
+    [InlineData("https://example.org/store/quillmere", "")]
+    [InlineData("", "https://example.org/store/maker")]
+    [InlineData("", "")]
+    public void The_store_buttons_open_the_configured_pages_and_are_hidden_without_one(string store, string moreGames)
     {
-        using var k = new ScreenKit();
-        k.Ui._androidURL = "https://example.org/store/quillmere";
-        k.Ui._moreGamesAndroidURL = "https://example.org/store/maker";
-        k.Game.Click(k.Button(k.Ui._mainMenuObjets!, "RateButton"));
-        k.Ui.Btn_MoreGames_OnClick();
-        Assert.Equal(new[] { k.Ui._androidURL, k.Ui._moreGamesAndroidURL }, k.Launched.Select(i => i.ArgumentList[0]));
-        Assert.Single(AnalyticsService.Of(k.Scene).Events, e => e.Name == k.Analytics._ui_ev_ClickRate);
+        using var k = new ScreenKit(new GameOptions { Seed = 3, StoreUrl = store, MoreGamesUrl = moreGames });
+        var rate = k.Button(k.Ui._mainMenuObjets!, "RateButton");
+        var more = k.Button(k.Ui._crossPromotionScreen!, "MoreGamesButton");
+        k.Ui.ShowCrossPromotion(true);
+        Assert.Equal(moreGames.Length > 0, more.Node.ActiveInHierarchy);
+        if (more.Node.ActiveInHierarchy) k.Game.Click(more);
+        k.Ui.ShowMainMenu(true);
+        Assert.Equal(store.Length > 0, rate.Node.ActiveInHierarchy);
+        if (rate.Node.ActiveInHierarchy) k.Game.Click(rate);
+
+        var opened = new[] { moreGames, store }.Where(u => u.Length > 0);
+        Assert.Equal(opened, k.Launched.Select(i => i.ArgumentList[0]));
+        Assert.DoesNotContain(k.Game.LogLines, l => l.Contains("Trying open empty link"));
+        Assert.Equal(store.Length > 0 ? 1 : 0, AnalyticsService.Of(k.Scene).Events.Count(e => e.Name == k.Analytics._ui_ev_ClickRate));
+        // The row of round buttons closes up over a hidden one: no hole where the rate button would be.
+        var row = new[] { "SettingsButton", "StatsButton", "CreditsButton", "RateButton", "MoreGamesButton" }
+            .Select(n => k.Button(k.Ui._mainMenuObjets!, n)).Where(b => b.Node.ActiveSelf)
+            .Select(b => b.Node.GetComponent<RectTransform>()!.AnchoredPosition.X).ToList();
+        Assert.Equal(row.Select((_, i) => 62f + i * 88f), row);
     }
 
     [Fact]

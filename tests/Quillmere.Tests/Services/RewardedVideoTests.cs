@@ -190,6 +190,21 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void The_offers_countdown_waits_while_its_video_plays()
+    {
+        using var g = DeadWithVideoReady();
+        g.Ui().ShowRevive(true);
+        var countdown = g.Find<ReviveCountdown>();
+        g.StepSeconds(countdown._seconds - 1f);
+        g.Ui().ReviveWithAds();
+        g.StepSeconds(RewardedVideoService.CloseAfterSeconds + 0.5f);
+        Assert.InRange(countdown.Remaining, 0.9f, 1.1f);
+        Assert.True(g.IsShown(g.Ui()._reviveScreen!)); // still under the video, not run out into game over
+        g.Find<HouseVideoScreen>().CloseVideo();
+        Assert.True(g.IsShown(g.Ui()._gameOverObjects!));
+    }
+
+    [Fact]
     public void Revive_counters_reach_the_reward_summary_on_focus_loss()
     {
         using var g = DeadWithVideoReady();

@@ -11,7 +11,8 @@ public sealed class CommandLineTests
         var r = DesktopProcess.Run("--help");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.StartsWith("Usage:", r.Stdout);
-        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot", "--catalogue", "--connectivity" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot", "--catalogue", "--connectivity",
+                     "--trace-every", "--store-url", "--more-games-url" })
             Assert.Contains(flag, r.Stdout);
         // The controls and the development keys, one per line.
         var lines = r.Stdout.Split('\n').Select(l => l.Trim()).ToList();
@@ -39,6 +40,10 @@ public sealed class CommandLineTests
     [InlineData("--catalogue file:///etc/passwd: expected an http or https address", "--catalogue", "file:///etc/passwd")]
     [InlineData("--connectivity ftp://127.0.0.1/: expected an http or https address", "--connectivity", "ftp://127.0.0.1/")]
     [InlineData("--catalogue needs a value", "--catalogue")]
+    [InlineData("--store-url file:///etc/passwd: expected an http or https address", "--store-url", "file:///etc/passwd")]
+    [InlineData("--more-games-url market://details?id=1: expected an http or https address", "--more-games-url", "market://details?id=1")]
+    [InlineData("--store-url example.org: expected an http or https address", "--store-url", "example.org")]
+    [InlineData("--trace-every 0: expected a whole number of at least 1", "--trace-every", "0")]
     public void A_bad_command_line_gives_one_line_of_error_then_the_usage_and_exits_2(string error, params string[] args)
     {
         var r = DesktopProcess.Run(args);

@@ -28,7 +28,8 @@ public sealed class GalleryTests
         Directory.CreateDirectory(data);
         // Lessons done, and a best of 1 to beat.
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"IsFirstTime\": 1, \"BestScore\": 1 }\n");
-        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("gallery"), "--seed", "3", "--dev");
+        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("gallery"), "--seed", "3", "--dev",
+            "--store-url", "https://example.org/store/quillmere"); // every menu button on view; none of them is pressed
 
         // Each screen once more when its pop-ins have settled, for the review.
         void Look(string name, Spot spot) =>

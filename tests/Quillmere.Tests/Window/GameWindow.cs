@@ -48,6 +48,11 @@ internal sealed class GameWindow : IDisposable
 
     public string Output { get { lock (_output) return _output.ToString(); } }
 
+    /// <summary>The game's process id, to signal it as a desktop would.</summary>
+    public int ProcessId => _process.Id;
+
+    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+
     /// <summary>Screen (y down) from canvas (y up); the window is exactly the play area.</summary>
     private static (string, string) ToWindow(float x, float y) =>
         (((int)MathF.Round(x)).ToString(), ((int)MathF.Round(Height - y)).ToString());

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Quillmere.Platform;
 
 namespace Quillmere.Tests.Window;
 
-/// <summary>The ways a player or the system ends the game in the middle of a run: each one ends the frame loop and
-/// the exit waits for the last save.</summary>
+/// <summary>The ways a player or the system ends the game in the middle of a run: each one ends the frame loop, sends
+/// the focus period's summary, and the exit waits for the last save.</summary>
 [Collection(DesktopCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class OrderlyQuitTests
@@ -65,6 +66,13 @@ public sealed class OrderlyQuitTests
             using var store = new FilePreferenceStore(dir["prefs.json"], log);
             Assert.Equal(shown, store.GetInt("Gems"));
             Assert.Empty(logLines.Lines);
+
+            // The focus period's summary went out on the way out as well.
+            lock (lines) Assert.Contains("Sending Summary Data", lines.Skip(how.StartsWith("SIG") ? lines.IndexOf($"{how}: quitting") : 0));
+            var gameplay = File.ReadAllLines(dir[DataFolder.AnalyticsFile])
+                .Select(l => JsonDocument.Parse(l).RootElement)
+                .Last(e => e.GetProperty("name").GetString() == "[Sum] Gameplay");
+            Assert.True(gameplay.GetProperty("parameters").GetProperty("Played Games").GetInt32() >= 1);
         }
         finally
         {

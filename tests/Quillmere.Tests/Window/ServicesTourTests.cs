@@ -1,3 +1,4 @@
+using SkiaSharp;
 using static Quillmere.Tests.Window.TourTests;
 
 namespace Quillmere.Tests.Window;
@@ -57,5 +58,28 @@ public sealed class ServicesTourTests
         game.Click(AchievementsClose.X, AchievementsClose.Y);
         game.WaitFor("menu-after-achievements", s => Menu(s) && !AchievementsClose.On(s, 0.2f)).Dispose();
         Assert.Contains("User logged in successfully.", game.Log);
+    }
+
+    private static readonly Spot Bubble = new(270, 150, 440, 100, new SKColor(0x1a, 0x12, 0x2e));
+    private static readonly Spot NowButton = new(90, 755, 110, 50, Mint);
+
+    [Fact]
+    public void With_dev_N_opens_the_notifications_panel_and_a_notification_without_a_desktop_service_shows_in_the_game()
+    {
+        using var tmp = new TempDir();
+        using var x = new XServer();
+        var data = GameWindow.SeasonedDataDir(tmp["data"]);
+        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("notifications"), "--seed", "3", "--dev");
+        game.WaitFor("menu", s => Play.On(s)).Dispose();
+        game.Key("n");
+        game.WaitFor("panel", s => NowButton.On(s)).Dispose();
+        game.Click(NowButton.X, NowButton.Y);
+        // Under a desktop session the notification goes to its service instead; the test machine has none.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"))) return;
+        game.WaitForSettled("notification-bubble", (a, b) => MathF.Abs(Bubble.Fill(a) - Bubble.Fill(b)), 0.01f, s => Bubble.On(s, 0.6f),
+            TimeSpan.FromSeconds(10)).Dispose();
+        Assert.Contains("they show in the game instead", game.Log);
+        game.Key("n");
+        game.WaitFor("panel-closed", s => !NowButton.On(s, 0.2f) && Play.On(s)).Dispose();
     }
 }

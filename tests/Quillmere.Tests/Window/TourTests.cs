@@ -25,7 +25,7 @@ public sealed class TourTests
 
     internal static readonly Spot Play = new(270, 520, 280, 96, Accent);
     internal static readonly Spot Chooser = new(270, 405, 280, 76, Mint);
-    internal static readonly Spot Resume = new(270, 350, 300, 88, Accent);
+    internal static readonly Spot Resume = new(270, 190, 300, 88, Accent);
     internal static readonly Spot Restart = new(270, 400, 300, 88, Mint);
     internal static readonly Spot ReviveOffer = new(270, 500, 300, 76, Accent);
     internal static readonly Spot HighscoreRestart = new(270, 470, 300, 88, Mint);

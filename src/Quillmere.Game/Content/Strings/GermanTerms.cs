@@ -53,5 +53,31 @@ public static class GermanTerms
         ["VideoKeepsScore"] = "Dein Lauf geht mit seinen Punkten weiter",
         ["Language"] = "Sprache",
         ["LanguageName"] = "Deutsch",
+        ["Options"] = "Bedienhilfen & Sprache",
+        ["ReducedMotion"] = "Weniger Bewegung",
+        ["HighContrast"] = "Kontrastreiche Anzeige",
+        ["TextSize"] = "Textgröße",
+        ["LanguageLater"] = "Die neue Sprache erscheint im Hauptmenü",
+        ["Back"] = "Zurück",
+        ["VideoBadge"] = "VIDEO",
+        ["Leaderboard"] = "Bestenliste",
+        ["Achievements"] = "Erfolge",
+        ["Rank"] = "Platz",
+        ["Date"] = "Datum",
+        ["NoScoresYet"] = "Schlag deinen Rekord, um in die Liste zu kommen",
+        ["Locked"] = "Gesperrt",
+        ["PictureSavedTo"] = "Gespeichert in {0}",
+        ["PictureOnClipboard"] = "In die Zwischenablage kopiert",
+        ["ReplayTutorial"] = "Tutorial erneut",
+        ["ResetProgress"] = "Fortschritt löschen",
+        ["ResetConfirmTitle"] = "Alles löschen?",
+        ["ResetConfirmBody"] = "Rekord, Level, Statistiken\nund die gewählte Figur\nwerden gelöscht.",
+        ["Reset"] = "Löschen",
+        ["Cancel"] = "Abbrechen",
+        ["CreditsBody"] = "Quillmere, ein Hüpfspiel mit einer Taste.\nSeine Bilder, Animationen und Töne macht\nsein eigener Code beim Start.\n\nGebaut mit\n"
+            + "raylib und Raylib-cs — zlib-Lizenz\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT-Lizenz\n"
+            + "Tmds.DBus.Protocol — MIT-Lizenz\n.NET — MIT-Lizenz\nxunit, für die Tests — Apache 2.0\n"
+            + "FFmpeg — LGPL 2.1+ / GPL 2+,\nals eigenes Programm gestartet\nDejaVu-Schriften — Bitstream-Vera-Lizenz",
+        ["Share"] = "Teilen",
     };
 }

@@ -53,5 +53,31 @@ public static class SpanishTerms
         ["VideoKeepsScore"] = "Tu partida sigue con sus puntos",
         ["Language"] = "Idioma",
         ["LanguageName"] = "Español",
+        ["Options"] = "Accesibilidad e idioma",
+        ["ReducedMotion"] = "Menos movimiento",
+        ["HighContrast"] = "Marcador con contraste",
+        ["TextSize"] = "Tamaño del texto",
+        ["LanguageLater"] = "El nuevo idioma se verá en la pantalla de inicio",
+        ["Back"] = "Volver",
+        ["VideoBadge"] = "VÍDEO",
+        ["Leaderboard"] = "Clasificación",
+        ["Achievements"] = "Logros",
+        ["Rank"] = "Puesto",
+        ["Date"] = "Fecha",
+        ["NoScoresYet"] = "Supera tu récord para entrar en la clasificación",
+        ["Locked"] = "Bloqueado",
+        ["PictureSavedTo"] = "Guardada en {0}",
+        ["PictureOnClipboard"] = "Copiada al portapapeles",
+        ["ReplayTutorial"] = "Repetir el tutorial",
+        ["ResetProgress"] = "Borrar el progreso",
+        ["ResetConfirmTitle"] = "¿Borrarlo todo?",
+        ["ResetConfirmBody"] = "Se borrarán tu récord, tus niveles,\ntus estadísticas y el personaje\nelegido.",
+        ["Reset"] = "Borrar",
+        ["Cancel"] = "Cancelar",
+        ["CreditsBody"] = "Quillmere, un juego de saltos de un toque.\nSus dibujos, animaciones y sonidos los hace\nsu propio código al arrancar.\n\nHecho con\n"
+            + "raylib y Raylib-cs — licencia zlib\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — licencia MIT\n"
+            + "Tmds.DBus.Protocol — licencia MIT\n.NET — licencia MIT\nxunit, para las pruebas — Apache 2.0\n"
+            + "FFmpeg — LGPL 2.1+ / GPL 2+,\nejecutado como programa aparte\nFuentes DejaVu — licencia Bitstream Vera",
+        ["Share"] = "Compartir",
     };
 }
