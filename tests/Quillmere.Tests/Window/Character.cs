@@ -2,7 +2,8 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>
 /// Where the hedgehog (the first skin) is in a capture of play, told by its brown spines and beige face; and
-/// whether a pillar is under it. Window pixels, y down.
+/// whether a pillar is under it: by the ice and dashed-orange colours, or by the ink outline of a cap, which every
+/// tower style draws. Window pixels, y down.
 /// </summary>
 internal readonly record struct Character(int Left, int Right, int Top, int Bottom, int Pixels)
 {
@@ -59,8 +60,32 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
         return n;
     }
 
-    /// <summary>On a pillar top: pillar right at its feet.</summary>
-    public bool Standing(Screen s) => PillarBelow(s, Bottom - 6, Bottom + 24) > 40;
+    /// <summary>The dark ink every tower style outlines its pillars with.</summary>
+    private static bool Ink(SkiaSharp.SKColor c) => c.Red < 110 && c.Green < 95 && c.Blue < 140 && c.Blue >= c.Red;
+
+    /// <summary>A pillar cap's outline: a straight run of ink across at least this many pixels of one row.</summary>
+    private const int CapRun = 50;
+
+    /// <summary>Whether some row between two holds a cap outline that reaches into the character's columns.</summary>
+    private bool CapBelow(Screen s, int from, int to)
+    {
+        var (left, right) = Columns(s);
+        for (int y = Math.Max(0, from); y < Math.Min(s.Height, to); y++)
+        for (int x = 0; x < s.Width;)
+        {
+            if (!Ink(s.At(x, y))) { x++; continue; }
+            int start = x;
+            while (x < s.Width && Ink(s.At(x, y))) x++;
+            if (x - start >= CapRun && start < right && x > left) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The lowest row a pillar cap reaches; further down lie the hills.</summary>
+    private const int LowestCap = GameWindow.Height - 190;
+
+    /// <summary>On a pillar top: pillar colours or a cap outline right at its feet.</summary>
+    public bool Standing(Screen s) => PillarBelow(s, Bottom - 6, Bottom + 24) > 40 || CapBelow(s, Bottom - 10, Bottom + 30);
 
     /// <summary>
     /// Nothing under it but the gap: no column below it runs through a pillar (pillars reach the bottom of the
@@ -70,6 +95,6 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     {
         for (var (x, end) = Columns(s); x < end; x++)
             if (PillarIn(s, x, Bottom, s.Height) >= 60) return false;
-        return true;
+        return !CapBelow(s, Bottom, LowestCap);
     }
 }
