@@ -52,14 +52,13 @@ public static class WindowFigures
             Console.WriteLine($"{"",24} {"RSS MB (end)",12} {"RSS MB (max)",12} {"main thread ms/frame",20}");
             Console.WriteLine($"{"game, level 50",24} {game.End / 1e6,12:F0} {game.Max / 1e6,12:F0} {game.CpuMsPerFrame,20:F2}");
             Console.WriteLine($"{"bare raylib window",24} {bare.End / 1e6,12:F0} {bare.Max / 1e6,12:F0} {bare.CpuMsPerFrame,20:F2}");
-            if (game.Heap != "") Console.WriteLine($"game: {game.Heap}");
             Console.WriteLine($"the game holds {(game.End - bare.End) / 1e6:F0} MB more than a bare window at the end of the run");
         }
         finally { Directory.Delete(dir, true); }
         return 0;
     }
 
-    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame, string Heap);
+    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame);
 
     /// <summary>Samples a child's memory and main-thread CPU until it exits. The CPU figure runs from the first
     /// presented frame to the exit after the last, averaged over those frames.</summary>
@@ -67,12 +66,10 @@ public static class WindowFigures
     {
         using var p = Process.Start(psi)!;
         long firstCpu = -1, lastCpu = -1;
-        string heap = "";
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             if (e.Data.Contains(FirstFrameLine) && firstCpu < 0) firstCpu = ChildProcess.MainThreadCpuNs(p.Id);
-            if (e.Data.Contains("managed heap")) heap = e.Data[(e.Data.IndexOf("managed heap", StringComparison.Ordinal))..];
         };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -87,6 +84,6 @@ public static class WindowFigures
         p.WaitForExit();
         if (samples.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
         double cpuMs = firstCpu >= 0 && lastCpu > firstCpu ? (lastCpu - firstCpu) / 1e6 / (frames - 1) : double.NaN;
-        return new Watched(samples[^1], samples.Max(), cpuMs, heap);
+        return new Watched(samples[^1], samples.Max(), cpuMs);
     }
 }

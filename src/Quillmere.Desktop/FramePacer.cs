@@ -23,7 +23,8 @@ internal sealed class FramePacer
         if (fps != _fps || double.IsNaN(_deadline)) { _fps = fps; _deadline = now; }
         _deadline += period;
         if (_deadline < now) { _deadline = now; return; } // late: no sleep, a fresh schedule from here
-        Sleep(_deadline - now);
+        // A sleep can end early (the runtime signals its threads): sleep again for what is left.
+        for (double left = _deadline - now; left > 0; left = _deadline - _clock.Elapsed.TotalSeconds) Sleep(left);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -41,7 +42,7 @@ internal sealed class FramePacer
             try
             {
                 var t = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
-                NanoSleep(ref t, IntPtr.Zero); // an interrupted sleep just ends the frame a little early
+                NanoSleep(ref t, IntPtr.Zero);
                 return;
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noNanoSleep = true; }

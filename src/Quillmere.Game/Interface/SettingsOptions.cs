@@ -43,7 +43,8 @@ public sealed class SettingsOptions : Component
         string next = GameLanguage.Next(GameLanguage.Choose(Scene.Store, loc.Languages), loc.Languages);
         Scene.Store.SetString(GameLanguage.StoreKey, next);
         var gm = GameManager._gameManager;
-        bool inRun = gm != null && (gm._isPlaying || gm._isDead || gm._isPaused);
+        // Settings opened from the home screen pause nothing that matters; a run (on, or just ended) would be lost.
+        bool inRun = gm != null && (gm._isPlaying || gm._isDead);
         if (!inRun && SceneReloader.Of(Scene).Request()) return;
         Refresh(next);
     }

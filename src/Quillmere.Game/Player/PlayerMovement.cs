@@ -114,6 +114,19 @@ public sealed class PlayerMovement : Component
         }
     }
 
+    /// <summary>Farthest the character stands from a pillar's centre: clear of the next pillar's side even across the shortest gap.</summary>
+    public const float StandReach = 0.5f;
+    public const float SettleTime = 0.1f;
+    private Tween? _settle;
+
+    // Come down on a pillar's corner, the body would hang over the gap against the next pillar's side, and every jump
+    // would bounce off that side straight back onto the corner. It steps onto the top instead.
+    private void SettleOnTop()
+    {
+        float x = Node.LocalPosition.X, onTop = Math.Clamp(x, -StandReach, StandReach);
+        if (onTop != x) _settle = Node.TweenLocalMoveX(onTop, SettleTime);
+    }
+
     private bool OnFinishPlatform =>
         _lastPlatform != null && Node.Parent == _lastPlatform && _lastPlatform.GetComponent<Platform>()?._isFinish == true;
 
@@ -178,6 +191,7 @@ public sealed class PlayerMovement : Component
 
     private void Jump()
     {
+        _settle?.Kill();
         isGrounded = false;
         if (body != null)
         {
@@ -248,6 +262,7 @@ public sealed class PlayerMovement : Component
         {
             _anim?.Play(_anim._jumpGround);
             _vfx?.LandNormalVfx();
+            SettleOnTop();
             return;
         }
 
@@ -261,6 +276,7 @@ public sealed class PlayerMovement : Component
             isGrounded = false;
             return;
         }
+        SettleOnTop();
         _anim?.DiveGrounded();
         _vfx?.LandDashVfx();
         _vfx?.ShakeCam();

@@ -97,11 +97,7 @@ public static partial class SceneBuilder
 
     private static void AddScreenTerms(Localization loc)
     {
-        foreach (var (term, en, fr) in ScreenTerms)
-        {
-            loc.Add("en", term, en);
-            loc.Add("fr", term, fr);
-        }
+        AddTerms(loc, ScreenTerms);
     }
 
     private static readonly (string term, string en, string fr)[] ScreenTerms =

@@ -9,11 +9,7 @@ public static partial class SceneBuilder
     {
         var s = r.Scene;
         var loc = Localization.Of(s);
-        foreach (var (term, en, fr) in ServiceTerms)
-        {
-            loc.Add("en", term, en);
-            loc.Add("fr", term, fr);
-        }
+        AddTerms(loc, ServiceTerms);
         var services = s.CreateNode("MobileServices");
         services.AddComponent<MobileKitInitializer>();
         var ads = services.AddComponent<ADSHelper>();

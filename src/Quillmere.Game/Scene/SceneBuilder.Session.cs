@@ -53,14 +53,20 @@ public static partial class SceneBuilder
     private static void Localize(Scene scene)
     {
         var loc = Localization.Of(scene);
-        foreach (var (term, en, fr) in Terms)
+        AddTerms(loc, Terms);
+        foreach (var (term, text) in GermanTerms.Texts) loc.Add("de", term, text);
+        foreach (var (term, text) in SpanishTerms.Texts) loc.Add("es", term, text);
+        loc.Language = GameLanguage.Choose(scene.Store, loc.Languages);
+    }
+
+    /// <summary>A table of terms in English and French into the scene's localization.</summary>
+    private static void AddTerms(Localization loc, (string term, string en, string fr)[] terms)
+    {
+        foreach (var (term, en, fr) in terms)
         {
             loc.Add("en", term, en);
             loc.Add("fr", term, fr);
         }
-        foreach (var (term, text) in GermanTerms.Texts) loc.Add("de", term, text);
-        foreach (var (term, text) in SpanishTerms.Texts) loc.Add("es", term, text);
-        loc.Language = GameLanguage.Choose(scene.Store, loc.Languages);
     }
 
     private static readonly (string term, string en, string fr)[] Terms =

@@ -42,6 +42,7 @@ public sealed class AnalyticsService : IDisposable
     private readonly RecentWindow<Event> _events = new(KeptEvents);
     private readonly GameLog? _log;
     private LineFile? _file;
+    private long _lostReported;
 
     private readonly long _rotateAtBytes;
 
@@ -63,6 +64,7 @@ public sealed class AnalyticsService : IDisposable
         set
         {
             _file?.Dispose();
+            _lostReported = 0;
             _file = value == null ? null : new LineFile(value, _rotateAtBytes, keepOpen: false);
         }
     }
@@ -88,7 +90,11 @@ public sealed class AnalyticsService : IDisposable
         bool wasFailing = file.Failing;
         if (file.Append(ToJsonLine(e)))
         {
-            if (wasFailing) _log?.Info($"Analytics events are written to {file.Path} again");
+            if (!wasFailing) return;
+            _log?.Info($"Analytics events are written to {file.Path} again");
+            long lost = file.DroppedLines - _lostReported;
+            _lostReported = file.DroppedLines;
+            if (lost > 0) _log?.Error($"{lost} analytics events were lost while {file.Path} could not be written");
         }
         else if (!wasFailing)
         {

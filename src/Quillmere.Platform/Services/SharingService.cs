@@ -57,6 +57,7 @@ public sealed class SharingService : IDisposable
         if (path == null) { _log.Error("Nothing to share: no screenshot was saved"); return; }
         Queue(() =>
         {
+            if (!File.Exists(path)) { _inbox.Post(() => _log.Error($"Nothing to share: {path} was not saved")); return; }
             string? copy = CopyToPictures(path);
             string? tool = null;
             try { tool = Clipboard.CopyImage(copy ?? path); }

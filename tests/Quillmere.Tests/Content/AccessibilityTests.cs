@@ -102,8 +102,11 @@ public class SettingsOptionsTests
     [Fact]
     public void A_new_language_rebuilds_the_home_screen_in_it_but_waits_for_home_during_a_run()
     {
-        var (g, _) = OpenOptions();
-        using var __ = g;
+        using var g = RunHelpers.Veteran();
+        g.Click(g.Ui()._mainMenuObjets!.FindDescendant("SettingsButton")!.GetComponent<UiButton>()!); // as a player opens it
+        g.Step();
+        g.Find<SettingsOptions>().Open();
+        g.Step();
         g.Scene.Store.SetString(GameLanguage.StoreKey, "en");
         int reloads = g.Reloads;
         g.Click(ButtonOf(g, "LanguageButton"));

@@ -168,6 +168,7 @@ public sealed class PanelTests : IDisposable
         Assert.False(panel._videoImage!.Node.ActiveInHierarchy);
         game.Click(panel._promoImage!.Node.Parent!.Parent!.GetComponent<UiButton>()!); // a tap on the empty slot opens nothing
         Assert.Empty(_rig.Launched);
+        Assert.Equal(0, game.Find<AnalyticsHelper>()._totalCrossPromoClicked);
     }
 
     [Fact]

@@ -254,6 +254,24 @@ public class WedgeAndScoringTests
         Assert.Equal(score, gm._score);
     }
 
+    /// <summary>Seed 23's bot once came down on a pillar's far corner, its body over a short gap against the next
+    /// pillar's side, and bounced straight up and down there for the rest of the hour.</summary>
+    [Fact]
+    public void Seed_twenty_three_under_the_autopilot_keeps_reaching_new_levels()
+    {
+        using var g = HeadlessGame.Create(seed: 23);
+        g.StartAutopilot();
+        var gm = g.Game();
+        int level = gm.lvl, since = 0;
+        for (int frame = 0; frame < 60 * 60 * 20 && gm.lvl < 16; frame++)
+        {
+            g.Step();
+            if (gm.lvl != level) { level = gm.lvl; since = 0; }
+            else Assert.True(++since < 60 * 60 * 4, $"stuck on level {gm.lvl} at {g.Player().Node.Position}, score {gm._score}");
+        }
+        Assert.True(gm.lvl >= 16, $"level {gm.lvl} after twenty minutes");
+    }
+
     [Fact]
     public void A_dash_off_a_pillar_s_edge_falls_free_and_a_tap_in_the_fall_does_not_jump()
     {

@@ -18,12 +18,6 @@ public class ButtonWalkTests
         Seed = 7, StoreUrl = "https://example.org/store/quillmere", MoreGamesUrl = "https://example.org/store/maker",
     };
 
-    // Still bound to the back sound alone until the game services' own screens are wired to them.
-    private static readonly HashSet<string> AwaitingGameServices = new()
-    {
-        "Canvas/UIManager/MainMenu/LeaderboardButton", "Canvas/UIManager/MainMenu/AchievementsButton",
-    };
-
     private static string PathOf(Node n) => n.Parent == null ? n.Name : PathOf(n.Parent) + "/" + n.Name;
 
     public static IEnumerable<object[]> AllButtons()
@@ -31,8 +25,7 @@ public class ButtonWalkTests
         using var g = HeadlessGame.Create(Options);
         g.Step(2);
         var canvas = g.Scene.Roots.First(r => r.Name == "Canvas");
-        return canvas.GetComponentsInChildren<UiButton>().Select(b => PathOf(b.Node)).Where(p => !AwaitingGameServices.Contains(p))
-            .Select(p => new object[] { p }).ToList();
+        return canvas.GetComponentsInChildren<UiButton>().Select(b => new object[] { PathOf(b.Node) }).ToList();
     }
 
     [Fact]
@@ -83,6 +76,8 @@ public class ButtonWalkTests
             var ui = g.Find<UIManager>();
             // Panels opened from another screen's button: opened the same way.
             if (path.Contains("/ResetConfirm/", StringComparison.Ordinal)) ui.AskResetProgress(true);
+            if (path.Contains("/Settings/OptionsPanel/", StringComparison.Ordinal))
+                ui._settingObjects!.FindDescendant("OptionsButton")?.GetComponent<UiButton>()?.Click();
             foreach (var overlay in new[] { "Leaderboard", "Achievements" })
                 if (path.StartsWith("Canvas/" + overlay + "/", StringComparison.Ordinal))
                 {

@@ -97,6 +97,28 @@ public class AnalyticsServiceTests
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
         Assert.Equal(new[] { "one", "two", "three" }, names);
         Assert.Equal($"Analytics events are written to {Path.Combine(folder, "analytics.jsonl")} again", sink.Lines[^1]);
+        Assert.Single(sink.Levels, l => l == LogLevel.Error);  // nothing was lost, so nothing more to say
+    }
+
+    [Fact]
+    public void A_long_outage_keeps_the_latest_events_and_says_how_many_were_lost()
+    {
+        using var dir = new TempDir();
+        var sink = new MemoryLogSink();
+        var log = new GameLog();
+        log.AddSink(sink);
+        string folder = dir.File("data");
+        File.WriteAllText(folder, "");
+        var service = new AnalyticsService(log) { FilePath = Path.Combine(folder, "analytics.jsonl") };
+        for (int i = 0; i < 2000; i++) service.Send("[UI] Click Stats", new Dictionary<string, object> { ["n"] = i });
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
+        service.Send("[UI] Click Rate");
+
+        var lines = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
+        Assert.InRange(lines.Length, 2, 2000);
+        Assert.Equal($"{2001 - lines.Length} analytics events were lost while {Path.Combine(folder, "analytics.jsonl")} could not be written", sink.Lines[^1]);
+        Assert.Equal(1999, JsonDocument.Parse(lines[^2]).RootElement.GetProperty("parameters").GetProperty("n").GetInt32());
     }
 
     [Fact]

@@ -161,6 +161,22 @@ public class SharingTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_take_the_screenshot_is_said_once_and_nothing_is_shared()
+    {
+        using var rig = new Rig();
+        var blocked = rig.Home.File("data-is-a-file");
+        File.WriteAllText(blocked, "");
+        rig.Sharing.Folder = Path.Combine(blocked, "sub");
+        rig.Game.Ui().ShareHighScore();
+        rig.Settle();
+        Assert.Single(rig.Game.LogLines, l => l.StartsWith("Screenshot could not be saved to"));
+        Assert.Single(rig.Game.LogLines, l => l.StartsWith("Nothing to share:"));
+        Assert.DoesNotContain(rig.Game.LogLines, l => l.StartsWith("Sharing: no pictures folder"));
+        Assert.Null(rig.Toast.Showing);
+        Assert.False(Directory.Exists(Path.Combine(rig.Home.Path, "Pictures")));
+    }
+
+    [Fact]
     public void The_clipboard_tool_serves_until_the_game_ends_and_then_is_ended_by_its_id()
     {
         using var rig = new Rig();

@@ -39,6 +39,7 @@ public sealed class FileLogSinkTests : IDisposable
         string path = _dir.File("quillmere.log");
         using var sink = new FileLogSink(path, rotateAtBytes: 400);
         for (int i = 0; i < 30; i++) sink.Write(LogLevel.Info, $"frame {i}");
+        sink.Flush();
         Assert.InRange(new FileInfo(path).Length, 1, 400);
         Assert.True(File.Exists(path + ".1"));
         Assert.False(File.Exists(path + ".2"));
@@ -53,11 +54,13 @@ public sealed class FileLogSinkTests : IDisposable
         using var sink = new FileLogSink(path, FileLogSink.DefaultRotateAtBytes, disk.Open);
         sink.Write(LogLevel.Info, "fits");
         sink.Write(LogLevel.Info, "does not fit on what is left of the disk");
+        sink.Flush();
         Assert.EndsWith(" INFO  fits", Assert.Single(File.ReadAllLines(path)));
         Assert.EndsWith("\n", File.ReadAllText(path));
 
         disk.Free = 10_000;
         sink.Write(LogLevel.Error, "room again");
+        sink.Flush();
         var lines = File.ReadAllLines(path);
         Assert.Equal(3, lines.Length);
         Assert.EndsWith(" INFO  does not fit on what is left of the disk", lines[1]);
@@ -71,13 +74,33 @@ public sealed class FileLogSinkTests : IDisposable
         var disk = new FullDisk(free: 0);
         using var sink = new FileLogSink(path, FileLogSink.DefaultRotateAtBytes, disk.Open);
         for (int i = 0; i < 4000; i++) sink.Write(LogLevel.Info, $"line {i:0000} of a long outage");
+        sink.Flush();
+        Assert.Equal(0, new FileInfo(path).Length);
         disk.Free = long.MaxValue / 2;
         sink.Write(LogLevel.Info, "back");
+        sink.Flush();
+
+        // The writer may get through on its own retry just before "back": the note then comes before it.
         var lines = File.ReadAllLines(path);
-        int kept = lines.Length - 1;
-        Assert.Matches($" ERROR {4001 - kept} log lines were lost while this file could not be written$", lines[^1]);
-        Assert.EndsWith(" INFO  back", lines[^2]);
-        Assert.EndsWith(" INFO  line 3999 of a long outage", lines[^3]);
+        var note = Assert.Single(lines, l => l.Contains(" log lines were lost while this file could not be written"));
+        Assert.Matches(@" ERROR \d+ log lines", note);
+        int lost = int.Parse(note.Split(' ')[3]);
+        Assert.Equal(4001, lost + lines.Length - 1);
+        Assert.EndsWith(" INFO  line 3999 of a long outage", lines.Last(l => l.Contains(" line ")));
+        Assert.Contains(lines, l => l.EndsWith(" INFO  back"));
+        Assert.True(Array.FindIndex(lines, l => l.EndsWith("line 3999 of a long outage")) < Array.FindIndex(lines, l => l.EndsWith(" back")));
+    }
+
+    [Fact]
+    public void A_disk_that_frees_up_gets_the_waiting_lines_without_a_new_one()
+    {
+        string path = _dir.File("quillmere.log");
+        var disk = new FullDisk(free: 0);
+        using var sink = new FileLogSink(path, FileLogSink.DefaultRotateAtBytes, disk.Open);
+        sink.Write(LogLevel.Error, "the last words before a quiet spell");
+        sink.Flush();
+        disk.Free = 10_000;
+        Eventually.Holds(() => File.ReadAllText(path).EndsWith(" ERROR the last words before a quiet spell\n"));
     }
 
     [Fact]

@@ -8,6 +8,14 @@ internal static class TestClips
     private static readonly string Dir = Path.Combine(Path.GetTempPath(), "quillmere-clips-" + Environment.ProcessId);
     private static readonly object Lock = new();
 
+    static TestClips()
+    {
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { if (Directory.Exists(Dir)) Directory.Delete(Dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+    }
+
     /// <summary>A testsrc2 picture (and a 440 Hz tone when <paramref name="sound"/>) of the given size and length.</summary>
     public static string Make(int w = 160, int h = 90, int fps = 10, double seconds = 1, bool sound = true)
     {

@@ -28,7 +28,11 @@ public sealed class GalleryTests
         Directory.CreateDirectory(data);
         // Lessons done, and a best of 1 to beat.
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"IsFirstTime\": 1, \"BestScore\": 1 }\n");
-        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("gallery"), "--seed", "3", "--dev",
+        var home = tmp["home"];
+        Directory.CreateDirectory(home);
+        // A home of its own: the shared picture goes to its ~/Pictures, not the tester's.
+        using var game = new GameWindow(x, data, GameWindow.ArtifactsDir("gallery"), new Dictionary<string, string> { ["HOME"] = home },
+            "--seed", "3", "--dev",
             "--store-url", "https://example.org/store/quillmere"); // every menu button on view; none of them is pressed
 
         // Each screen once more when its pop-ins have settled, for the review.

@@ -23,7 +23,10 @@ internal sealed class GameWindow : IDisposable
     public string DataDir { get; }
 
     /// <param name="shots">Folder that keeps every capture, so a failure can be looked at.</param>
-    public GameWindow(XServer x, string dataDir, string shots, params string[] args)
+    public GameWindow(XServer x, string dataDir, string shots, params string[] args) : this(x, dataDir, shots, null, args) { }
+
+    /// <param name="environment">Variables set for the game on top of the test's own (HOME for a pictures folder ...).</param>
+    public GameWindow(XServer x, string dataDir, string shots, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         _x = x;
         DataDir = dataDir;
@@ -38,6 +41,7 @@ internal sealed class GameWindow : IDisposable
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display;
         psi.Environment["XDG_CONFIG_HOME"] = SilentSound();
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };
         _process.ErrorDataReceived += (_, e) => { lock (_output) _output.AppendLine(e.Data); };

@@ -9,7 +9,8 @@ namespace Quillmere.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class PromotionWindowTests
 {
-    private const float MoreGamesX = 414, MoreGamesY = 150;
+    // Fourth in the row: without a store page (--store-url) the rate button is hidden and the row closes up.
+    private const float MoreGamesX = 326, MoreGamesY = 150;
     // The media slot, in reference pixels with y down.
     private const float SlotX = 80, SlotY = 257, SlotW = 380, SlotH = 205;
     private static readonly Spot Store = new(270, 310, 320, 80, Mint);

@@ -259,11 +259,12 @@ public sealed class TourTests
         Assert.True(r.ExitCode == 0, r.ToString());
         var log = File.ReadAllText(Path.Combine(tmp["data"], "quillmere.log"));
         Assert.Equal(4, log.Split("screenshot saved to").Length - 1);
-        // Nothing was stepped after the last shot: only the closing summary of the focus period follows it.
+        // Nothing was stepped after the last shot: only the run's closing figures and the focus period's summary follow it.
         string last = "screenshot saved to " + At("frame-420");
         var after = log[(log.IndexOf(last, StringComparison.Ordinal) + last.Length)..].Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.EndsWith("Sending Summary Data", after[0]);
-        Assert.All(after.Skip(1), l => Assert.EndsWith("summary] Not Enough Data", l));
+        Assert.Contains(" after 420 frames: ", after[0]);
+        Assert.EndsWith("Sending Summary Data", after[1]);
+        Assert.All(after.Skip(2), l => Assert.EndsWith("summary] Not Enough Data", l));
 
         using var a = new Screen(At("frame-150"));
         using var again = new Screen(At("frame-150-again"));
