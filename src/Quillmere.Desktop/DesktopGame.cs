@@ -42,7 +42,9 @@ internal sealed class DesktopGame
 
     public int Run(string dataDir, IPreferenceStore store)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Route(_log);
+        // Reading mouse presses starts before the window shows, so a click on it as it appears is not lost.
+        using var input = new RaylibInput(_log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
         if (!Raylib.IsWindowReady())
@@ -77,7 +79,6 @@ internal sealed class DesktopGame
             var replayStore = new MemoryPreferenceStore();
             using var audio = new RaylibAudioOutput(_log);
             _audio = audio;
-            var input = new RaylibInput();
             _makeScene = () =>
             {
                 var scene = _options.TestCard
@@ -110,7 +111,7 @@ internal sealed class DesktopGame
     {
         bool smoke = _options.Smoke;
         bool shotsFailed = false;
-        bool focused = true;
+        bool focused = true, everFocused = false;
         Raylib.SetTargetFPS(0); // paced by the renderer's sleep, see FramePacer
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
@@ -119,19 +120,25 @@ internal sealed class DesktopGame
                 _log.Info($"{signal}: quitting");
                 return 0;
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             _area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             _scene.ScreenSize = _area.Size;
             _renderer.TargetFrameRate = _scene.Clock.TargetFrameRate;
             input.Area = _area;
 
-            // A smoke run has no one to give it focus, and must not depend on a window manager.
-            // A replay takes exactly its recorded frames, so it neither pauses nor inserts a frame.
-            bool nowFocused = smoke || _replay != null || Raylib.IsWindowFocused();
+            // A smoke run may have no one to give it focus, and must not depend on a window manager: it counts
+            // as focused until the window has once been focused for real. A replay takes exactly its recorded
+            // frames, so it neither pauses nor inserts a frame.
+            bool windowFocused = Raylib.IsWindowFocused();
+            everFocused |= windowFocused;
+            bool nowFocused = windowFocused || smoke && !everFocused || _replay != null;
+            input.Collect(nowFocused && _replay == null); // a replay's input is its recording
+            if (input.FullscreenPressed) Raylib.ToggleBorderlessWindowed();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
                 _log.Info(focused ? "window focused: resuming" : "window lost focus: pausing");
+                // The game stands still while away and counts back in when the window returns.
+                if (focused) _scene.Hold.Regain(); else _scene.Hold.Lose();
                 _scene.NotifyApplicationFocus(focused);
                 _scene.NotifyApplicationPause(!focused);
                 // One frame without time passing lets the game show how it reacted.

@@ -52,6 +52,12 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
     {
         var color = item.Color.ToRaylib();
         float shorter = MathF.Min(r.Width, r.Height);
+        if (item.RingWidth > 0)
+        {
+            float radius = shorter <= 0 ? 0 : Math.Clamp(2f * item.CornerRadius * _scale / shorter, 0f, 1f);
+            Raylib.DrawRectangleRoundedLinesEx(r, radius, CornerSegments, item.RingWidth * _scale, color);
+            return;
+        }
         if (item.CornerRadius <= 0 || shorter <= 0) { Raylib.DrawRectangleRec(r, color); return; }
         // raylib's roundness is the radius over half the shorter side.
         float roundness = Math.Clamp(2f * item.CornerRadius * _scale / shorter, 0f, 1f);

@@ -1,37 +1,97 @@
+using System.Numerics;
 using Quillmere.Platform;
 using Raylib_cs;
 
 namespace Quillmere.Desktop;
 
 /// <summary>
-/// The window's mouse and keyboard as the game's input. The left button is the pointer (a touch screen reaches
-/// the window as the mouse); positions are play-area pixels, so the letterbox bars are taken off.
+/// The window's mouse, keyboard and first gamepad as the game's input. The left button is the pointer (a touch
+/// screen reaches the window as the mouse); positions are play-area pixels, so the letterbox bars are taken off.
+/// Presses are latched between frames: keys from raylib's key queue, mouse buttons from X raw events where X is
+/// there (else raylib's once-a-frame reading), so a press and release inside one frame still make one tap.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     {
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.C, Key.C),
         (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.F11, Key.F11), (KeyboardKey.N, Key.N),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.N, Key.N),
     };
+
+    private static readonly (GamepadButton Raylib, PadButtons Game)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButtons.A), (GamepadButton.RightFaceRight, PadButtons.B),
+        (GamepadButton.MiddleRight, PadButtons.Start), (GamepadButton.LeftFaceUp, PadButtons.Up),
+        (GamepadButton.LeftFaceDown, PadButtons.Down), (GamepadButton.LeftFaceLeft, PadButtons.Left),
+        (GamepadButton.LeftFaceRight, PadButtons.Right),
+    };
+
+    private readonly InputLatch _latch = new();
+    private readonly XRawButtons? _raw;
+
+    /// <summary>Create before the window opens: the raw reader prepares Xlib for a second thread.</summary>
+    public RaylibInput(GameLog log)
+    {
+        XRawButtons.PrepareThreads();
+        _raw = XRawButtons.TryOpen(_latch, log);
+    }
 
     /// <summary>Where the play area sits in the window this frame.</summary>
     public PlayArea Area { get; set; } = PlayArea.Fit(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 
+    /// <summary>F11 went down since the last <see cref="Collect"/>: the window's own key, not the game's.</summary>
+    public bool FullscreenPressed { get; private set; }
+
+    /// <summary>
+    /// Moves what arrived since the last frame into the latch; run once per loop, before the frame. Presses made
+    /// while the window is not focused are dropped.
+    /// </summary>
+    public void Collect(bool focused)
+    {
+        FullscreenPressed = false;
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;)
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.F11) { FullscreenPressed = true; continue; }
+            foreach (var (rk, k) in Keys)
+                if (rk == key) _latch.KeyPressed(k);
+        }
+        while (Raylib.GetCharPressed() != 0) { } // typed text is not used; keep the queue from filling
+        if (_raw == null)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _latch.PointerDown();
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _latch.PointerUp();
+        }
+        if (!focused) _latch.Discard();
+        var window = Raylib.GetWindowPosition();
+        _windowOrigin = window;
+        _raw?.SetArea(window.X + Area.X, window.Y + Area.Y, Area.Width, Area.Height);
+    }
+
+    private Vector2 _windowOrigin;
+
     public void Poll(InputFrame frame)
     {
         frame.KeysHeld.Clear();
+        // Raw events bring every press and release; raylib's own reading can lag behind them.
+        _latch.Drain(frame, _raw != null ? null : Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (rk, key) in Keys)
-        {
-            if (Raylib.IsKeyPressed(rk)) frame.KeysPressed.Add(key);
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
-        }
-        frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        frame.PointerPosition = Area.FromWindow(Raylib.GetMousePosition());
+        // Where a press was read beats raylib's pointer, which may not have seen the motion before it yet.
+        var pointer = _latch.TakenAt is { } onScreen ? onScreen - _windowOrigin : Raylib.GetMousePosition();
+        frame.PointerPosition = Area.FromWindow(pointer);
         frame.Wheel = Raylib.GetMouseWheelMove();
+
+        frame.PadHeld = PadButtons.None;
+        frame.PadStick = Vector2.Zero;
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (rb, pb) in PadMap)
+            if (Raylib.IsGamepadButtonDown(0, rb)) frame.PadHeld |= pb;
+        // The pad's y axis points down; the game's stick points up.
+        frame.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
+
+    public void Dispose() => _raw?.Dispose();
 }

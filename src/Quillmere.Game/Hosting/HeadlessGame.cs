@@ -116,6 +116,30 @@ public sealed class HeadlessGame : IDisposable
 
     public void PressKey(Key key) => _input.Press(key);
 
+    /// <summary>The scripted input itself, for gamepad states and presses shorter than a frame.</summary>
+    public ScriptedInput Input => _input;
+
+    /// <summary>A press and release that both fall between two frames; viewport 0..1, y 0 at the bottom.</summary>
+    public void QuickTap(float viewportX = 0.5f, float viewportY = 0.3f) =>
+        _input.QuickTap(new Vector2(viewportX * Scene.ScreenSize.X, (1f - viewportY) * Scene.ScreenSize.Y));
+
+    /// <summary>The window goes away and comes back, as the desktop host tells the scene.</summary>
+    public void LoseFocus()
+    {
+        Scene.Hold.Lose();
+        Scene.NotifyApplicationFocus(false);
+        Scene.NotifyApplicationPause(true);
+        Scene.Step(0f);
+    }
+
+    public void RegainFocus()
+    {
+        Scene.Hold.Regain();
+        Scene.NotifyApplicationFocus(true);
+        Scene.NotifyApplicationPause(false);
+        Scene.Step(0f);
+    }
+
     /// <summary>A drag across the play area, in viewport coordinates, over some frames.</summary>
     public void Drag(Vector2 fromViewport, Vector2 toViewport, int frames = 10)
     {

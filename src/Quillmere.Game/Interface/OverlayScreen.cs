@@ -30,7 +30,7 @@ public abstract class OverlayScreen : Component
 
     protected internal override void OnFrame()
     {
-        if (IsOpen && Input.KeyPressed(Key.Escape)) Close();
+        if (IsOpen && Input.BackPressed) Close();
     }
 
     protected internal override void OnDisabled() => Overlays.Of(Scene).Close(this);

@@ -18,6 +18,8 @@ public sealed class TowerCharHolder : Component
 
     protected internal override void OnFrame()
     {
+        // Development keys: without them the arrows belong to the menus' focus ring.
+        if (!DevMode.IsOn(Scene)) return;
         if (Input.KeyPressed(Key.Up)) GoUp();
         else if (Input.KeyPressed(Key.Down)) GoDown();
     }

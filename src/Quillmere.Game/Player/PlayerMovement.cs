@@ -86,10 +86,10 @@ public sealed class PlayerMovement : Component
             if (_spamChrono >= _spamLimit) { _didPress = false; _spamChrono = 0; }
             else windowOpen = false;
         }
-        if (windowOpen && (Input.PointerPressedThisFrame || Input.KeyPressed(Key.Space)))
+        if (windowOpen && (Input.PointerPressedThisFrame || Input.TapKeyPressed))
         {
             _didPress = true;
-            bool accepted = Input.KeyPressed(Key.Space) && !Input.PointerPressedThisFrame
+            bool accepted = Input.TapKeyPressed && !Input.PointerPressedThisFrame
                 || Input.ScreenToViewport(Input.PointerPosition).Y < TapCeiling;
             if (accepted)
             {

@@ -48,6 +48,7 @@ public static partial class SceneBuilder
         BuildPlayer(r);
         BuildScreens(r);
         BuildServices(r);
+        BuildNavigation(r);
         WireSession(r);
         BuildDaily(r);
         BuildAccessibility(r);

@@ -55,7 +55,7 @@ public sealed class HouseVideoScreen : Component, IRewardedVideoPresenter
         }
         var video = Video;
         // The back key belongs to the video while it is up; before the close button shows it does nothing.
-        if (video.IsShowing && Input.KeyPressed(Key.Escape)) video.Close();
+        if (video.IsShowing && Input.BackPressed) video.Close();
         video.Advance(Time.DeltaTime);
         if (video.IsShowing) Refresh(video);
     }

@@ -82,8 +82,6 @@ public sealed partial class GameManager : Component
 
     protected internal override void OnFrame()
     {
-        // While a video or a leaderboard is laid over the game, the back key closes that instead.
-        if (Input.KeyPressed(Key.Escape) && !Overlays.Of(Scene).HoldsBackKey) Pause();
         if (_isPlaying) _gameLength += Time.DeltaTime;
         if (_isPaused) _pausedTime += Time.DeltaTime;
     }

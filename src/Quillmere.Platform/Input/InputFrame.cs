@@ -12,12 +12,22 @@ public sealed class InputFrame
     public float Wheel;
     public readonly HashSet<Key> KeysPressed = new();
     public readonly HashSet<Key> KeysHeld = new();
+    /// <summary>The first gamepad: buttons held and the left stick (-1..1, y up); turned into keys after the poll.</summary>
+    public PadButtons PadHeld;
+    public Vector2 PadStick;
 
     public void Clear()
     {
         PointerPressed = PointerReleased = false;
         Wheel = 0;
         KeysPressed.Clear();
+    }
+
+    /// <summary>Nothing of this frame's presses reaches anyone after this: whatever held the input took them.</summary>
+    public void Swallow()
+    {
+        Clear();
+        KeysHeld.Clear();
     }
 }
 

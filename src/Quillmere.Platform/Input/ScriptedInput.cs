@@ -13,6 +13,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void Press(Key key) => _next.Enqueue(f => { f.KeysPressed.Add(key); });
 
+    /// <summary>The gamepad held so for some frames (buttons, and the left stick with y up), then let go.</summary>
+    public void Pad(PadButtons held, Vector2 stick = default, int frames = 1)
+    {
+        for (int i = 0; i < Math.Max(frames, 1); i++) _next.Enqueue(f => { f.PadHeld = held; f.PadStick = stick; });
+    }
+
+    /// <summary>A frame with nothing new; what is held is let go.</summary>
+    public void Idle(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) _next.Enqueue(_ => { });
+    }
+
+    /// <summary>A press and its release inside one frame, as a very short click between two frames arrives.</summary>
+    public void QuickTap(Vector2 screen) =>
+        _next.Enqueue(f => { f.PointerPressed = true; f.PointerReleased = true; f.PointerHeld = false; f.PointerPosition = screen; });
+
     /// <summary>A drag from one point to another spread over the given frames.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
@@ -30,6 +46,8 @@ public sealed class ScriptedInput : IInputSource
     {
         frame.KeysHeld.Clear();
         frame.PointerHeld = false;
+        frame.PadHeld = PadButtons.None;
+        frame.PadStick = default;
         if (_releasePointer) { frame.PointerReleased = true; _releasePointer = false; }
         if (_next.Count > 0) _next.Dequeue()(frame);
     }

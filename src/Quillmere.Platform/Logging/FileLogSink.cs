@@ -126,5 +126,5 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     private static string Stamped(LogLevel level, string message) =>
-        $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}";
+        $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " }} {message}";
 }

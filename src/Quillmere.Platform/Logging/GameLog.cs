@@ -1,6 +1,7 @@
 namespace Quillmere.Platform;
 
-public enum LogLevel { Info, Error }
+/// <summary>Warnings are the libraries' notes about the machine (no sound device ...): kept in the file, not on the terminal.</summary>
+public enum LogLevel { Info, Warning, Error }
 
 public interface ILogSink
 {
@@ -16,6 +17,7 @@ public sealed class GameLog
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
     public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warn(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
     public void Write(LogLevel level, string message)
@@ -40,6 +42,6 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Error) Console.Error.WriteLine("[error] " + message);
-        else Console.WriteLine(message);
+        else if (level == LogLevel.Info) Console.WriteLine(message);
     }
 }

@@ -15,6 +15,8 @@ public struct DrawItem
     public float FillAmount;
     public FillMethod FillMethod;
     public float CornerRadius;
+    /// <summary>Above 0: a rectangle drawn as a ring of this width only.</summary>
+    public float RingWidth;
     public string? Text;
     public float FontSize;
     public TextAlign Align;

@@ -101,7 +101,7 @@ public sealed class RenderListBuilder
                 {
                     Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect, Sprite = img.Sprite,
                     X = x, Y = y, W = w, H = h, Color = img.Color, FillAmount = Math.Clamp(img.FillAmount, 0f, 1f),
-                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, Rotation = n.LocalRotation,
+                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, RingWidth = img.RingWidth, Rotation = n.LocalRotation,
                 });
             }
             var raw = n.GetComponent<RawImage>();

@@ -14,6 +14,8 @@ public sealed class UiImage : Component
     public float CornerRadius;
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle.</summary>
     public bool PreserveAspect = true;
+    /// <summary>Above 0, a sprite-less image draws only its rounded outline, this many canvas pixels wide.</summary>
+    public float RingWidth;
     /// <summary>Whether taps on it stop at it (buttons behind it do not get them).</summary>
     public bool BlocksTaps;
 }

@@ -37,7 +37,12 @@ public sealed class UiSystem
             b.IsHeld = false;
             if (b.IsActiveAndEnabled && b.Node.ActiveInHierarchy && b.Interactable
                 && HitTest(ScreenToCanvas(input.PointerPosition)) == b)
+            {
+                // A click that went down and up inside one frame used its press: nothing else gets it (a quick
+                // click on Play must not also jump).
+                if (input.PointerPressedThisFrame) input.TakePointerPress();
                 b.Click();
+            }
         }
     }
 

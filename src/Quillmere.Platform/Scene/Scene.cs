@@ -24,6 +24,8 @@ public sealed partial class Scene : IDisposable
     /// game's own rolls (scenery, particles).</summary>
     public GameRandom SideStream(int salt) => new(unchecked(Seed * 486187739 + salt));
     public InputState Input { get; }
+    /// <summary>Stands the game still while the window is away, and counts it back in.</summary>
+    public FocusHold Hold { get; } = new();
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
     public PhysicsWorld Physics { get; }

@@ -4,7 +4,8 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// The frame loop. One frame, in this order:
-/// 1. results that arrived from other threads are published (<see cref="FrameStarting"/>), input is polled and
+/// 1. results that arrived from other threads are published (<see cref="FrameStarting"/>), input is polled, the
+///    focus hold takes the frame's time and input while the window is away (<see cref="FocusHold"/>), and
 ///    interface buttons take their taps;
 /// 2. first frames: every component that became live and has not started gets OnFirstFrame (repeated until none is left,
 ///    so a component added by another's first frame also starts before any frame call);
@@ -54,12 +55,13 @@ public sealed partial class Scene
     public void Step(float dt, Action? draw = null)
     {
         using var scope = Enter();
-        Clock.DeltaTime = dt;
-        Clock.GameTime += dt;
         Clock.FrameCount++;
-
         FrameStarting?.Invoke();
         Input.Poll();
+        dt = Hold.Pass(dt, Input.Frame);
+        Clock.DeltaTime = dt;
+        Clock.GameTime += dt;
+        Input.Record();
         Ui.ProcessPointer();
         RunFirstFrames();
 

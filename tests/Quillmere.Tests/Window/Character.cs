@@ -2,7 +2,8 @@ namespace Quillmere.Tests.Window;
 
 /// <summary>
 /// Where the hedgehog (the first skin) is in a capture of play, told by its brown spines and beige face; and
-/// whether a pillar is under it. Window pixels, y down.
+/// whether a pillar is under it: by the ice and dashed-orange colours, or by the ink outline of a cap, which every
+/// tower style draws. Window pixels, y down.
 /// </summary>
 internal readonly record struct Character(int Left, int Right, int Top, int Bottom, int Pixels)
 {
@@ -14,10 +15,12 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     private static bool Skin(SkiaSharp.SKColor c) => c.Red - c.Blue is >= 20 and <= 95 && c.Blue < c.Green && c.Green < c.Red && c.Red > 100;
 
     /// <summary>The white to light blue of the pillars' ice: greener and bluer than red, which no sky, cloud or hill is.</summary>
-    private static bool Ice(SkiaSharp.SKColor c) => c.Blue >= 200 && c.Green >= c.Red + 3 && c.Blue >= c.Red + 3 || Lit(c);
+    private static bool Ice(SkiaSharp.SKColor c) => c.Blue >= 200 && c.Green >= c.Red + 3 && c.Blue >= c.Red + 3;
 
-    /// <summary>The warm orange a pillar turns once the character has landed on it (brighter and redder than its face).</summary>
-    private static bool Lit(SkiaSharp.SKColor c) => c.Red >= 235 && c.Green is >= 150 and <= 215 && c.Blue is >= 90 and <= 160 && c.Red - c.Green >= 35;
+    /// <summary>A pillar dashed onto turns orange and stays so: still a pillar to stand on.</summary>
+    private static bool Dashed(SkiaSharp.SKColor c) => c.Red > 200 && c.Green > 100 && c.Blue < 140 && c.Red - c.Blue > 100;
+
+    private static bool Pillar(SkiaSharp.SKColor c) => Ice(c) || Dashed(c);
 
     /// <summary>The character's extent (the middle 80% of its pixels each way, so a stray speck does not stretch it).</summary>
     public static Character? Find(Screen s)
@@ -41,31 +44,55 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     /// <summary>The columns under the character, a little wider for the way it drifts.</summary>
     private (int From, int To) Columns(Screen s) => (Math.Max(0, Left - 8), Math.Min(s.Width, Right + 16));
 
-    /// <summary>Ice pixels in the columns under the character, between two rows.</summary>
-    private int IceBelow(Screen s, int from, int to)
+    /// <summary>Pillar pixels in the columns under the character, between two rows.</summary>
+    private int PillarBelow(Screen s, int from, int to)
     {
         int n = 0;
-        for (var (x, end) = Columns(s); x < end; x++) n += IceIn(s, x, from, to);
+        for (var (x, end) = Columns(s); x < end; x++) n += PillarIn(s, x, from, to);
         return n;
     }
 
-    private static int IceIn(Screen s, int x, int from, int to)
+    private static int PillarIn(Screen s, int x, int from, int to)
     {
         int n = 0;
         for (int y = Math.Max(0, from); y < Math.Min(s.Height, to); y++)
-            if (Ice(s.At(x, y))) n++;
+            if (Pillar(s.At(x, y))) n++;
         return n;
     }
 
-    /// <summary>On a pillar top: ice right at its feet.</summary>
-    public bool Standing(Screen s) => IceBelow(s, Bottom - 6, Bottom + 24) > 40;
+    /// <summary>The dark ink every tower style outlines its pillars with.</summary>
+    private static bool Ink(SkiaSharp.SKColor c) => c.Red < 110 && c.Green < 95 && c.Blue < 140 && c.Blue >= c.Red;
+
+    /// <summary>A pillar cap's outline: a straight run of ink across at least this many pixels of one row.</summary>
+    private const int CapRun = 50;
+
+    /// <summary>Whether some row between two holds a cap outline that reaches into the character's columns.</summary>
+    private bool CapBelow(Screen s, int from, int to)
+    {
+        var (left, right) = Columns(s);
+        for (int y = Math.Max(0, from); y < Math.Min(s.Height, to); y++)
+        for (int x = 0; x < s.Width;)
+        {
+            if (!Ink(s.At(x, y))) { x++; continue; }
+            int start = x;
+            while (x < s.Width && Ink(s.At(x, y))) x++;
+            if (x - start >= CapRun && start < right && x > left) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The lowest row a pillar cap reaches; further down lie the hills.</summary>
+    private const int LowestCap = GameWindow.Height - 190;
+
+    /// <summary>On a pillar top: pillar colours or a cap outline right at its feet.</summary>
+    public bool Standing(Screen s) => PillarBelow(s, Bottom - 6, Bottom + 24) > 40 || CapBelow(s, Bottom - 10, Bottom + 30);
 
     /// <summary>A pillar right under the middle of it, so a dash from here lands on the pillar and not beside it.</summary>
     public bool OverPillar(Screen s)
     {
         int middle = (Left + Right) / 2;
         for (int x = Math.Max(0, middle - 4); x <= Math.Min(s.Width - 1, middle + 4); x++)
-            if (IceIn(s, x, Bottom, s.Height) < 60) return false;
+            if (PillarIn(s, x, Bottom, s.Height) < 60) return false;
         return true;
     }
 
@@ -76,7 +103,7 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     public bool OverGap(Screen s)
     {
         for (var (x, end) = Columns(s); x < end; x++)
-            if (IceIn(s, x, Bottom, s.Height) >= 60) return false;
-        return true;
+            if (PillarIn(s, x, Bottom, s.Height) >= 60) return false;
+        return !CapBelow(s, Bottom, LowestCap);
     }
 }

@@ -118,8 +118,9 @@ public sealed class GalleryTests
         // The house video: the hero hopping on its card, the close button from two seconds on, then the run goes on.
         game.WaitFor("house-video", s => VideoPillar.On(s) && !VideoClose.On(s, 0.2f), TimeSpan.FromSeconds(1.5)).Dispose();
         Look("house-video", VideoPillar);
-        game.WaitFor("house-video-closable", s => VideoPillar.On(s) && VideoClose.On(s), TimeSpan.FromSeconds(4)).Dispose();
-        game.WaitFor("revived", InGame, TimeSpan.FromSeconds(6)).Dispose();
+        // The video runs on game time: on a busy machine its seconds take longer than the clock's.
+        game.WaitFor("house-video-closable", s => VideoPillar.On(s) && VideoClose.On(s)).Dispose();
+        game.WaitFor("revived", InGame).Dispose();
 
         // The development key P starts a leaf flight; this early in the first level it comes down on the finish.
         game.Key("p");

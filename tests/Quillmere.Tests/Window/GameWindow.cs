@@ -106,24 +106,17 @@ internal sealed class GameWindow : IDisposable
     /// <summary>What the window shows now, kept as a PNG under the shots folder.</summary>
     public Screen Capture(string name)
     {
-        var xwd = DesktopProcess.FindOnPath("xwd");
-        Assert.True(xwd != null, "xwd is not installed (apt-get install -y x11-apps); the tour tests capture the window with it");
-        // A window not yet mapped, or caught mid-resize, makes xwd fail with BadMatch: that passes, so try again.
-        byte[]? dump = null;
-        string error = "";
-        Poll.Until(() => TryDump(xwd!, out dump, out error), CaptureWait, () => $"xwd failed for {CaptureWait.TotalSeconds:0} s: {error}");
-        string file = Path.Combine(_shots, $"{++_captures:D3}-{name}.png");
-        using (var bitmap = Xwd.Decode(dump!))
-        using (var fs = File.Create(file))
-            bitmap.Encode(fs, SKEncodedImageFormat.Png, 0);
-        return new Screen(file);
+        var s = TryCapture(name, out string error);
+        Assert.True(s != null, $"xwd failed: {error}");
+        return s!;
     }
 
-    private static readonly TimeSpan CaptureWait = TimeSpan.FromSeconds(15);
-
-    private bool TryDump(string xwd, out byte[]? dump, out string error)
+    /// <summary>A capture, or null while the window cannot be read yet (not yet mapped, say).</summary>
+    private Screen? TryCapture(string name, out string error)
     {
-        var psi = new ProcessStartInfo(xwd) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var xwd = DesktopProcess.FindOnPath("xwd");
+        Assert.True(xwd != null, "xwd is not installed (apt-get install -y x11-apps); the tour tests capture the window with it");
+        var psi = new ProcessStartInfo(xwd!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-silent", "-id", Id, "-display", _x.Display }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var bytes = new MemoryStream();
@@ -131,8 +124,12 @@ internal sealed class GameWindow : IDisposable
         p.StandardOutput.BaseStream.CopyTo(bytes);
         p.WaitForExit();
         error = err.Result;
-        dump = p.ExitCode == 0 && bytes.Length > 0 ? bytes.ToArray() : null;
-        return dump != null;
+        if (p.ExitCode != 0) return null;
+        string file = Path.Combine(_shots, $"{++_captures:D3}-{name}.png");
+        using (var bitmap = Xwd.Decode(bytes.ToArray()))
+        using (var fs = File.Create(file))
+            bitmap.Encode(fs, SKEncodedImageFormat.Png, 0);
+        return new Screen(file);
     }
 
     /// <summary>Captures until the window passes the test; fails with the last capture's name and the game's output.</summary>
@@ -142,10 +139,12 @@ internal sealed class GameWindow : IDisposable
         while (true)
         {
             Assert.False(_process.HasExited, $"the game ended while waiting for {name}:\n{Output}");
-            var s = Capture(name);
-            if (shows(s)) return s;
-            s.Dispose();
-            if (DateTime.UtcNow > until) Assert.Fail($"the window never showed {name} (see {_shots}):\n{Output}");
+            var s = TryCapture(name, out string error);
+            if (s != null && shows(s)) return s;
+            if (s == null) Poll.Pause(); // xwd fails at once while the window is not on screen
+            s?.Dispose();
+            if (DateTime.UtcNow > until)
+                Assert.Fail($"the window never showed {name} (see {_shots}){(s == null ? ": xwd failed: " + error : "")}:\n{Output}");
         }
     }
 

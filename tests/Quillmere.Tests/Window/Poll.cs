@@ -13,7 +13,10 @@ internal static class Poll
         while (!done())
         {
             if (DateTime.UtcNow > until) Assert.Fail(why());
-            Thread.Sleep(Interval);
+            Pause();
         }
     }
+
+    /// <summary>A short rest between two looks that found nothing yet.</summary>
+    public static void Pause() => Thread.Sleep(Interval);
 }

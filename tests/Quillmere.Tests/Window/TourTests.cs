@@ -114,7 +114,18 @@ public sealed class TourTests
         var before = game.WaitFor(name + "-standing", s => ended(s) || Standing(s));
         if (ended(before)) return before;
         before.Dispose();
-        game.ClickFor(TapX, TapY, name + "-take-off", s => ended(s) || !Standing(s)).Dispose();
+        // A tap inside half a second of play after the last one (the pause button's counts too) is ignored:
+        // tap again until the character leaves its pillar.
+        for (int tap = 1; ; tap++)
+        {
+            game.Click(TapX, TapY);
+            try
+            {
+                game.WaitFor(name + "-take-off", s => ended(s) || !Standing(s), TimeSpan.FromSeconds(1.5)).Dispose();
+                break;
+            }
+            catch (Xunit.Sdk.FailException) when (tap < 5) { }
+        }
         return game.WaitFor(name, s =>
         {
             if (ended(s)) return true;

@@ -30,6 +30,23 @@ public sealed class WindowRunTests
         Assert.Contains("seed 7", File.ReadAllText(logFile));
     }
 
+    [Fact]
+    public void Without_a_sound_device_the_terminal_stays_quiet_and_the_log_file_keeps_the_library_warnings()
+    {
+        using var tmp = new TempDir();
+        // A configuration folder without the null device: ALSA finds no sound card at all.
+        Directory.CreateDirectory(tmp["no-sound"]);
+        var r = DesktopProcess.RunInWindow(new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = tmp["no-sound"] },
+            "--frames", "5", "--seed", "2", "--data-dir", tmp["data"]);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.DoesNotContain("ALSA", r.Stderr + r.Stdout);
+        Assert.DoesNotContain("WARNING", r.Stderr + r.Stdout);
+        Assert.DoesNotContain("raylib", r.Stderr + r.Stdout);
+        Assert.Contains("Audio device unavailable, running silent", r.Stdout);
+        var log = File.ReadAllText(Path.Combine(tmp["data"], "quillmere.log"));
+        Assert.Contains("WARN  raylib: AUDIO", log);
+    }
+
     public static TheoryData<string, string> DataFolders => new()
     {
         { "XDG_DATA_HOME", "xdg/quillmere" },

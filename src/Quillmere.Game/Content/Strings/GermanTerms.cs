@@ -24,6 +24,7 @@ public static class GermanTerms
         ["Credits"] = "Mitwirkende",
         ["Statistics"] = "Statistik",
         ["Close"] = "Schließen",
+        ["PausedClickToResume"] = "Pausiert — zum Weiterspielen klicken",
         ["Loading"] = "Lädt…",
         ["NoobHint"] = "Tipp: Tauche ab, wenn du genau über der nächsten Säule bist!",
         ["Continue"] = "Weiterspielen?",

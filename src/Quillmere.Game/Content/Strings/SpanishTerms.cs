@@ -24,6 +24,7 @@ public static class SpanishTerms
         ["Credits"] = "Créditos",
         ["Statistics"] = "Estadísticas",
         ["Close"] = "Cerrar",
+        ["PausedClickToResume"] = "En pausa — haz clic para seguir",
         ["Loading"] = "Cargando…",
         ["NoobHint"] = "Consejo: cae en picado justo encima del siguiente pilar.",
         ["Continue"] = "¿Continuar?",
