@@ -102,7 +102,8 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     /// </summary>
     public bool OverGap(Screen s)
     {
-        for (var (x, end) = Columns(s); x < end; x++)
+        // Its own columns and a little ahead: a dash drops it nearly straight, and a wider band misses narrow gaps.
+        for (int x = Math.Max(0, Left), end = Math.Min(s.Width, Right + 8); x < end; x++)
             if (PillarIn(s, x, Bottom, s.Height) >= 60) return false;
         return !CapBelow(s, Bottom, LowestCap);
     }

@@ -17,6 +17,7 @@ public sealed class GalleryTests
     private static readonly Spot VideoClose = new(480, 900, 50, 50, Accent);
     private static readonly Spot ShareBubble = new(270, 150, 440, 100, new SkiaSharp.SKColor(0x1a, 0x12, 0x2e));
     private const float ShareX = 320, ShareY = 362;
+    private static readonly Spot TipResume = new(270, 341, 160, 50, Accent);
     private static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
 
     [Fact]
@@ -42,6 +43,12 @@ public sealed class GalleryTests
         void LookInPlay(string name) =>
             game.WaitForSettled(name + "-settled", (a, b) => Differing(a, b, 0, 760, 540, 200), 30, InGame).Dispose();
         bool Menu(Screen s) => Play.On(s) && Chooser.On(s);
+        // After a few falls one restart waits behind the beginner's tip until its button is pressed.
+        void PlayAgain(Spot button, string name)
+        {
+            using var shown = game.ClickFor(button.X, button.Y, name, s => InGame(s) || TipResume.On(s));
+            if (!InGame(shown)) game.ClickFor(TipResume.X, TipResume.Y, name + "-after-tip", InGame).Dispose();
+        }
         game.WaitFor("menu", Menu).Dispose();
         Look("menu", Play);
         foreach (var (name, at, close) in new[]
@@ -78,7 +85,7 @@ public sealed class GalleryTests
                 Assert.True(run < 6, "no run beat the best score");
                 end.Dispose();
                 end = null;
-                game.ClickFor(Restart.X, Restart.Y, "in-game", InGame).Dispose();
+                PlayAgain(Restart, "in-game");
             }
             // A plain hop first; a dash once the middle of the character is over a pillar brings the later ones down.
             for (int hops = 0; end == null && hops < 4; hops++)
@@ -102,7 +109,7 @@ public sealed class GalleryTests
             Assert.True(HighscoreRestart.On(shot), "the saved screenshot is not the new-high-score screen");
             Assert.False(ShareBubble.On(shot, 0.6f), "the screenshot was taken after the bubble showed");
         }
-        game.ClickFor(HighscoreRestart.X, HighscoreRestart.Y, "restarted", InGame).Dispose();
+        PlayAgain(HighscoreRestart, "restarted");
 
         // Falls until one ends below the best, which brings the plain game over screen.
         for (int run = 0; ; run++)
@@ -110,7 +117,7 @@ public sealed class GalleryTests
             Assert.True(run < 4, "every fall beat the best score");
             using var over = DieByDashing(game, Ended, "game-over");
             if (!HighscoreRestart.On(over)) { Look("game-over", Restart); break; }
-            game.ClickFor(HighscoreRestart.X, HighscoreRestart.Y, "in-game", InGame).Dispose();
+            PlayAgain(HighscoreRestart, "in-game");
         }
         game.ClickFor(ReviveOffer.X, ReviveOffer.Y, "revive-offer", s => ReviveWatch.On(s)).Dispose();
         Look("revive-offer", ReviveWatch);

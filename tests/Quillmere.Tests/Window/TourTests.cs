@@ -92,7 +92,7 @@ public sealed class TourTests
     /// </summary>
     internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name)
     {
-        for (int attempt = 0; attempt < 8; attempt++)
+        for (int attempt = 0; attempt < 12; attempt++)
         {
             var s = JumpAndDash(game, (s, c) => c.OverGap(s), ended, name);
             if (ended(s)) return s;
@@ -179,7 +179,7 @@ public sealed class TourTests
     private static Screen Hop(GameWindow game, string name)
     {
         // Standing still on its pillar, and any skin change effect is over: the place it stands holds still.
-        using var standing = game.WaitForSettled(name + "-standing", (a, b) => Differing(a, b, 0, 300, 320, 340), 200);
+        using var standing = game.WaitForSettled(name + "-standing", (a, b) => Differing(a, b, 0, 300, 320, 340), 200, InGame);
         // Up: the band over its head, which showed sky, now shows the character.
         return game.ClickFor(TapX, TapY, name, s => Differing(standing, s, 0, 390, 320, 70) > 600);
     }
