@@ -43,6 +43,8 @@ public class PhysicsAllocationTests
         }
         scene.Run(2f);
         Assert.All(riders, r => Assert.NotNull(r.Parent));
+        // As long again as is measured, so the bounces' paths have all run (and been compiled) before.
+        scene.Run(5f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         scene.Run(5f);

@@ -22,7 +22,8 @@ public class TweenAllocationTests
             sprite.TweenAlpha(0f, 2f).SetDelay(0.1f * i).SetLoops(-1);
             scene.Tweens.To(null, () => v2, x => v2 = x, new Vector2(3, 4), 0.5f).SetLoops(-1);
         }
-        for (int i = 0; i < 60; i++) scene.Tweens.Update(Dt);
+        // Warm up past every loop's turn and every delay, so no path runs (and is compiled) first while measured.
+        for (int i = 0; i < 600; i++) scene.Tweens.Update(Dt);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) scene.Tweens.Update(Dt);
