@@ -20,7 +20,22 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     /// <summary>A pillar dashed onto turns orange and stays so: still a pillar to stand on.</summary>
     private static bool Dashed(SkiaSharp.SKColor c) => c.Red > 200 && c.Green > 100 && c.Blue < 140 && c.Red - c.Blue > 100;
 
-    private static bool Pillar(SkiaSharp.SKColor c) => Ice(c) || Dashed(c);
+    private static bool Pillar(SkiaSharp.SKColor c, bool day) => !day && Ice(c) || Dashed(c);
+
+    /// <summary>
+    /// The day sky is the light blue of the ice, so by day only the orange of a dashed pillar and the caps' ink
+    /// tell a pillar: told by the sky under the meter, blue and bright by day, dark by night.
+    /// </summary>
+    private static bool DaySky(Screen s)
+    {
+        int blue = 0;
+        foreach (int x in new[] { 40, 270, 500 })
+        {
+            var c = s.At(x, 200);
+            if (c.Blue >= 220 && c.Green >= 180 && c.Red <= 200) blue++;
+        }
+        return blue >= 2;
+    }
 
     /// <summary>The character's extent (the middle 80% of its pixels each way, so a stray speck does not stretch it).</summary>
     public static Character? Find(Screen s)
@@ -48,15 +63,16 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     private int PillarBelow(Screen s, int from, int to)
     {
         int n = 0;
-        for (var (x, end) = Columns(s); x < end; x++) n += PillarIn(s, x, from, to);
+        bool day = DaySky(s);
+        for (var (x, end) = Columns(s); x < end; x++) n += PillarIn(s, x, from, to, day);
         return n;
     }
 
-    private static int PillarIn(Screen s, int x, int from, int to)
+    private static int PillarIn(Screen s, int x, int from, int to, bool day)
     {
         int n = 0;
         for (int y = Math.Max(0, from); y < Math.Min(s.Height, to); y++)
-            if (Pillar(s.At(x, y))) n++;
+            if (Pillar(s.At(x, y), day)) n++;
         return n;
     }
 
@@ -90,9 +106,10 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     /// <summary>A pillar right under the middle of it, so a dash from here lands on the pillar and not beside it.</summary>
     public bool OverPillar(Screen s)
     {
+        if (DaySky(s)) return CapBelow(s, Bottom, LowestCap);
         int middle = (Left + Right) / 2;
         for (int x = Math.Max(0, middle - 4); x <= Math.Min(s.Width - 1, middle + 4); x++)
-            if (PillarIn(s, x, Bottom, s.Height) < 60) return false;
+            if (PillarIn(s, x, Bottom, s.Height, day: false) < 60) return false;
         return true;
     }
 
@@ -103,8 +120,9 @@ internal readonly record struct Character(int Left, int Right, int Top, int Bott
     public bool OverGap(Screen s)
     {
         // Its own columns and a little ahead: a dash drops it nearly straight, and a wider band misses narrow gaps.
+        bool day = DaySky(s);
         for (int x = Math.Max(0, Left), end = Math.Min(s.Width, Right + 8); x < end; x++)
-            if (PillarIn(s, x, Bottom, s.Height) >= 60) return false;
+            if (PillarIn(s, x, Bottom, s.Height, day) >= 60) return false;
         return !CapBelow(s, Bottom, LowestCap);
     }
 }

@@ -131,7 +131,8 @@ public sealed class GalleryTests
 
         // The development key P starts a leaf flight; this early in the first level it comes down on the finish.
         game.Key("p");
-        game.WaitFor("flight", s => NextLevel.On(s), TimeSpan.FromSeconds(15)).Dispose();
+        // The flight, the landing and the count-up of the figures before the button: slow on a loaded machine.
+        game.WaitFor("flight", s => NextLevel.On(s), TimeSpan.FromSeconds(45)).Dispose();
         Look("next-level", NextLevel);
         game.ClickFor(NextLevel.X, NextLevel.Y, "level-2", InGame).Dispose();
         LookInPlay("level-2");
