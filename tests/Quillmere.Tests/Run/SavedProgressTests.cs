@@ -155,6 +155,6 @@ public sealed class SaveMomentTests
             case "application pause": g.Scene.NotifyApplicationPause(true); break;
             case "home": g.Ui().Reload(); g.Step(); Assert.Equal(1, g.Reloads); break;
         }
-        Storage.Eventually.Holds(() => Storage.StoreFile.Read(file, "Gems") == gems);
+        Poll.Holds(() => Storage.StoreFile.Read(file, "Gems") == gems);
     }
 }

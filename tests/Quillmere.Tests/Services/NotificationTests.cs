@@ -101,8 +101,8 @@ public class NotificationTests
         using var _ = g;
         Manager(g).CallIn3Seconds();
         long frames = g.Scene.Clock.FrameCount;
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (server.Received.Count == 0 && DateTime.UtcNow < until) Thread.Sleep(50); // the game is paused: nothing steps
+        // The game is paused: nothing steps, and the wall clock alone brings the notification.
+        Poll.Until(() => server.Received.Count > 0, TimeSpan.FromSeconds(15), () => "no notification reached the desktop");
         Assert.Equal(Header, Assert.Single(server.Received).Summary);
         Assert.Equal(frames, g.Scene.Clock.FrameCount);
     }

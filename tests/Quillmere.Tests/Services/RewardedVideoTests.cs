@@ -5,6 +5,8 @@ using Quillmere.Tests.Storage;
 
 namespace Quillmere.Tests.Services;
 
+// A cached clip plays through the shared decoder registry, which the decoder tests count.
+[Collection(Video.DecoderCollection.Name)]
 public class RewardedVideoTests
 {
     /// <summary>A game whose run has just ended at the game-over screen, with the first video loaded.</summary>

@@ -195,7 +195,7 @@ public class SharingTests
         int pid = rig.Sharing.Clipboard.ServingProcessId ?? throw new Xunit.Sdk.XunitException("no clipboard tool running");
         // The shell makes the file before echo fills it: the line is whole once its newline is there.
         string Args() { try { return File.ReadAllText(argsFile); } catch (IOException) { return ""; } }
-        Storage.Eventually.Holds(() => Args().EndsWith('\n'));
+        Poll.Holds(() => Args().EndsWith('\n'));
         Assert.StartsWith("-quiet -selection clipboard -t image/png -i " + Path.Combine(rig.Home.Path, "Pictures"), Args());
 
         rig.Game.Dispose();

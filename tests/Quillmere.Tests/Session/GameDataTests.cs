@@ -109,7 +109,7 @@ public sealed class GameDataTests
                 gd.AddStatData(StatsData.TotalDeaths, 2);
                 gd.ResetAll();
                 scene.Step(1f / 60f);
-                Storage.Eventually.Holds(() => !store.HasUnsavedChanges);
+                Poll.Holds(() => !store.HasUnsavedChanges);
             }
             using var reopened = new FilePreferenceStore(path, log);
             Assert.False(reopened.HasKey("bestLevel"));

@@ -23,7 +23,7 @@ public sealed class DataFolderLockTests : IDisposable
         }
         // A process that another test forks at this moment shares the lock until its exec closes the handle.
         DataFolderLock? third = null;
-        Eventually.Holds(() => { third?.Dispose(); third = DataFolderLock.Take(_dir.Path); return third.IsHeld; });
+        Poll.Holds(() => { third?.Dispose(); third = DataFolderLock.Take(_dir.Path); return third.IsHeld; });
         third!.Dispose();
         Assert.Empty(_dir.Names()); // the lock lives on the folder itself: no lock file to leave behind
     }
@@ -41,7 +41,7 @@ public sealed class DataFolderLockTests : IDisposable
         {
             first.Dispose();
             DataFolderLock? again = null;
-            Eventually.Holds(() => { again?.Dispose(); again = DataFolderLock.Take(_dir.Path); return again.IsHeld; }, seconds: 5);
+            Poll.Holds(() => { again?.Dispose(); again = DataFolderLock.Take(_dir.Path); return again.IsHeld; }, seconds: 5);
             again!.Dispose();
         }
         finally

@@ -100,7 +100,7 @@ public sealed class FileLogSinkTests : IDisposable
         sink.Write(LogLevel.Error, "the last words before a quiet spell");
         sink.Flush();
         disk.Free = 10_000;
-        Eventually.Holds(() => File.ReadAllText(path).EndsWith(" ERROR the last words before a quiet spell\n"));
+        Poll.Holds(() => File.ReadAllText(path).EndsWith(" ERROR the last words before a quiet spell\n"));
     }
 
     [Fact]

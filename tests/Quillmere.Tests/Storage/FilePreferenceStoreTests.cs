@@ -227,13 +227,13 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SaveInterval = TimeSpan.FromHours(1);
         var scene = new Scene(0, _log, store);
         scene.Store.SetInt("TotalJumps", 4);              // the first change after a quiet spell is saved at once
-        Eventually.Holds(() => OnDisk("TotalJumps") == 4);
+        Poll.Holds(() => OnDisk("TotalJumps") == 4);
         scene.Store.SetInt("TotalJumps", 5);              // the next waits for the interval ...
         for (int i = 0; i < 30; i++) scene.Step(1f / 60f);
         Assert.Equal(4, OnDisk("TotalJumps"));            // ... and no frame saves it
         Assert.True(store.HasUnsavedChanges);
         scene.Dispose();                                 // a reload or an exit asks for the save
-        Eventually.Holds(() => OnDisk("TotalJumps") == 5 && !store.HasUnsavedChanges);
+        Poll.Holds(() => OnDisk("TotalJumps") == 5 && !store.HasUnsavedChanges);
         Assert.Equal(2, store.SaveCount);
     }
 

@@ -16,17 +16,3 @@ internal static class StoreFile
         catch (Exception e) when (e is IOException or JsonException) { return null; }
     }
 }
-
-/// <summary>Waiting on a condition that another thread makes true.</summary>
-internal static class Eventually
-{
-    public static void Holds(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, $"the condition did not hold within {seconds} s");
-            Thread.Sleep(5);
-        }
-    }
-}

@@ -23,7 +23,7 @@ public sealed class StoreWriterThreadTests : IDisposable
         using var s = new FilePreferenceStore(StorePath, _log);
         s.SetInt("Gems", 3);
         s.SetString("localcps", "p");
-        Eventually.Holds(() => OnDisk("Gems") == 3 && !s.HasUnsavedChanges);
+        Poll.Holds(() => OnDisk("Gems") == 3 && !s.HasUnsavedChanges);
         Assert.Empty(_lines.Lines);
     }
 
@@ -49,12 +49,12 @@ public sealed class StoreWriterThreadTests : IDisposable
     {
         using var s = new FilePreferenceStore(StorePath, _log) { SaveInterval = TimeSpan.FromHours(1) };
         s.SetInt("BestScore", 1);
-        Eventually.Holds(() => OnDisk("BestScore") == 1);   // the first change after a quiet spell goes at once
+        Poll.Holds(() => OnDisk("BestScore") == 1);   // the first change after a quiet spell goes at once
         s.SetInt("BestScore", 2);
         s.SetInt("Gems", 9);
         Assert.True(s.HasUnsavedChanges);
         s.RequestSave();
-        Eventually.Holds(() => OnDisk("BestScore") == 2 && OnDisk("Gems") == 9 && s.SaveCount == 2);
+        Poll.Holds(() => OnDisk("BestScore") == 2 && OnDisk("Gems") == 9 && s.SaveCount == 2);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class StoreWriterThreadTests : IDisposable
     {
         var s = new FilePreferenceStore(StorePath, _log) { SaveInterval = TimeSpan.FromHours(1) };
         s.SetInt("Gems", 1);
-        Eventually.Holds(() => OnDisk("Gems") == 1);
+        Poll.Holds(() => OnDisk("Gems") == 1);
         s.SetInt("Gems", 2);
         s.Dispose();
         Assert.Equal(2, OnDisk("Gems"));
@@ -81,11 +81,11 @@ public sealed class StoreWriterThreadTests : IDisposable
         File.WriteAllText(_dir.Path, "in the way");
         s.SetInt("Gems", 2);
         // The writer's lines reach the log with the next call into the store, on the caller's thread.
-        Eventually.Holds(() => { s.SetInt("probe", 1); return _lines.Lines.Count > 0; });
+        Poll.Holds(() => { s.SetInt("probe", 1); return _lines.Lines.Count > 0; });
         Assert.Contains("retrying", _lines.Lines[0]);
         File.Delete(_dir.Path);
         Directory.CreateDirectory(_dir.Path);
-        Eventually.Holds(() => { s.SetInt("probe", 1); return _lines.Lines.Count > 1; }); // the writer came back on its own
+        Poll.Holds(() => { s.SetInt("probe", 1); return _lines.Lines.Count > 1; }); // the writer came back on its own
         Assert.Equal(2, OnDisk("Gems"));
         Assert.Equal(2, _lines.Lines.Count);                  // one error, one line that it works again
         Assert.Contains("again", _lines.Lines[1]);

@@ -40,13 +40,9 @@ public sealed class OrderlyQuitTests
             string window = x.XDoTool("search", "--sync", "--name", "^Quillmere$").Split('\n')[0].Trim();
             // Play until the autopilot has picked up a gem (early with this seed): the run is on, with something new to keep.
             int LastGems() { lock (lines) return lines.Where(l => l.StartsWith("gems ")).Select(l => int.Parse(l[5..])).DefaultIfEmpty(-1).Last(); }
-            var until = DateTime.UtcNow.AddSeconds(90);
-            while (LastGems() <= 5)
-            {
-                Assert.True(DateTime.UtcNow < until, "no gem was picked up in 90 s:\n" + string.Join("\n", lines));
-                Assert.False(p.HasExited, "the game ended on its own:\n" + string.Join("\n", lines));
-                Thread.Sleep(20);
-            }
+            Poll.Until(() => LastGems() > 5 || p.HasExited, TimeSpan.FromSeconds(90),
+                () => "no gem was picked up in 90 s:\n" + string.Join("\n", lines));
+            Assert.False(p.HasExited, "the game ended on its own:\n" + string.Join("\n", lines));
 
             switch (how)
             {

@@ -124,8 +124,7 @@ public sealed class PlayerChoicesTourTests
             Assert.True(presses < 8, "the text size never reached 150 %");
             int? before = GameWindow.ReadPref(prefsFile, "TextSize");
             game.Click(size.X, size.Y);
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (GameWindow.ReadPref(prefsFile, "TextSize") == before && DateTime.UtcNow < until) Thread.Sleep(25);
+            Poll.Within(() => GameWindow.ReadPref(prefsFile, "TextSize") != before, TimeSpan.FromSeconds(5));
         }
         game.WaitFor("options-page-150", s => back.On(s)).Dispose();
         // The home screen comes back in the next language; a press lost under load is made again.
@@ -138,8 +137,7 @@ public sealed class PlayerChoicesTourTests
         {
             Assert.True(presses < 4, "the language never changed");
             game.Click(language.X, language.Y);
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (Language() == "en" && DateTime.UtcNow < until) Thread.Sleep(25);
+            Poll.Within(() => Language() != "en", TimeSpan.FromSeconds(5));
         }
         game.WaitFor("menu-next-language", s => TourTests.Play.On(s)).Dispose();
         using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "prefs.json")));
