@@ -306,31 +306,24 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private string MoveAside()
-    {
-        string target = PreferenceFile.FreeNameBeside(FilePath, CorruptInfix);
-        try
-        {
-            File.Move(FilePath, target);
-            return $"kept it as {Path.GetFileName(target)}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"it could not be moved aside ({e.Message}) and will be replaced at the next save";
-        }
-    }
+    private string MoveAside() => SetAside(CorruptInfix, move: true, "kept it as {0}",
+        "it could not be moved aside ({0}) and will be replaced at the next save");
 
-    private string CopyAside()
+    private string CopyAside() => SetAside(OriginalInfix, move: false, "the original file is kept as {0}",
+        "the original file could not be copied aside ({0})");
+
+    /// <summary>Moves or copies the file to a free name beside it; says how that went, for the log line.</summary>
+    private string SetAside(string infix, bool move, string done, string failed)
     {
-        string target = PreferenceFile.FreeNameBeside(FilePath, OriginalInfix);
+        string target = PreferenceFile.FreeNameBeside(FilePath, infix);
         try
         {
-            File.Copy(FilePath, target);
-            return $"the original file is kept as {Path.GetFileName(target)}";
+            if (move) File.Move(FilePath, target); else File.Copy(FilePath, target);
+            return string.Format(done, Path.GetFileName(target));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the original file could not be copied aside ({e.Message})";
+            return string.Format(failed, e.Message);
         }
     }
 

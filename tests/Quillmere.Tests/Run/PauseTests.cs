@@ -61,17 +61,24 @@ public class PauseTests
         Assert.Equal(plain.frames, paused.frames);
     }
 
-    [Fact]
-    public void A_pause_during_the_dash_lesson_keeps_the_character_hanging_until_the_lesson_s_tap()
+    /// <summary>A first run, its first jump made: the character hangs in mid-air on the dash lesson.</summary>
+    private static HeadlessGame IntoDashLesson()
     {
-        using var g = HeadlessGame.Create(seed: 2);
+        var g = HeadlessGame.Create(seed: 2);
         g.Step();
-        var gm = g.Game();
-        var tuto = gm._tutorialManager!;
         g.Ui().PlayGame();
         g.StepUntil(() => g.Player().isGrounded, 120);
         g.Tap();
-        g.StepUntil(() => tuto._isDashTutorial, 120);
+        g.StepUntil(() => g.Game()._tutorialManager!._isDashTutorial, 120);
+        return g;
+    }
+
+    [Fact]
+    public void A_pause_during_the_dash_lesson_keeps_the_character_hanging_until_the_lesson_s_tap()
+    {
+        using var g = IntoDashLesson();
+        var gm = g.Game();
+        var tuto = gm._tutorialManager!;
         var hanging = g.Player().Node.Position;
 
         Esc(g);
@@ -91,14 +98,9 @@ public class PauseTests
     [Fact]
     public void A_character_put_back_on_its_feet_during_the_dash_lesson_gets_the_lesson_again_from_the_jump()
     {
-        using var g = HeadlessGame.Create(seed: 2);
-        g.Step();
+        using var g = IntoDashLesson();
         var gm = g.Game();
         var tuto = gm._tutorialManager!;
-        g.Ui().PlayGame();
-        g.StepUntil(() => g.Player().isGrounded, 120);
-        g.Tap();
-        g.StepUntil(() => tuto._isDashTutorial, 120);
         gm.RestartGame(); // the chooser's select button does this: the character is back at the start, standing
         g.StepUntil(() => g.Player().isGrounded && g.Player().Node.Parent != null, 120);
         g.Step();
