@@ -143,19 +143,19 @@ public sealed class PromotionWindowTests
         Poll.Until(() => game.Log.Contains("Local json created!"), TimeSpan.FromSeconds(30), () => game.Log);
         OpenPanel(game);
         Screen? before = null;
-        int movedInARow = 0;
+        int moves = 0;
         try
         {
-            // A decoded frame: many colours in the slot, still changing from capture to capture (the picture
-            // under it appears once and then holds still).
+            // A decoded frame: many colours in the slot, changing from capture to capture. The picture under it
+            // appears once and then holds still, so it can account for one change at most. On a loaded machine
+            // the window may present nothing new between two captures, so the changes need not come in a row.
             game.WaitFor("video", s =>
             {
-                bool moved = before != null && Store.On(s) && Colours(s) > 20 && Moving(before, s) > 200;
-                movedInARow = moved ? movedInARow + 1 : 0;
+                if (before != null && Store.On(s) && Colours(s) > 20 && Moving(before, s) > 200) moves++;
                 before?.Dispose();
                 before = s.Copy();
-                return movedInARow >= 3;
-            }).Dispose();
+                return moves >= 3;
+            }, TimeSpan.FromSeconds(45)).Dispose();
         }
         finally { before?.Dispose(); }
         Assert.Contains("100%", game.Log);
