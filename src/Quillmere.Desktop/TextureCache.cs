@@ -6,7 +6,8 @@ namespace Quillmere.Desktop;
 
 /// <summary>
 /// GPU textures of the scene's sprites, uploaded the first time a sprite is drawn and again when its pixels change.
-/// Textures of sprites not drawn for a while are freed, so sprites the game drops do not pile up.
+/// Textures of sprites not drawn for a while are freed, so sprites the game drops do not pile up; a sprite whose
+/// pixels are only for uploading lets them go once its texture holds them, and keeps that texture for good.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -44,6 +45,7 @@ internal sealed unsafe class TextureCache : IDisposable
             byte* pixels = (byte*)_freshPixels[i];
             _entries.Add(sprite, new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version, LastUsed = _frame });
             Release(sprite, pixels);
+            sprite.ReleasePixels();
             _freshPixels[i] = IntPtr.Zero;
         }
         _fresh.Clear();
@@ -65,6 +67,7 @@ internal sealed unsafe class TextureCache : IDisposable
             byte* pixels = PixelsForUpload(sprite);
             e = new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version };
             Release(sprite, pixels);
+            sprite.ReleasePixels();
             _entries.Add(sprite, e);
         }
         else if (e.Version != sprite.Version)
@@ -84,7 +87,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (_frame % EvictAfterFrames != 0) return;
         _stale.Clear();
         foreach (var (sprite, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(sprite);
+            if (_frame - e.LastUsed > EvictAfterFrames && sprite.HasPixels) _stale.Add(sprite);
         foreach (var s in _stale)
         {
             Raylib.UnloadTexture(_entries[s].Texture);

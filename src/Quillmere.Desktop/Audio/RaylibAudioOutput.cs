@@ -7,8 +7,9 @@ namespace Quillmere.Desktop;
 
 /// <summary>
 /// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
-/// overlap itself; looping clips (the music) play as streams from an in-memory WAV. Without a sound device the
-/// output says so once and stays silent. Call <see cref="Update"/> once per frame, on the thread that created it.
+/// overlap itself; looping clips (the music) play as streams from an in-memory WAV. Once raylib holds a clip the
+/// clip's own samples are let go, so no sound is kept twice. Without a sound device the output says so once and
+/// stays silent. Call <see cref="Update"/> once per frame, on the thread that created it.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -42,6 +43,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly short[] _streamChunk = new short[StreamChunkFrames * PcmStream.Channels];
 
     private readonly bool _ready;
+    private readonly GameLog _log;
     private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
     private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
@@ -57,6 +59,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput(GameLog log)
     {
+        _log = log;
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Info("Audio device unavailable, running silent");
@@ -80,7 +83,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int Play(AudioClip clip, float gain, float pitch, bool loop)
     {
         int id = ++_nextVoice;
-        if (!_ready || _disposed || clip.Samples.Length == 0) return id;
+        if (!_ready || _disposed || clip.SampleCount == 0) return id;
         if (loop) StartMusic(id, clip, gain, pitch);
         else StartSound(id, clip, gain, pitch);
         return id;
@@ -125,9 +128,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_streamBytes.TryGetValue(clip, out var bytes))
         {
+            if (!clip.HasSamples)
+            {
+                _log.Error($"clip {clip.Name} was given to the device to play once and cannot also loop");
+                return;
+            }
             bytes = GC.AllocateArray<byte>(WavFile.EncodedSize(clip), pinned: true);
             WavFile.Encode(clip, bytes);
             _streamBytes[clip] = bytes;
+            clip.ReleaseSamples();
         }
         var music = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
         if (!Raylib.IsMusicValid(music)) return;
@@ -143,8 +152,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_sounds.TryGetValue(clip, out var cs))
         {
+            if (!clip.HasSamples)
+            {
+                // Its samples went into the music stream's bytes; a clip plays either looped or once, not both.
+                _log.Error($"clip {clip.Name} was given to the device as a loop and cannot also play once");
+                _sounds[clip] = null;
+                return null;
+            }
             cs = LoadSound(clip);
             _sounds[clip] = cs;
+            clip.ReleaseSamples();
         }
         if (cs == null) return null;
         foreach (var s in cs.Slots)

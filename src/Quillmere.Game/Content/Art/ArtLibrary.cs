@@ -26,8 +26,11 @@ public sealed class ArtLibrary
         All = groups.SelectMany(g => g).ToList();
         _byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var sprite in All)
+        {
+            sprite.UploadOnly = true; // the game reads no art back, bar the skins' kept masks
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
+        }
     }
 
     public Sprite Get(string name) =>
