@@ -10,10 +10,40 @@ public sealed class SoundLibrary
     /// <summary>Characters with their own jump and stomp sounds (skin numbers 0 to 3).</summary>
     public const int CharacterCount = 4;
 
-    private static readonly Lazy<SoundLibrary> SharedInstance = new(() => new SoundLibrary(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<SoundLibrary> SharedInstance = new(() => Load(Cache), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The library started on first use and shared by every scene; its clips render in the background.</summary>
     public static SoundLibrary Shared => SharedInstance.Value;
+
+    /// <summary>Where the shared library keeps its clips between runs; set before its first use, or none.</summary>
+    public static ContentCache? Cache { get; set; }
+
+    /// <summary>The clips read from the cache when it holds this build's, else synthesised and then written to it.</summary>
+    public static SoundLibrary Load(ContentCache? cache)
+    {
+        if (cache == null) return new SoundLibrary();
+        if (cache.TryRead(SoundCacheFormat.FileName, SoundCacheFormat.Read) is { } kept)
+        {
+            // The library asks for its clips in the same order every time, the order they were written in.
+            int next = 0;
+            return new SoundLibrary(make => next < kept.Count ? Task.FromResult(kept[next++]) : Task.Run(make));
+        }
+        var made = new List<Task<(AudioClip Clip, float[] Samples)>>();
+        var library = new SoundLibrary(make =>
+        {
+            // The samples are taken as each clip is made, before the sound device could let them go.
+            var one = Task.Run(() => { var clip = make(); return (Clip: clip, clip.Samples); });
+            made.Add(one);
+            return one.ContinueWith(t => t.GetAwaiter().GetResult().Clip, TaskContinuationOptions.ExecuteSynchronously);
+        });
+        library.Made.ContinueWith(_ =>
+        {
+            var clips = made.Select(t => t.Result).ToList();
+            cache.WriteLater(SoundCacheFormat.FileName, w =>
+                SoundCacheFormat.Write(w, clips.Select(c => c.Clip).ToList(), clips.Select(c => c.Samples).ToList()));
+        }, TaskContinuationOptions.OnlyOnRanToCompletion);
+        return library;
+    }
 
     private readonly Func<Func<AudioClip>, Task<AudioClip>> _run;
     private readonly Task<AudioClip> _tune;
