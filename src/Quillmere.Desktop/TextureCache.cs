@@ -45,7 +45,7 @@ internal sealed unsafe class TextureCache : IDisposable
             byte* pixels = (byte*)_freshPixels[i];
             _entries.Add(sprite, new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version, LastUsed = _frame });
             Release(sprite, pixels);
-            sprite.ReleasePixels();
+            LetGo(sprite);
             _freshPixels[i] = IntPtr.Zero;
         }
         _fresh.Clear();
@@ -67,7 +67,7 @@ internal sealed unsafe class TextureCache : IDisposable
             byte* pixels = PixelsForUpload(sprite);
             e = new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version };
             Release(sprite, pixels);
-            sprite.ReleasePixels();
+            LetGo(sprite);
             _entries.Add(sprite, e);
         }
         else if (e.Version != sprite.Version)
@@ -79,6 +79,13 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         e.LastUsed = _frame;
         return e.Texture;
+    }
+
+    /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>
+    private static void LetGo(Sprite sprite)
+    {
+        sprite.ReleasePixels();
+        if (!sprite.HasPixels) ReleasedMemory.Note(sprite.Width * sprite.Height * 4);
     }
 
     public void EndFrame()

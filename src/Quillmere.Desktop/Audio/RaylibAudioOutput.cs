@@ -136,7 +136,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             bytes = GC.AllocateArray<byte>(WavFile.EncodedSize(clip), pinned: true);
             WavFile.Encode(clip, bytes);
             _streamBytes[clip] = bytes;
-            clip.ReleaseSamples();
+            LetGo(clip);
         }
         var music = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
         if (!Raylib.IsMusicValid(music)) return;
@@ -145,6 +145,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetMusicPitch(music, pitch);
         Raylib.PlayMusicStream(music);
         _voices[id] = new Voice { Music = music, IsMusic = true };
+    }
+
+    private static void LetGo(AudioClip clip)
+    {
+        clip.ReleaseSamples();
+        ReleasedMemory.Note((long)clip.SampleCount * sizeof(float));
     }
 
     /// <summary>A sound of the clip that is not sounding, a new alias, or the oldest one when the pool is full.</summary>
@@ -161,7 +167,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             }
             cs = LoadSound(clip);
             _sounds[clip] = cs;
-            clip.ReleaseSamples();
+            LetGo(clip);
         }
         if (cs == null) return null;
         foreach (var s in cs.Slots)

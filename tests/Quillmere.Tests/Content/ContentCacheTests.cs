@@ -46,7 +46,7 @@ public class ContentCacheTests
         var bytes = File.ReadAllBytes(path);
         switch (how)
         {
-            case "a flipped pixel": bytes[^40] ^= 0x10; break; // inside the last sprite's data, before the hash
+            case "a flipped pixel": bytes[^12] ^= 0x10; break; // inside the last sprite's pixels, before the hash
             case "a flipped count": bytes[HeaderSize + 3] ^= 0x40; break; // the sprite count's high byte
             case "cut short": Array.Resize(ref bytes, bytes.Length - 7); break;
             case "a tail added": bytes = [.. bytes, 0, 0, 0]; break;

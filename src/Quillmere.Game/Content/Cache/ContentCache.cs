@@ -50,6 +50,10 @@ public sealed class ContentCache
     /// <summary>Writes on a worker (see <see cref="Write"/>); <see cref="WaitForWrites"/> lets them finish at exit.</summary>
     public void WriteLater(string file, Action<BinaryWriter> encode) => _writes.Add(Task.Run(() => Write(file, encode)));
 
+    /// <summary>Writes once <paramref name="made"/> has succeeded; counted as under way from now on.</summary>
+    public void WriteAfter(Task made, string file, Func<Action<BinaryWriter>> encoder) =>
+        _writes.Add(made.ContinueWith(t => { if (t.IsCompletedSuccessfully) Write(file, encoder()); }, TaskScheduler.Default));
+
     /// <summary>Waits up to <paramref name="timeout"/> for the writes under way; false if some are still going.</summary>
     public bool WaitForWrites(TimeSpan timeout) => Task.WaitAll(_writes.ToArray(), timeout);
 

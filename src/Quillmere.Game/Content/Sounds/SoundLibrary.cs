@@ -36,12 +36,11 @@ public sealed class SoundLibrary
             made.Add(one);
             return one.ContinueWith(t => t.GetAwaiter().GetResult().Clip, TaskContinuationOptions.ExecuteSynchronously);
         });
-        library.Made.ContinueWith(_ =>
+        cache.WriteAfter(library.Made, SoundCacheFormat.FileName, () =>
         {
             var clips = made.Select(t => t.Result).ToList();
-            cache.WriteLater(SoundCacheFormat.FileName, w =>
-                SoundCacheFormat.Write(w, clips.Select(c => c.Clip).ToList(), clips.Select(c => c.Samples).ToList()));
-        }, TaskContinuationOptions.OnlyOnRanToCompletion);
+            return w => SoundCacheFormat.Write(w, clips.Select(c => c.Clip).ToList(), clips.Select(c => c.Samples).ToList());
+        });
         return library;
     }
 
