@@ -4,7 +4,9 @@ namespace Quillmere.Bench;
 
 /// <summary>
 /// Quick figures for the autopilot's play at several levels: speed as a multiple of real time and the bytes each
-/// frame allocates, counted exactly on the stepping thread. `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3]`.
+/// frame allocates, counted exactly on the stepping thread.
+/// `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3] [--no-sleep]`; `--no-sleep` keeps every platform moving,
+/// and its digests must equal those of the default run.
 /// </summary>
 public static class PlayFigures
 {
@@ -13,15 +15,17 @@ public static class PlayFigures
         var levels = Ints(Arg(args, "--levels", "1,10,50"));
         var seeds = Ints(Arg(args, "--seeds", "1,2,3"));
         int frames = int.Parse(Arg(args, "--frames", "3000"));
+        bool sleep = !args.Contains("--no-sleep");
+        if (!sleep) Console.WriteLine("every platform moves every step (--no-sleep)");
         Console.WriteLine($"{frames} frames a row, the draw list built each frame; the machine is shared, so wall times are noisy");
         Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
         // Compiles and tiers up the game's code first, so the first row is not paying for it.
-        using (var warm = PlaySession.Start(levels[0], seeds[0])) warm.Game.Step(frames);
+        using (var warm = PlaySession.Start(levels[0], seeds[0], sleepFarPlatforms: sleep)) warm.Game.Step(frames);
         var digests = new List<string>();
         foreach (int level in levels)
         foreach (int seed in seeds)
         {
-            using var s = PlaySession.Start(level, seed);
+            using var s = PlaySession.Start(level, seed, sleepFarPlatforms: sleep);
             int playFrames = 0, allocFrames = 0;
             long total = 0, max = 0;
             var sw = new Stopwatch();
@@ -53,7 +57,23 @@ public static class PlayFigures
     {
         var gm = Quillmere.Game.GameManager._gameManager;
         var p = gm?._player?.Node.Position ?? default;
-        return FormattableString.Invariant($"score {gm?._score} gems {gm?._gem} level {gm?.lvl} player ({p.X:R}, {p.Y:R})");
+        return FormattableString.Invariant($"score {gm?._score} gems {gm?._gem} level {gm?.lvl} player ({p.X:R}, {p.Y:R}) tower {TowerHash(gm):X8}");
+    }
+
+    /// <summary>Every platform's position and bob, woken first, folded into one number.</summary>
+    private static uint TowerHash(Quillmere.Game.GameManager? gm)
+    {
+        uint h = 2166136261;
+        var list = gm?._platManager?._listOfPlatforms;
+        if (list == null) return h;
+        foreach (var plat in list)
+        {
+            plat.Wake();
+            var at = plat.Node.Position;
+            foreach (float f in new[] { at.X, at.Y, plat._traveledY, plat._dirY })
+                h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 16777619;
+        }
+        return h;
     }
 
     internal static string Arg(string[] args, string name, string fallback)

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     private float _hostLocalRotation, _hostLocalScale;
     // How far the shapes on this collider's own body reach from its origin, joined ones included.
     private float _followReach;
+    // What moves this collider's node and may have let it fall behind, found when its own body is made.
+    private ISleepingMotion? _sleeper;
 
     internal Fixture? Fixture { get; private set; }
     /// <summary>The body this collider owns when no rigid body is above it.</summary>
@@ -70,7 +72,11 @@ public abstract class Collider : Component
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
         _followReach = 0f;
+        _sleeper = null;
     }
+
+    /// <summary>Whether this collider's own body is out of the broad phase, no moving body being near it.</summary>
+    public bool IsParked => OwnBody is { Enabled: false };
 
     internal RigidBody2D? FindOwner()
     {
@@ -97,7 +103,16 @@ public abstract class Collider : Component
             if (OwnBody is { Enabled: false })
             {
                 var at = Node.Position;
-                if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+                // A node asleep stands within its lag of where it would be: only a body that near makes it wake.
+                var sleeper = _sleeper;
+                float lag = sleeper?.Lag ?? 0f;
+                if (!world.NearDynamic(at.X, at.Y, _followReach + lag)) return;
+                if (lag > 0f)
+                {
+                    sleeper!.Wake();
+                    at = Node.Position;
+                    if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+                }
             }
             else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false }) return;
         }
@@ -136,6 +151,14 @@ public abstract class Collider : Component
         _followRotation = rotation;
         // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+    }
+
+    private ISleepingMotion? FindSleeper()
+    {
+        var comps = Node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ISleepingMotion m) return m;
+        return null;
     }
 
     /// <summary>The live collider on the parent node that has a following body of its own.</summary>
@@ -200,6 +223,7 @@ public abstract class Collider : Component
             body.Tag = this;
             body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
             OwnBody = body;
+            _sleeper = FindSleeper();
             center = offset.ToAether();
         }
 
@@ -245,6 +269,7 @@ public abstract class Collider : Component
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
             _followReach = 0f;
+            _sleeper = null;
         }
         _host = null;
         _hostBody = null;
