@@ -18,7 +18,7 @@ public static class PlayFigures
         bool sleep = !args.Contains("--no-sleep");
         if (!sleep) Console.WriteLine("every platform moves every step (--no-sleep)");
         Console.WriteLine($"{frames} frames a row, the draw list built each frame; the machine is shared, so wall times are noisy");
-        Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
+        Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"x in play",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
         // Compiles and tiers up the game's code first, so the first row is not paying for it.
         using (var warm = PlaySession.Start(levels[0], seeds[0], sleepFarPlatforms: sleep)) warm.Game.Step(frames);
         var digests = new List<string>();
@@ -29,24 +29,29 @@ public static class PlayFigures
             int playFrames = 0, allocFrames = 0;
             long total = 0, max = 0;
             var sw = new Stopwatch();
+            // Frames of play alone, without the menus and level changes in between: what a level costs to play.
+            long playTicks = 0;
             double cpu0 = ThreadCpuClock.Seconds;
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
                 sw.Start();
                 s.Game.Step();
                 sw.Stop();
+                long ticks = Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += bytes;
                 if (bytes > 0) allocFrames++;
                 max = Math.Max(max, bytes);
-                if (s.IsPlaying) playFrames++;
+                if (s.IsPlaying) { playFrames++; playTicks += ticks; }
             }
             double cpu = ThreadCpuClock.Seconds - cpu0;
             double realTime = frames * HeadlessGame.FrameTime / sw.Elapsed.TotalSeconds;
             double cpuTime = frames * HeadlessGame.FrameTime / cpu;
+            double inPlay = playTicks == 0 ? 0 : playFrames * HeadlessGame.FrameTime / ((double)playTicks / Stopwatch.Frequency);
             digests.Add($"level {level} seed {seed}: {Digest()}");
-            Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
+            Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {inPlay,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
         }
         // Equal digests from two builds mean they played the same game, frame for frame.
         foreach (var d in digests) Console.WriteLine(d);

@@ -71,6 +71,7 @@ public abstract class Collider : Component
     {
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
+        _parentCollider = null; _parentHasSeveral = false; _parentLookedUpAt = -1;
         _followReach = 0f;
         _sleeper = null;
     }
@@ -164,9 +165,38 @@ public abstract class Collider : Component
     /// <summary>The live collider on the parent node that has a following body of its own.</summary>
     private Collider? FindHost(PhysicsWorld world)
     {
+        if (_parentLookedUpAt != world.BodyLayout) LookUpParentColliders(world.BodyLayout);
+        if (_parentHasSeveral) return FindHostAmongSeveral(world);
+        var c = _parentCollider;
+        if (c == null) return null;
+        c.BeforeStep(world);
+        return c.OwnBody != null ? c : null;
+    }
+
+    // The live colliders on the parent node, as last looked up: none, the one, or several (then searched each step).
+    private Collider? _parentCollider;
+    private bool _parentHasSeveral;
+    private int _parentLookedUpAt = -1;
+
+    private void LookUpParentColliders(int layout)
+    {
+        _parentLookedUpAt = layout;
+        _parentCollider = null;
+        _parentHasSeveral = false;
         var parent = Node.Parent;
-        if (parent == null) return null;
+        if (parent == null) return;
         var comps = parent.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.IsLive) continue;
+            if (_parentCollider != null) { _parentHasSeveral = true; return; }
+            _parentCollider = c;
+        }
+    }
+
+    private Collider? FindHostAmongSeveral(PhysicsWorld world)
+    {
+        var comps = Node.Parent!.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider c || !c.IsLive) continue;
