@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quillmere.Platform;
 
 /// <summary>
@@ -107,8 +109,18 @@ public sealed class RendererGrid
         if (!float.IsFinite(pos.X)) return true;
         var s = r.Sprite;
         if (s == null) return false;
+        // Columns are of x alone: a tall pillar standing upright is as narrow as it looks.
+        return Reach(s, node).X > ColumnWidth;
+    }
+
+    /// <summary>How far from its pivot a picture may reach along x and along y: its size, or its longest side
+    /// every way when its node is turned.</summary>
+    internal static Vector2 Reach(Sprite s, Node node)
+    {
         var size = s.WorldSize * MathF.Abs(node.Scale);
-        return MathF.Max(size.X, size.Y) > ColumnWidth;
+        if (node.Rotation == 0f) return size;
+        float most = MathF.Max(size.X, size.Y);
+        return new Vector2(most, most);
     }
 
     /// <summary>Widens the column heads to take <paramref name="column"/>, doubling so that a row of new columns

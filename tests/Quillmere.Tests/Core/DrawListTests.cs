@@ -9,6 +9,7 @@ public class DrawListTests
 {
     private static readonly Sprite Dot = new("dot", 10, 10, new byte[10 * 10 * 4]);            // 0.1 units
     private static readonly Sprite Wide = new("wide", 3000, 10, new byte[3000 * 10 * 4]);      // 30 units
+    private static readonly Sprite Tall = new("tall", 100, 3000, new byte[100 * 3000 * 4]);    // 1 by 30 units
 
     private static (Scene, Node cam) NewScene()
     {
@@ -60,6 +61,23 @@ public class DrawListTests
         riding.Node.Position = new Vector3(500, 0, 0);
         cam.Position = new Vector3(500, 0, 0);               // the view goes to it
         Assert.Equal(new[] { 500f }, DrawnX(scene));
+    }
+
+    [Fact]
+    public void A_tall_picture_is_found_by_how_wide_it_stands_and_a_turned_one_by_its_length()
+    {
+        var (scene, _) = NewScene();
+        // The view is 4.5 units either side, plus a unit of slack.
+        var edge = Put(scene, "edge", new Vector3(6, 0, 0), sprite: Tall);      // its side reaches into the slack
+        var beyond = Put(scene, "beyond", new Vector3(-9, 0, 0), sprite: Tall); // a unit wide: cannot reach the view
+        var lying = Put(scene, "lying", new Vector3(20, 0, 0), sprite: Tall);   // turned below, it reaches across
+        Assert.Equal(new[] { 6f }, DrawnX(scene));
+        lying.Node.Rotation = 90f;
+        Assert.Equal(new[] { 6f, 20f }, DrawnX(scene));
+        beyond.Node.Position = new Vector3(-6, 0, 0);
+        lying.Node.Rotation = 0f;
+        Assert.Equal(new[] { 6f, -6f }, DrawnX(scene));
+        Assert.True(edge.IsActiveAndEnabled);
     }
 
     [Fact]
