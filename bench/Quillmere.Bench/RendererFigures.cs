@@ -46,7 +46,8 @@ public static class RendererFigures
             if (item.Kind != DrawKind.Sprite || item.Sprite == null) continue;
             var s = item.Sprite;
             float px = item.FlipX ? 1f - s.Pivot.X : s.Pivot.X;
-            world.Add(new Quad(textures.Get(s), new Rectangle(0, 0, item.FlipX ? -s.Width : s.Width, s.Height),
+            var t = textures.Get(s);
+            world.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, item.FlipX ? -s.Width : s.Width, s.Height),
                 new Rectangle(item.X, -item.Y, item.W, item.H), new Vector2(px * item.W, (1f - s.Pivot.Y) * item.H),
                 -item.Rotation, item.Color.ToRaylib()));
         }
@@ -61,7 +62,8 @@ public static class RendererFigures
             {
                 case DrawKind.Sprite:
                     var s = item.Sprite!;
-                    ui.Add(new Quad(textures.Get(s), new Rectangle(0, 0, s.Width, s.Height), r, Vector2.Zero, 0, item.Color.ToRaylib()));
+                    var t = textures.Get(s);
+                    ui.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, s.Width, s.Height), r, Vector2.Zero, 0, item.Color.ToRaylib()));
                     break;
                 case DrawKind.Rect: rects.Add((r, item.Color.ToRaylib())); break;
                 case DrawKind.Text:

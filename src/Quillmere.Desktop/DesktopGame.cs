@@ -99,7 +99,7 @@ internal sealed class DesktopGame
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
-            using var textures = new TextureCache();
+            using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
             using var fonts = FontSet.Load(fontsReady.GetAwaiter().GetResult(), _log);
             _renderer = new FrameRenderer(textures, fonts);
             _scene = _makeScene();

@@ -16,6 +16,9 @@ public sealed class ArtLibrary
 
     public IReadOnlyList<Sprite> All { get; }
 
+    /// <summary>The atlas pages every sprite is packed into, so the window draws the art from a few textures.</summary>
+    public IReadOnlyList<AtlasPage> Pages { get; }
+
     ArtLibrary(IReadOnlyList<Sprite> all)
     {
         All = all;
@@ -26,6 +29,7 @@ public sealed class ArtLibrary
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
         }
+        Pages = SpriteAtlas.Pack(All);
     }
 
     /// <summary>The art read from the cache when it holds this build's, else drawn and then written to it.</summary>
