@@ -44,7 +44,7 @@ public sealed class Decorator : Component
     // Around the view, in world units past its edges: pieces are built up to Ahead in front and Behind at the back,
     // and let go Slack beyond that, so a piece is not built and dropped again while the camera sways.
     private const float Ahead = 16f, Behind = 4f, Slack = 12f;
-    /// <summary>Pieces built a frame outside the view; the ones inside it are always built at once.</summary>
+    /// <summary>Pieces placed or made a frame outside the view; the ones inside it are always placed at once.</summary>
     private const int PiecesPerFrame = 4;
 
     private readonly List<SceneryPass> _passes = new();
@@ -75,6 +75,9 @@ public sealed class Decorator : Component
             float lo = x - half - pass.Reach, hi = x + half + pass.Reach;
             pass.Follow(lo, hi, lo - Behind, hi + Ahead, lo - Behind - Slack, hi + Ahead + Slack, ref budget);
         }
+        // What is left of the frame's pieces goes to spares, made ahead of need rather than in a busy frame.
+        for (int i = 0; i < _passes.Count && budget > 0; i++)
+            while (budget > 0 && _passes[i].MakeSpare()) budget--;
     }
 
     internal static void SetObjectLayer(Node obj, string layer, int order)

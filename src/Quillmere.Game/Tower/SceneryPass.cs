@@ -32,6 +32,8 @@ internal sealed class SceneryPass
     private Live[] _ring = new Live[64];
     private int _head, _count, _from;
     private readonly Stack<Node>[] _rest;
+    private readonly int[] _built;
+    private int _spareTarget;
     private readonly List<Node> _made;
 
     /// <summary>How far a piece reaches from its pivot, at most.</summary>
@@ -54,6 +56,7 @@ internal sealed class SceneryPass
         int perChunk = (int)MathF.Ceiling(ChunkLength / recipe.MinStep) + 2;
         for (int i = 0; i < CachedChunks; i++) { _slotChunk[i] = -1; _slotPieces[i] = new ScenePiece[perChunk]; }
         _rest = new Stack<Node>[recipe.Templates.Length];
+        _built = new int[recipe.Templates.Length];
         float reach = 0;
         for (int i = 0; i < _rest.Length; i++)
         {
@@ -151,6 +154,10 @@ internal sealed class SceneryPass
     /// </summary>
     public void Follow(float viewLo, float viewHi, float wantLo, float wantHi, float dropLo, float dropHi, ref int budget)
     {
+        // Enough pieces of each template for the stretch kept standing, with room for a run of one template: three
+        // standard deviations of how many of them that stretch holds.
+        float perTemplate = (dropHi - dropLo) / ((_recipe.Step.X + _recipe.Step.Y) / 2) / _built.Length;
+        _spareTarget = (int)MathF.Ceiling(MathF.Min((dropHi - dropLo) / _recipe.MinStep + 1, perTemplate + 3 * MathF.Sqrt(perTemplate) + 2));
         while (_count > 0 && Front.Piece.Position.X < dropLo) { Release(Front); _head = (_head + 1) % _ring.Length; _count--; _from++; }
         while (_count > 0 && Back.Piece.Position.X > dropHi) { Release(Back); _count--; }
         if (_count == 0) _from = FirstAtOrAfter(viewLo);
@@ -201,17 +208,33 @@ internal sealed class SceneryPass
         _head = 0;
     }
 
+    /// <summary>Builds one resting piece for a template that has fewer than the stretch may need, so that later
+    /// frames find them ready; false when every template has enough.</summary>
+    public bool MakeSpare()
+    {
+        for (int t = 0; t < _built.Length; t++)
+        {
+            if (_built[t] >= _spareTarget) continue;
+            _rest[t].Push(Make(t));
+            return true;
+        }
+        return false;
+    }
+
+    private Node Make(int template)
+    {
+        var piece = _parent.Scene.Instantiate(_recipe.Templates[template], _parent);
+        piece.SetActive(false);
+        _made.Add(piece);
+        _built[template]++;
+        _rest[template].EnsureCapacity(_built[template]); // so letting pieces go never grows it
+        return piece;
+    }
+
     private Node Build(in ScenePiece p)
     {
         var rest = _rest[p.Template];
-        Node piece;
-        if (rest.Count > 0) piece = rest.Pop();
-        else
-        {
-            piece = _parent.Scene.Instantiate(_recipe.Templates[p.Template], _parent);
-            piece.SetActive(false);
-            _made.Add(piece);
-        }
+        var piece = rest.Count > 0 ? rest.Pop() : Make(p.Template);
         if (_recipe.AlphaRange != null) Decorator.SetObjectLayer(piece, _recipe.Layer, p.Order, new Color(1, 1, 1, p.Alpha));
         else Decorator.SetObjectLayer(piece, _recipe.Layer, p.Order);
         if (_recipe.SizeRange != null) piece.LocalScale = p.Scale;

@@ -10,6 +10,9 @@ public sealed class RendererGrid
     public const float ColumnWidth = 4f;
 
     private readonly Dictionary<int, List<SpriteRenderer>> _columns = new();
+    // Emptied columns wait here for the next new one, so moving along the world allocates no lists.
+    private readonly Stack<List<SpriteRenderer>> _spareColumns = new(64);
+    private const int ColumnCapacity = 32;
     private readonly List<SpriteRenderer> _wide = new();
     private readonly List<SpriteRenderer> _moved = new();
     private long _stamp;
@@ -108,11 +111,12 @@ public sealed class RendererGrid
 
     private List<SpriteRenderer> ColumnList(int column)
     {
-        if (!_columns.TryGetValue(column, out var list)) _columns[column] = list = new List<SpriteRenderer>();
+        if (!_columns.TryGetValue(column, out var list))
+            _columns[column] = list = _spareColumns.Count > 0 ? _spareColumns.Pop() : new List<SpriteRenderer>(ColumnCapacity);
         return list;
     }
 
-    private static void Take(SpriteRenderer r)
+    private void Take(SpriteRenderer r)
     {
         var list = r.GridColumn;
         if (list == null) return;
@@ -126,5 +130,10 @@ public sealed class RendererGrid
         }
         list.RemoveAt(last);
         r.GridColumn = null;
+        if (list.Count == 0 && list != _wide && _columns.TryGetValue(r.GridColumnIndex, out var own) && own == list)
+        {
+            _columns.Remove(r.GridColumnIndex);
+            _spareColumns.Push(list);
+        }
     }
 }

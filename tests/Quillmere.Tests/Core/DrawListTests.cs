@@ -79,4 +79,28 @@ public class DrawListTests
         Assert.Equal(new[] { -3.5f, 3.5f }, DrawnX(scene));
         Assert.True(b.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void Columns_left_empty_are_taken_again_further_on_and_nothing_is_lost_on_the_way()
+    {
+        var (scene, cam) = NewScene();
+        var stayer = Put(scene, "stayer", new Vector3(0.5f, 0, 0));
+        var walkers = Enumerable.Range(0, 6).Select(i => Put(scene, $"w{i}", new Vector3(20 + i * 0.9f, 0, 0))).ToList();
+        for (int step = 0; step < 40; step++)
+        {
+            float x = 20 + step * 9.5f;
+            for (int i = 0; i < walkers.Count; i++) walkers[i].Node.Position = new Vector3(x + i * 0.9f, 0, 0);
+            cam.Position = new Vector3(x, 0, 0);
+            Assert.Equal(walkers.Select((_, i) => x + i * 0.9f).ToList(), DrawnX(scene).Order().ToList());
+        }
+        // Back where the walkers started, then home: the columns emptied there were handed on, and are built anew.
+        foreach (var w in walkers) w.Node.Position = new Vector3(w.Node.Position.X - 390.3f, 0, 0);
+        cam.Position = new Vector3(0, 0, 0);
+        var drawn = DrawnX(scene);
+        Assert.Contains(0.5f, drawn);
+        Assert.Equal(walkers.Count + 1, drawn.Count);
+        stayer.Node.Destroy();
+        scene.Step(1 / 60f);
+        Assert.Equal(walkers.Count, DrawnX(scene).Count);
+    }
 }

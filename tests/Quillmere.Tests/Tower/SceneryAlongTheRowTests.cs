@@ -107,6 +107,31 @@ public class SceneryAlongTheRowTests
     }
 
     [Fact]
+    public void Once_its_spares_are_made_scenery_following_the_view_allocates_nothing()
+    {
+        using var g = RunHelpers.Veteran(seed: 4, level: false);
+        var deco = g.Find<Decorator>();
+        var cam = HoldCamera(g);
+        var builder = new RenderListBuilder();
+        var list = new RenderList();
+        float x = 2.5f;
+        for (; x < 200f; x += 0.5f) { MoveView(g, cam, x); builder.Build(g.Scene, list); }
+        long bytes = 0;
+        using (g.Scene.Enter())
+            for (; x < 900f; x += 0.5f)
+            {
+                var p = cam.Node.Position;
+                cam.Node.Position = new Vector3(x, p.Y, p.Z);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                deco.OnAfterFrame();
+                builder.Build(g.Scene, list);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        Assert.Equal(0, bytes);
+        Assert.All(deco.Passes, p => Assert.Contains(p.StandingPieces(), s => MathF.Abs(s.Piece.Position.X - x) < 5f));
+    }
+
+    [Fact]
     public void Coming_back_to_a_stretch_builds_the_pieces_it_had_before()
     {
         using var g = RunHelpers.Veteran(seed: 8, level: false);
