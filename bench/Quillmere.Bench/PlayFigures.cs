@@ -4,7 +4,9 @@ namespace Quillmere.Bench;
 
 /// <summary>
 /// Quick figures for the autopilot's play at several levels: speed as a multiple of real time and the bytes each
-/// frame allocates, counted exactly on the stepping thread. `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3]`.
+/// frame allocates, counted exactly on the stepping thread.
+/// `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3] [--no-sleep]`; `--no-sleep` keeps every platform moving,
+/// and its digests must equal those of the default run.
 /// </summary>
 public static class PlayFigures
 {
@@ -13,36 +15,43 @@ public static class PlayFigures
         var levels = Ints(Arg(args, "--levels", "1,10,50"));
         var seeds = Ints(Arg(args, "--seeds", "1,2,3"));
         int frames = int.Parse(Arg(args, "--frames", "3000"));
+        bool sleep = !args.Contains("--no-sleep");
+        if (!sleep) Console.WriteLine("every platform moves every step (--no-sleep)");
         Console.WriteLine($"{frames} frames a row, the draw list built each frame; the machine is shared, so wall times are noisy");
-        Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
+        Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"x in play",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
         // Compiles and tiers up the game's code first, so the first row is not paying for it.
-        using (var warm = PlaySession.Start(levels[0], seeds[0])) warm.Game.Step(frames);
+        using (var warm = PlaySession.Start(levels[0], seeds[0], sleepFarPlatforms: sleep)) warm.Game.Step(frames);
         var digests = new List<string>();
         foreach (int level in levels)
         foreach (int seed in seeds)
         {
-            using var s = PlaySession.Start(level, seed);
+            using var s = PlaySession.Start(level, seed, sleepFarPlatforms: sleep);
             int playFrames = 0, allocFrames = 0;
             long total = 0, max = 0;
             var sw = new Stopwatch();
+            // Frames of play alone, without the menus and level changes in between: what a level costs to play.
+            long playTicks = 0;
             double cpu0 = ThreadCpuClock.Seconds;
             for (int i = 0; i < frames; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
                 sw.Start();
                 s.Game.Step();
                 sw.Stop();
+                long ticks = Stopwatch.GetTimestamp() - t0;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 total += bytes;
                 if (bytes > 0) allocFrames++;
                 max = Math.Max(max, bytes);
-                if (s.IsPlaying) playFrames++;
+                if (s.IsPlaying) { playFrames++; playTicks += ticks; }
             }
             double cpu = ThreadCpuClock.Seconds - cpu0;
             double realTime = frames * HeadlessGame.FrameTime / sw.Elapsed.TotalSeconds;
             double cpuTime = frames * HeadlessGame.FrameTime / cpu;
+            double inPlay = playTicks == 0 ? 0 : playFrames * HeadlessGame.FrameTime / ((double)playTicks / Stopwatch.Frequency);
             digests.Add($"level {level} seed {seed}: {Digest()}");
-            Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
+            Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {inPlay,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
         }
         // Equal digests from two builds mean they played the same game, frame for frame.
         foreach (var d in digests) Console.WriteLine(d);
@@ -53,7 +62,23 @@ public static class PlayFigures
     {
         var gm = Quillmere.Game.GameManager._gameManager;
         var p = gm?._player?.Node.Position ?? default;
-        return FormattableString.Invariant($"score {gm?._score} gems {gm?._gem} level {gm?.lvl} player ({p.X:R}, {p.Y:R})");
+        return FormattableString.Invariant($"score {gm?._score} gems {gm?._gem} level {gm?.lvl} player ({p.X:R}, {p.Y:R}) tower {TowerHash(gm):X8}");
+    }
+
+    /// <summary>Every platform's position and bob, woken first, folded into one number.</summary>
+    private static uint TowerHash(Quillmere.Game.GameManager? gm)
+    {
+        uint h = 2166136261;
+        var list = gm?._platManager?._listOfPlatforms;
+        if (list == null) return h;
+        foreach (var plat in list)
+        {
+            plat.Wake();
+            var at = plat.Node.Position;
+            foreach (float f in new[] { at.X, at.Y, plat._traveledY, plat._dirY })
+                h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 16777619;
+        }
+        return h;
     }
 
     internal static string Arg(string[] args, string name, string fallback)

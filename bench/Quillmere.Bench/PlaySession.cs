@@ -30,10 +30,10 @@ public sealed class PlaySession : IDisposable
     }
 
     /// <summary>Starts level <paramref name="level"/> and steps <paramref name="warmFrames"/> frames into it.</summary>
-    public static PlaySession Start(int level, int seed, int warmFrames = 600)
+    public static PlaySession Start(int level, int seed, int warmFrames = 600, bool sleepFarPlatforms = true)
     {
         string dir = PrepareDataDir(level, seed);
-        var game = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir },
+        var game = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir, SleepFarPlatforms = sleepFarPlatforms },
             scene => scene.Services.Set<IAudioOutput>(new SilentAudioOutput()));
         game.StartAutopilot();
         var session = new PlaySession(dir, game);

@@ -11,6 +11,9 @@ public sealed record GameOptions
     public bool Dev { get; init; }
     /// <summary>Level mode (a finish platform per level) or endless mode.</summary>
     public bool LevelMode { get; init; } = true;
+    /// <summary>Platforms far from the view and every moving body skip their motion and catch up on waking.
+    /// Off, every platform moves every step: the same game, at a cost that grows with the level.</summary>
+    public bool SleepFarPlatforms { get; init; } = true;
     /// <summary>This game's store page (the rate button); empty hides the button.</summary>
     public string StoreUrl { get; init; } = "";
     /// <summary>The maker's list of games (the more-games button); empty hides the button.</summary>

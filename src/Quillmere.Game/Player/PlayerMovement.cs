@@ -326,6 +326,7 @@ public sealed class PlayerMovement : Component
         // Gone with the old tower, or a starting look the new tower style hid: attaching there would hide the
         // character with it, so it stays where the restart put it.
         if (_lastPlatform == null || _lastPlatform.IsDestroyed || !_lastPlatform.ActiveInHierarchy) return;
+        _lastPlatform.GetComponent<Platform>()?.Wake(); // it may have slept while the view was away
         Node.SetParent(_lastPlatform);
         Node.LocalPosition = Vector3.Zero;
         _furthestX = _lastPlatform.Position.X;

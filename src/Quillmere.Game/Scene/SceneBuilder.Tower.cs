@@ -70,6 +70,7 @@ public static partial class SceneBuilder
         p._speedX = 1.5f;   // only pillars made horizontal use it
         p._targetX = 1.5f;
         p._targetY = 1.1f;  // a bob of about one character height: enough to matter, never a wall
+        p._sleepsFar = r.Options.SleepFarPlatforms;
         var box = t.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(PlatformTopWidth, 0.4f);
         box.Offset = new Vector2(0, -0.2f);

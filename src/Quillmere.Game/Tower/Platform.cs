@@ -7,18 +7,37 @@ namespace Quillmere.Game;
 /// <summary>
 /// One pillar top of the tower: bobs on its path every physics step, carries at most one item, flashes and turns
 /// orange when dashed on, and as the finish platform ends the level and rises with the character.
+/// Far from the view and from every moving body it sleeps: it only counts the steps it skips, and on waking replays
+/// them, so it stands exactly where it would have stood. Reading or changing its motion wakes it first.
 /// </summary>
-public sealed class Platform : Component
+public sealed class Platform : Component, ISleepingMotion
 {
-    public PlatType type;
-    public float _speedX = 1.5f;
-    public float _speedY;
-    public float _targetX = 1.5f;
-    public float _targetY = 1.1f;
-    private float _traveledX;
-    public float _traveledY;
-    public int _dirX = 1;
-    public int _dirY = 1;
+    // The motion, read and written through the properties below so that a sleeping platform catches up first.
+    private PlatType _type;
+    private float _vx = 1.5f, _vy;
+    private float _rangeX = 1.5f, _rangeY = 1.1f;
+    private float _doneX, _doneY;
+    private int _signX = 1, _signY = 1;
+    // Physics steps slept through since the node last moved.
+    private int _skipped;
+    private Collider? _box;
+
+    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; } }
+    public float _speedX { get { Wake(); return _vx; } set { Wake(); _vx = value; } }
+    public float _speedY { get { Wake(); return _vy; } set { Wake(); _vy = value; } }
+    public float _targetX { get { Wake(); return _rangeX; } set { Wake(); _rangeX = value; } }
+    public float _targetY { get { Wake(); return _rangeY; } set { Wake(); _rangeY = value; } }
+    public float _traveledY { get { Wake(); return _doneY; } set { Wake(); _doneY = value; } }
+    public int _dirX { get { Wake(); return _signX; } set { Wake(); _signX = value; } }
+    public int _dirY { get { Wake(); return _signY; } set { Wake(); _signY = value; } }
+
+    /// <summary>Whether the platform may sleep while far from the view and every moving body.</summary>
+    public bool _sleepsFar = true;
+
+    /// <summary>How far beyond each side of the view platforms keep moving; the draw list, the autopilot's look
+    /// ahead and a frame of camera travel all stay inside it.</summary>
+    public const float AwakeMargin = 12f;
+
     public SpriteRenderer? _srGray;
     public SpriteRenderer? _srWhite;
     public SpriteRenderer? _srOrange;
@@ -103,22 +122,79 @@ public sealed class Platform : Component
 
     protected internal override void OnPhysicsStep()
     {
+        if (_type == PlatType.stationary) return;
+        if (CanSleep()) { _skipped++; return; }
+        Wake();
+        var local = Node.LocalPosition;
+        Advance(ref local, Node.Parent);
+        Node.LocalPosition = local;
+    }
+
+    /// <summary>One step of the bob, on the node's local position: the same arithmetic, floats and all, whether
+    /// the step is taken now or replayed on waking.</summary>
+    private void Advance(ref Vector3 local, Node? parent)
+    {
         float dt = GameClock.FixedDeltaTime;
-        if (type == PlatType.vertical)
+        var p = parent == null ? local : parent.TransformPoint(local);
+        if (_type == PlatType.vertical)
         {
-            var p = Node.Position;
-            Node.Position = new Vector3(p.X, p.Y + _speedY * dt * _dirY, p.Z);
-            _traveledY += _speedY * dt;
-            if (_traveledY >= _targetY) { _traveledY = 0; _dirY = -_dirY; }
+            p = new Vector3(p.X, p.Y + _vy * dt * _signY, p.Z);
+            _doneY += _vy * dt;
+            if (_doneY >= _rangeY) { _doneY = 0; _signY = -_signY; }
         }
-        else if (type == PlatType.horizontal)
+        else if (_type == PlatType.horizontal)
         {
-            var p = Node.Position;
-            Node.Position = new Vector3(p.X + _speedX * dt * _dirX, p.Y, p.Z);
-            _traveledX += _speedX * dt;
-            if (_traveledX >= _targetX) { _traveledX = 0; _dirX = -_dirX; }
+            p = new Vector3(p.X + _vx * dt * _signX, p.Y, p.Z);
+            _doneX += _vx * dt;
+            if (_doneX >= _rangeX) { _doneX = 0; _signX = -_signX; }
+        }
+        else return;
+        local = parent == null ? p : parent.InverseTransformPoint(p);
+    }
+
+    private bool CanSleep()
+    {
+        if (!_sleepsFar) return false;
+        // A body in the world may be touched this step; one parked out of it wakes us before it comes back.
+        _box ??= GetComponent<Collider>();
+        if (_box == null || !_box.IsParked) return false;
+        var cam = Scene.MainCamera;
+        if (cam == null) return false;
+        var screen = Scene.ScreenSize;
+        float halfWidth = cam.OrthoHalfHeight * (screen.Y > 0f ? screen.X / screen.Y : 1f) + AwakeMargin;
+        return MathF.Abs(Node.Position.X - cam.Node.Position.X) > halfWidth;
+    }
+
+    /// <summary>Replays the steps slept through, so the node stands where it would have stood.</summary>
+    public void Wake()
+    {
+        int n = _skipped;
+        if (n == 0) return;
+        _skipped = 0;
+        var local = Node.LocalPosition;
+        var parent = Node.Parent;
+        for (int i = 0; i < n; i++) Advance(ref local, parent);
+        Node.LocalPosition = local;
+    }
+
+    /// <summary>The bob never takes the node further from where it fell asleep than one leg of its path, the
+    /// first leg included, which starts from what had been travelled; the rest covers rounding.</summary>
+    public float Lag
+    {
+        get
+        {
+            if (_skipped == 0) return 0f;
+            float dt = GameClock.FixedDeltaTime;
+            if (_type == PlatType.vertical) return Leg(_rangeY, _doneY, _vy * dt);
+            if (_type == PlatType.horizontal) return Leg(_rangeX, _doneX, _vx * dt);
+            return 0f;
         }
     }
+
+    private static float Leg(float range, float done, float step) =>
+        MathF.Max(MathF.Abs(range), range - done) + MathF.Abs(step) + 0.05f;
+
+    protected internal override void OnCopiedFrom(Component original) { _skipped = 0; _box = null; }
 
     public void GetDashed(bool _isHighScore)
     {

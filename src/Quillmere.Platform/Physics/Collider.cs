@@ -26,6 +26,8 @@ public abstract class Collider : Component
     private float _hostLocalRotation, _hostLocalScale;
     // How far the shapes on this collider's own body reach from its origin, joined ones included.
     private float _followReach;
+    // What moves this collider's node and may have let it fall behind, found when its own body is made.
+    private ISleepingMotion? _sleeper;
 
     internal Fixture? Fixture { get; private set; }
     /// <summary>The body this collider owns when no rigid body is above it.</summary>
@@ -69,8 +71,13 @@ public abstract class Collider : Component
     {
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
+        _parentCollider = null; _parentHasSeveral = false; _parentLookedUpAt = -1;
         _followReach = 0f;
+        _sleeper = null;
     }
+
+    /// <summary>Whether this collider's own body is out of the broad phase, no moving body being near it.</summary>
+    public bool IsParked => OwnBody is { Enabled: false };
 
     internal RigidBody2D? FindOwner()
     {
@@ -97,7 +104,16 @@ public abstract class Collider : Component
             if (OwnBody is { Enabled: false })
             {
                 var at = Node.Position;
-                if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+                // A node asleep stands within its lag of where it would be: only a body that near makes it wake.
+                var sleeper = _sleeper;
+                float lag = sleeper?.Lag ?? 0f;
+                if (!world.NearDynamic(at.X, at.Y, _followReach + lag)) return;
+                if (lag > 0f)
+                {
+                    sleeper!.Wake();
+                    at = Node.Position;
+                    if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+                }
             }
             else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false }) return;
         }
@@ -138,12 +154,49 @@ public abstract class Collider : Component
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
     }
 
+    private ISleepingMotion? FindSleeper()
+    {
+        var comps = Node.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ISleepingMotion m) return m;
+        return null;
+    }
+
     /// <summary>The live collider on the parent node that has a following body of its own.</summary>
     private Collider? FindHost(PhysicsWorld world)
     {
+        if (_parentLookedUpAt != world.BodyLayout) LookUpParentColliders(world.BodyLayout);
+        if (_parentHasSeveral) return FindHostAmongSeveral(world);
+        var c = _parentCollider;
+        if (c == null) return null;
+        c.BeforeStep(world);
+        return c.OwnBody != null ? c : null;
+    }
+
+    // The live colliders on the parent node, as last looked up: none, the one, or several (then searched each step).
+    private Collider? _parentCollider;
+    private bool _parentHasSeveral;
+    private int _parentLookedUpAt = -1;
+
+    private void LookUpParentColliders(int layout)
+    {
+        _parentLookedUpAt = layout;
+        _parentCollider = null;
+        _parentHasSeveral = false;
         var parent = Node.Parent;
-        if (parent == null) return null;
+        if (parent == null) return;
         var comps = parent.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || !c.IsLive) continue;
+            if (_parentCollider != null) { _parentHasSeveral = true; return; }
+            _parentCollider = c;
+        }
+    }
+
+    private Collider? FindHostAmongSeveral(PhysicsWorld world)
+    {
+        var comps = Node.Parent!.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Collider c || !c.IsLive) continue;
@@ -200,6 +253,7 @@ public abstract class Collider : Component
             body.Tag = this;
             body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
             OwnBody = body;
+            _sleeper = FindSleeper();
             center = offset.ToAether();
         }
 
@@ -245,6 +299,7 @@ public abstract class Collider : Component
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
             _followReach = 0f;
+            _sleeper = null;
         }
         _host = null;
         _hostBody = null;

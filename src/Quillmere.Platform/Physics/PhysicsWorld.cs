@@ -48,13 +48,13 @@ public sealed class PhysicsWorld : IDisposable
     internal void Add(RigidBody2D body) { BodyLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
     internal void Remove(RigidBody2D body) { BodyLayout++; _bodies.Remove(body); }
 
-    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
-    /// every collider's owning body stays what it was.</summary>
+    /// <summary>Changes whenever a rigid body or a collider goes live or stops being live, or a node changes parent:
+    /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
     internal int BodyLayout { get; private set; }
 
     internal void OnHierarchyChanged() => BodyLayout++;
-    internal void Add(Collider collider) { if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
-    internal void Remove(Collider collider) => _colliders.Remove(collider);
+    internal void Add(Collider collider) { BodyLayout++; if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
+    internal void Remove(Collider collider) { BodyLayout++; _colliders.Remove(collider); }
 
     internal void RemoveBody(Body body)
     {

@@ -25,10 +25,11 @@ public class NotificationTests
 
     private static OneSignalManager Manager(HeadlessGame g) => g.Find<OneSignalManager>();
 
-    /// <summary>Steps frames until the condition holds or ten seconds of real time pass: delivery runs off the frame.</summary>
+    /// <summary>Steps frames until the condition holds or half a minute of real time passes: delivery runs off the frame,
+    /// and a loaded machine may take its time.</summary>
     private static void StepUntil(HeadlessGame g, Func<bool> condition, string what)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);

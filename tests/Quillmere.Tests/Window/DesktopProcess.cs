@@ -13,7 +13,8 @@ public sealed class DesktopCollection
 /// <summary>Starts the built desktop program, under a virtual X server when it opens a window.</summary>
 internal static class DesktopProcess
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+    // A 2,400-frame run at 60 fps is 40 s on a quiet machine; a loaded one with a software renderer takes a few times that.
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(6);
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
     {
