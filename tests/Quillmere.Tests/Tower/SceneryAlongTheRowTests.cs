@@ -79,18 +79,19 @@ public class SceneryAlongTheRowTests
             Assert.True(end > 600f, $"a level-50 row runs well past the old scenery limit (ends at {end})");
             var deco = g.Find<Decorator>();
             var cam = HoldCamera(g);
-            int nodesAtStart = CountNodes(g.Scene), most = nodesAtStart;
-            // Faster than any run or flight carries the view.
+            // Past the first stretch the spares are made: from there on the count must not grow with the distance.
+            int settled = 0, most = 0;
             for (float x = cam.Node.Position.X; x < end + 3f; x += 0.75f)
             {
                 MoveView(g, cam, x);
-                most = Math.Max(most, CountNodes(g.Scene));
+                if (settled == 0 && x >= 100f) settled = CountNodes(g.Scene);
+                if (settled > 0) most = Math.Max(most, CountNodes(g.Scene));
             }
             int rolled = 0;
             foreach (var pass in deco.Passes) { int i = 0; while (pass.At(i).X < end) i++; rolled += i; }
             Assert.True(rolled > 1200, $"the row spans {rolled} pieces");
-            Assert.True(most <= nodesAtStart + 150 && deco._decorationList.Count < 300,
-                $"nodes at the start {nodesAtStart}, at most {most} on the way to the end; {deco._decorationList.Count} pieces built for the whole row");
+            Assert.True(most <= settled + 30 && deco._decorationList.Count < 300,
+                $"nodes at x 100 {settled}, at most {most} on the way to the end; {deco._decorationList.Count} pieces built for the whole row");
 
             // What would be drawn at the end: hills, background hills, stars and clouds of both layers.
             var list = new RenderList();
