@@ -93,7 +93,7 @@ internal sealed class DesktopGame
                 return scene;
             };
             // Fonts load while the art and sounds, begun at start-up, are still being made on workers.
-            using var textures = new TextureCache();
+            using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
             using var fonts = FontSet.Load(_log);
             _renderer = new FrameRenderer(textures, fonts);
             _scene = _makeScene();

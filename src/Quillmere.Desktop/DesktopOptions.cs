@@ -41,6 +41,8 @@ public sealed class DesktopOptions
     public string MoreGamesUrl { get; private set; } = "";
     /// <summary>Draw the renderer's test card instead of the game.</summary>
     public bool TestCard { get; private set; }
+    /// <summary>Draw every sprite from a texture of its own rather than from the atlas pages.</summary>
+    public bool NoAtlas { get; private set; }
     /// <summary>Start on the day's daily run.</summary>
     public bool Daily { get; private set; }
     /// <summary>A recorded daily run to play in the window.</summary>
@@ -74,6 +76,8 @@ public sealed class DesktopOptions
           --more-games-url URL the maker's list of games, opened by the more-games
                                button (http or https; without it the button is hidden)
           --test-card          draw the renderer test card instead of the game
+          --no-atlas           draw every sprite from a texture of its own instead of the
+                               atlas (to compare the two)
           --daily              start on the day's daily run (the same tower for everyone)
           --replay FILE        play a recorded daily run (a file of the data folder's
                                daily/ folder) in the window
@@ -132,6 +136,7 @@ public sealed class DesktopOptions
                 case "--store-url": o.StoreUrl = ParseUrl(a, Value()); break;
                 case "--more-games-url": o.MoreGamesUrl = ParseUrl(a, Value()); break;
                 case "--test-card": o.TestCard = true; break;
+                case "--no-atlas": o.NoAtlas = true; break;
                 case "--daily": o.Daily = true; break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
                 case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;

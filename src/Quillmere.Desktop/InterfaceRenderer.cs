@@ -75,15 +75,15 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         {
             // Fills from the bottom: keep the lower part of both picture and rectangle.
             float sh = sprite.Height * fill, dh = r.Height * fill;
-            source = new Rectangle(0, sprite.Height - sh, sprite.Width, sh);
+            source = new Rectangle(tex.X, tex.Y + sprite.Height - sh, sprite.Width, sh);
             dest = new Rectangle(r.X, r.Y + r.Height - dh, r.Width, dh);
         }
         else
         {
-            source = new Rectangle(0, 0, sprite.Width * fill, sprite.Height);
+            source = new Rectangle(tex.X, tex.Y, sprite.Width * fill, sprite.Height);
             dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         }
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, item.Color.ToRaylib());
+        Raylib.DrawTexturePro(tex.Texture, source, dest, Vector2.Zero, 0f, item.Color.ToRaylib());
     }
 
     private void DrawText(in DrawItem item, Rectangle r)

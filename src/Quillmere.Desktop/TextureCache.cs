@@ -4,11 +4,20 @@ using Raylib_cs;
 
 namespace Quillmere.Desktop;
 
+/// <summary>Where a sprite's pixels are on the GPU: a texture and the top-left of the sprite in it.</summary>
+internal readonly struct SpriteTexture(Texture2D texture, float x, float y)
+{
+    public readonly Texture2D Texture = texture;
+    public readonly float X = x, Y = y;
+}
+
 /// <summary>
-/// GPU textures of the scene's sprites, uploaded the first time a sprite is drawn and again when its pixels change.
-/// Textures of sprites not drawn for a while are freed, so sprites the game drops do not pile up.
+/// GPU textures of the scene's sprites. A sprite packed into an atlas page is drawn from that page's texture,
+/// uploaded once, the first time one of its sprites is drawn, and kept: runs of such sprites then go to the GPU
+/// in one batch. Any other sprite (a video frame, a downloaded picture) gets a texture of its own, uploaded
+/// again when its pixels change and freed when it has not been drawn for a while.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = null) : IDisposable
 {
     private const int EvictAfterFrames = 600;
 
@@ -20,15 +29,20 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // A game has one or two pages: a list searched by reference beats a dictionary.
+    private readonly List<(AtlasPage Page, Texture2D Texture)> _pages = new();
+    private readonly List<AtlasPage> _failedPages = new();
+    /// <summary>raylib's own texture for plain shapes, while a page stands in for it.</summary>
+    private (Texture2D Texture, Rectangle Source)? _shapes;
     private readonly List<Sprite> _stale = new();
     private readonly List<Sprite> _fresh = new();
     private IntPtr[] _freshPixels = Array.Empty<IntPtr>();
     private long _frame;
 
-    public int Count => _entries.Count;
+    public int Count => _entries.Count + _pages.Count;
 
-    /// <summary>Uploads the sprites of a frame that have no texture yet, their edges prepared on several cores
-    /// first: the first frame meets most of the art at once.</summary>
+    /// <summary>Uploads what a frame needs that is not on the GPU yet: atlas pages, then the other sprites, whose
+    /// edges are prepared on several cores first. The first frame meets most of the art at once.</summary>
     public void Prepare(RenderList list)
     {
         _fresh.Clear();
@@ -42,7 +56,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             var sprite = _fresh[i];
             byte* pixels = (byte*)_freshPixels[i];
-            _entries.Add(sprite, new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version, LastUsed = _frame });
+            _entries.Add(sprite, new Entry { Texture = Upload(sprite.Width, sprite.Height, pixels), Version = sprite.Version, LastUsed = _frame });
             Release(sprite, pixels);
             _freshPixels[i] = IntPtr.Zero;
         }
@@ -54,16 +68,24 @@ internal sealed unsafe class TextureCache : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var s = items[i].Sprite;
-            if (s != null && !_entries.ContainsKey(s) && !_fresh.Contains(s)) _fresh.Add(s);
+            if (s == null) continue;
+            if (OnPage(s) is { } page) { if (PageIndex(page) < 0) LoadPage(page); continue; }
+            if (!_entries.ContainsKey(s) && !_fresh.Contains(s)) _fresh.Add(s);
         }
     }
 
-    public Texture2D Get(Sprite sprite)
+    public SpriteTexture Get(Sprite sprite)
     {
+        if (OnPage(sprite) is { } page)
+        {
+            int at = PageIndex(page);
+            if (at < 0) at = LoadPage(page);
+            if (at >= 0) return new SpriteTexture(_pages[at].Texture, sprite.PageX, sprite.PageY);
+        }
         if (!_entries.TryGetValue(sprite, out var e))
         {
             byte* pixels = PixelsForUpload(sprite);
-            e = new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version };
+            e = new Entry { Texture = Upload(sprite.Width, sprite.Height, pixels), Version = sprite.Version };
             Release(sprite, pixels);
             _entries.Add(sprite, e);
         }
@@ -75,7 +97,51 @@ internal sealed unsafe class TextureCache : IDisposable
             e.Version = sprite.Version;
         }
         e.LastUsed = _frame;
-        return e.Texture;
+        return new SpriteTexture(e.Texture, 0, 0);
+    }
+
+    /// <summary>The sprite's page, when it is drawn from one: not with the atlas off, not once its pixels have
+    /// changed since it was packed, and not when its page could not be made into a texture.</summary>
+    private AtlasPage? OnPage(Sprite sprite)
+    {
+        var page = sprite.Page;
+        if (page == null || !useAtlas || sprite.Version != 0) return null;
+        return _failedPages.Count > 0 && _failedPages.Contains(page) ? null : page;
+    }
+
+    private int PageIndex(AtlasPage page)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+            if (ReferenceEquals(_pages[i].Page, page)) return i;
+        return -1;
+    }
+
+    /// <summary>Puts the page together in native memory, uploads it and frees the pixels; -1 when the GPU
+    /// refused it, and its sprites are then drawn from textures of their own.</summary>
+    private int LoadPage(AtlasPage page)
+    {
+        var pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
+        Texture2D tex;
+        try
+        {
+            page.Compose(pixels);
+            tex = Upload(page.Width, page.Height, pixels);
+        }
+        finally { NativeMemory.Free(pixels); }
+        if (tex.Id == 0)
+        {
+            log?.Warn($"atlas page {page.Index} ({page.Width}x{page.Height}) could not be uploaded: its sprites get textures of their own");
+            _failedPages.Add(page);
+            return -1;
+        }
+        _pages.Add((page, tex));
+        if (page.Solid is { } solid)
+        {
+            // Rectangles and rounded panels then come from the page too, and do not break a run of sprites.
+            _shapes ??= (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+            Raylib.SetShapesTexture(tex, new Rectangle(solid.PageX, solid.PageY, solid.Width, solid.Height));
+        }
+        return _pages.Count - 1;
     }
 
     public void EndFrame()
@@ -92,14 +158,15 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private static Texture2D Upload(Sprite sprite, byte* pixels)
+    private static Texture2D Upload(int width, int height, byte* pixels)
     {
         var image = new Image
         {
-            Data = pixels, Width = sprite.Width, Height = sprite.Height, Mipmaps = 1,
+            Data = pixels, Width = width, Height = height, Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var tex = Raylib.LoadTextureFromImage(image);
+        if (tex.Id == 0) return tex;
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -143,5 +210,8 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        if (_shapes is { } own) Raylib.SetShapesTexture(own.Texture, own.Source);
+        foreach (var (_, tex) in _pages) Raylib.UnloadTexture(tex);
+        _pages.Clear();
     }
 }

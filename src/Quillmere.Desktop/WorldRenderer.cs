@@ -32,12 +32,12 @@ internal sealed class WorldRenderer(TextureCache textures)
     {
         var sprite = item.Sprite!;
         var tex = textures.Get(sprite);
-        var source = new Rectangle(0, 0, item.FlipX ? -sprite.Width : sprite.Width, sprite.Height);
+        var source = new Rectangle(tex.X, tex.Y, item.FlipX ? -sprite.Width : sprite.Width, sprite.Height);
         var dest = new Rectangle(item.X, -item.Y, item.W, item.H);
         // A flipped sprite mirrors about its pivot, so the pivot moves to the other side of the picture.
         float pivotX = item.FlipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
         var origin = new Vector2(pivotX * item.W, (1f - sprite.Pivot.Y) * item.H);
         // Counter-clockwise in the world is clockwise-negative in raylib's y-down space.
-        Raylib.DrawTexturePro(tex, source, dest, origin, -item.Rotation, item.Color.ToRaylib());
+        Raylib.DrawTexturePro(tex.Texture, source, dest, origin, -item.Rotation, item.Color.ToRaylib());
     }
 }

@@ -7,8 +7,9 @@ namespace Quillmere.Desktop;
 
 /// <summary>
 /// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
-/// overlap itself; looping clips (the music) play as streams from an in-memory WAV. Without a sound device the
-/// output says so once and stays silent. Call <see cref="Update"/> once per frame, on the thread that created it.
+/// overlap itself; looping clips (the music) play as streams from an in-memory WAV, which a thread of their own
+/// keeps filled. Without a sound device the output says so once and stays silent. Call <see cref="Update"/> once
+/// per frame, on the thread that created it.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -37,11 +38,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public PcmStream? Pcm;
     }
 
-    /// <summary>Frames sent per stream update: raylib's default buffer at 44.1 kHz and 30 updates a second.</summary>
-    private const int StreamChunkFrames = 1470;
-    private readonly short[] _streamChunk = new short[StreamChunkFrames * PcmStream.Channels];
-
     private readonly bool _ready;
+    private readonly StreamFeeder? _feeder;
     private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
     private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
@@ -65,6 +63,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.SetMasterVolume(1f);
             _bus = new AudioBus(DeviceRate, DeviceChannels);
             Raylib.AttachAudioMixedProcessor(&ProcessBus);
+            _feeder = new StreamFeeder();
         }
     }
 
@@ -94,19 +93,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!Raylib.IsAudioStreamValid(stream)) return id;
         Raylib.SetAudioStreamVolume(stream, gain);
         _voices[id] = new Voice { Stream = stream, Pcm = pcm };
-        Feed(_voices[id]);
+        _feeder!.Add(stream, pcm);
         Raylib.PlayAudioStream(stream);
         return id;
-    }
-
-    /// <summary>Refills the buffers the device has finished with; silence when the decoder is behind.</summary>
-    private void Feed(Voice v)
-    {
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++)
-        {
-            v.Pcm!.Read(_streamChunk);
-            fixed (short* p = _streamChunk) Raylib.UpdateAudioStream(v.Stream, p, StreamChunkFrames);
-        }
     }
 
     private void StartSound(int id, AudioClip clip, float gain, float pitch)
@@ -135,6 +124,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetMusicVolume(music, gain);
         Raylib.SetMusicPitch(music, pitch);
         Raylib.PlayMusicStream(music);
+        _feeder!.Add(music);
         _voices[id] = new Voice { Music = music, IsMusic = true };
     }
 
@@ -206,11 +196,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _voices.Remove(voice);
         if (v.Pcm != null)
         {
+            _feeder!.Remove(v.Stream);
             Raylib.StopAudioStream(v.Stream);
             Raylib.UnloadAudioStream(v.Stream);
         }
         else if (v.IsMusic)
         {
+            _feeder!.Remove(v.Music);
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
         }
@@ -234,9 +226,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.Pcm != null) Feed(v);
-            else if (v.IsMusic) Raylib.UpdateMusicStream(v.Music);
-            else if (v.Slot!.Voice != id || !Raylib.IsSoundPlaying(v.Slot.Sound)) _finished.Add(id);
+            if (v.Pcm != null || v.IsMusic) continue; // streams are the feeder's
+            if (v.Slot!.Voice != id || !Raylib.IsSoundPlaying(v.Slot.Sound)) _finished.Add(id);
         }
         foreach (var id in _finished)
         {
@@ -250,6 +241,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _feeder?.Dispose(); // before the streams it feeds go
         foreach (var v in _voices.Values)
         {
             if (v.Pcm != null) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }

@@ -28,10 +28,10 @@ public sealed class ButtonKnob : Component
         bool turnOn = !_isOn;
         var knob = _knob;
         if (knob != null)
-            Scene.Tweens.To(knob, () => knob.AnchoredX, v => knob.AnchoredX = v, turnOn ? _xOnPosition : _xOffPosition, _duration);
+            Scene.Tweens.To(knob, static o => o.AnchoredX, static (o, v) => o.AnchoredX = v, turnOn ? _xOnPosition : _xOffPosition, _duration);
         var img = _knobImage;
         if (img != null)
-            Scene.Tweens.To(img, () => img.Color, c => img.Color = c, turnOn ? _knobColorOn : _knobColorOff, _duration);
+            Scene.Tweens.To(img, static o => o.Color, static (o, c) => o.Color = c, turnOn ? _knobColorOn : _knobColorOff, _duration);
         Fade(turnOn ? _txtOn : _txtOff, Opaque);
         Fade(turnOn ? _txtOff : _txtOn, Clear);
         _isOn = turnOn;
@@ -41,6 +41,6 @@ public sealed class ButtonKnob : Component
     private void Fade(TextLabel? label, Color to)
     {
         if (label == null) return;
-        Scene.Tweens.To(label, () => label.Color, c => label.Color = c, to, _duration * 0.5f);
+        Scene.Tweens.To(label, static o => o.Color, static (o, c) => o.Color = c, to, _duration * 0.5f);
     }
 }

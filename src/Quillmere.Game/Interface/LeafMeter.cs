@@ -54,7 +54,7 @@ public sealed class LeafMeter : Component
         {
             var f = _fill;
             Scene.Tweens.Kill(f);
-            Scene.Tweens.To(f, () => f.FillAmount, v => f.FillAmount = v, _pending, _drainTime);
+            Scene.Tweens.To(f, static o => o.FillAmount, static (o, v) => o.FillAmount = v, _pending, _drainTime);
         }
     }
 }

@@ -78,8 +78,9 @@ public sealed class MenuFocus : Component
         var ui = _ui;
         if (ui == null) return null;
         if (ui._shopObjects is { ActiveInHierarchy: true } shop) return shop;
-        foreach (var s in ui.AllScreens)
-            if (s.ActiveInHierarchy && s != ui._inGameObjects) return s;
+        var screens = ui.AllScreens;
+        for (int i = 0; i < screens.Count; i++)
+            if (screens[i].ActiveInHierarchy && screens[i] != ui._inGameObjects) return screens[i];
         return null;
     }
 

@@ -20,6 +20,6 @@ public sealed class MyTweener : Component
         _param.Loops = 1;
         _param.Delay = _delay;
         _param.Ease = _ease;
-        Scene.Tweens.To(n, () => n.LocalScale, v => n.LocalScale = v, _targetSize, _duration).SetSettings(_param);
+        Scene.Tweens.To(n, static o => o.LocalScale, static (o, v) => o.LocalScale = v, _targetSize, _duration).SetSettings(_param);
     }
 }

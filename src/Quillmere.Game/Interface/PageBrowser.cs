@@ -47,7 +47,7 @@ public sealed class PageBrowser : Component
         rect ??= Node.GetComponent<RectTransform>();
         var r = rect;
         if (r == null) return;
-        Scene.Tweens.To(r, () => r.AnchoredX, v => r.AnchoredX = v, -_targetXpos, MoveDuration);
+        Scene.Tweens.To(r, static o => o.AnchoredX, static (o, v) => o.AnchoredX = v, -_targetXpos, MoveDuration);
     }
 
     public void SetPageIndicators()
@@ -58,11 +58,11 @@ public sealed class PageBrowser : Component
             bool selected = i == _index;
             var node = _pageIndicators[i].Node;
             float scale = (selected ? _selectedIndicatorScale : _nonSelectedIndicatorScale).X;
-            Scene.Tweens.To(node, () => node.LocalScale, v => node.LocalScale = v, scale, MoveDuration);
+            Scene.Tweens.To(node, static o => o.LocalScale, static (o, v) => o.LocalScale = v, scale, MoveDuration);
             var img = _pageIndicatorsImage[i];
             if (img == null) continue;
             var color = selected ? _selectedIndicatorColor : _nonSelectedIndicatorColor;
-            Scene.Tweens.To(img, () => img.Color, c => img.Color = c, color, MoveDuration);
+            Scene.Tweens.To(img, static o => o.Color, static (o, c) => o.Color = c, color, MoveDuration);
         }
     }
 

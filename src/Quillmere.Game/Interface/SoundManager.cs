@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmere.Platform;
 
@@ -107,7 +106,7 @@ public sealed class SoundManager : Component
     public void PlayDashImpact()
     {
         PlaySound(_dashImpact, _pitchInterval);
-        StartSequence(StompClick());
+        this.StartSequenceAfter(_stompClickDelay, static s => s.StompClick());
     }
 
     public void PlayEggCrack() => PlaySound(AnyOf(_eggCrackSounds));
@@ -142,9 +141,8 @@ public sealed class SoundManager : Component
     public void PlaySwipeRight() => PlaySound(_uiSwipeRight);
 
     /// <summary>Each impact runs its own click; successive clicks walk the pitch up and down.</summary>
-    private IEnumerator StompClick()
+    private void StompClick()
     {
-        yield return Wait.Seconds(_stompClickDelay);
         PlaySound(_stompClick, _stompPitch);
         _stompPitch = _stompPitch + dir * 0.05f;
         if (_stompPitch > 1.2f || _stompPitch < 1.0f) dir = -dir;

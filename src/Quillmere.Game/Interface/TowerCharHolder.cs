@@ -34,13 +34,13 @@ public sealed class TowerCharHolder : Component
         if (t != null)
         {
             _param.Ease = ease;
-            Scene.Tweens.To(t, () => t.AnchoredY, v => t.AnchoredY = v, y, _duration).SetSettings(_param);
+            Scene.Tweens.To(t, static o => o.AnchoredY, static (o, v) => o.AnchoredY = v, y, _duration).SetSettings(_param);
         }
         foreach (var img in _glowers)
         {
             var g = img;
             _param.Ease = Ease.InOutSine;
-            Scene.Tweens.To(g, () => g.Color, c => g.Color = c, glow, _duration).SetSettings(_param);
+            Scene.Tweens.To(g, static o => o.Color, static (o, c) => o.Color = c, glow, _duration).SetSettings(_param);
         }
     }
 }

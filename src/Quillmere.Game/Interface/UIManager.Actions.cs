@@ -27,7 +27,7 @@ public sealed partial class UIManager
     private void Slide(RectTransform rt, float by, float duration)
     {
         Scene.Tweens.Kill(rt);
-        Scene.Tweens.To(rt, () => rt.AnchoredY, v => rt.AnchoredY = v, rt.AnchoredY + by, duration);
+        Scene.Tweens.To(rt, static o => o.AnchoredY, static (o, v) => o.AnchoredY = v, rt.AnchoredY + by, duration);
     }
 
     public void ShowCrossPromotion(bool b)

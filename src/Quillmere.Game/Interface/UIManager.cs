@@ -173,7 +173,7 @@ public sealed partial class UIManager : Component
         {
             var i = img;
             Scene.Tweens.Kill(i);
-            Scene.Tweens.To(i, () => i.FillAmount, v => i.FillAmount = v, target, 0.15f);
+            Scene.Tweens.To(i, static o => o.FillAmount, static (o, v) => o.FillAmount = v, target, 0.15f);
         }
         _leafMeter?.Show(target);
     }

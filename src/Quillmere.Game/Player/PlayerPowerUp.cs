@@ -102,7 +102,7 @@ public sealed class PlayerPowerUp : Component
         {
             var label = _scoreText;
             Track(label.Node.TweenScale(2f, _duration));
-            Track(Scene.Tweens.To(label, () => label.Color, c => label.Color = c, _scoreColor, 0.9f * _duration));
+            Track(Scene.Tweens.To(label, static o => o.Color, static (o, c) => o.Color = c, _scoreColor, 0.9f * _duration));
         }
         if (_powerUp != null)
         {
@@ -128,7 +128,7 @@ public sealed class PlayerPowerUp : Component
         {
             var label = _scoreText;
             Track(label.Node.TweenScale(1f, 0.2f));
-            Track(Scene.Tweens.To(label, () => label.Color, c => label.Color = c, Color.White, 0.4f));
+            Track(Scene.Tweens.To(label, static o => o.Color, static (o, c) => o.Color = c, Color.White, 0.4f));
         }
         AnalyticsHelper._analyticsHelper?.AddTotalPowerups();
         if (gm != null) gm._totalPowerups++;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -30,15 +29,15 @@ public sealed class PlayerVFX : Component
     {
         noise ??= vcam;
         if (noise == null || MotionSettings.Of(Scene).Reduced) return;
-        StartSequence(Shake(noise));
+        // Up at once, back down after the hold: a pooled sequence, since every dash landing shakes.
+        Scene.Tweens.To(noise, static o => o.AmplitudeGain, static (o, g) => o.AmplitudeGain = g, _noiseAmplitude, _riseTime);
+        this.StartSequenceAfter(_noiseTime, static v => v.SettleShake());
     }
 
     public void ShakeCam() => CameraShake();
 
-    private IEnumerator Shake(CameraRig rig)
+    private void SettleShake()
     {
-        Scene.Tweens.To(rig, () => rig.AmplitudeGain, g => rig.AmplitudeGain = g, _noiseAmplitude, _riseTime);
-        yield return Wait.Seconds(_noiseTime);
-        Scene.Tweens.To(rig, () => rig.AmplitudeGain, g => rig.AmplitudeGain = g, 0f, _dropTime);
+        if (noise != null) Scene.Tweens.To(noise, static o => o.AmplitudeGain, static (o, g) => o.AmplitudeGain = g, 0f, _dropTime);
     }
 }

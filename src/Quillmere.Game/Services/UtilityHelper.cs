@@ -23,9 +23,15 @@ public sealed class UtilityHelper : Component
     {
         while (true)
         {
-            var req = Web.Of(Scene).Check(_websiteToCheckWith);
-            yield return req;
-            bool online = req.Error == null;
+            bool online = false;
+            // Without an address the answer is always offline: no request is made (each would be refused anyway).
+            if (string.IsNullOrWhiteSpace(_websiteToCheckWith)) yield return null;
+            else
+            {
+                var req = Web.Of(Scene).Check(_websiteToCheckWith);
+                yield return req;
+                online = req.Error == null;
+            }
             if (!online && _HasInternet) Log.Info("Net: Off");
             else if (online && !_HasInternet) Log.Info("Net: On");
             _HasInternet = online;

@@ -139,7 +139,7 @@ public sealed partial class GameManager
         if (_isLevelFinished) { NextLevel(); return; }
         StopPendingGameOver();
         if (_SoundMgr?._musicSource is { } music)
-            Scene.Tweens.To(music, () => music.Volume, v => music.Volume = v, 0.8f, 0.5f);
+            Scene.Tweens.To(music, static o => o.Volume, static (o, v) => o.Volume = v, 0.8f, 0.5f);
         _SoundMgr?.SetCrossPromoAudio(false);
 
         var p = _player!;
@@ -178,7 +178,7 @@ public sealed partial class GameManager
     {
         _SoundMgr?.PlayFinishLine();
         if (_SoundMgr?._musicSource is { } music)
-            Scene.Tweens.To(music, () => music.Volume, v => music.Volume = v, 0.25f, 0.5f);
+            Scene.Tweens.To(music, static o => o.Volume, static (o, v) => o.Volume = v, 0.25f, 0.5f);
         if (_uIManager?._txtLevelFinish != null)
             _uIManager._txtLevelFinish.Text = string.Format("{0} {1}", Localization.Of(Scene).Get("Level"), lvl);
         StartSequence(LevelFinished());

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quillmere.Platform;
 
 namespace Quillmere.Game;
@@ -35,13 +34,7 @@ public sealed class CollectableEffect : Component
         Param.Ease = _upEase;
         t.TweenLocalMoveY(_upTarget, _duration).SetSettings(Param);
         t.TweenScale(1f, _duration * 0.5f).SetSettings(Param);
-        StartSequence(FallLater());
-    }
-
-    private IEnumerator FallLater()
-    {
-        yield return Wait.Seconds(HoldTime);
-        GoDown();
+        this.StartSequenceAfter(HoldTime, static e => e.GoDown());
     }
 
     public void GoDown()

@@ -199,15 +199,9 @@ public sealed class Platform : Component, ISleepingMotion
     public void GetDashed(bool _isHighScore)
     {
         if (Scene.Store.GetInt(nameof(SettingData.DoVibrate)) == 1) Vibration.Of(Scene).Vibrate();
-        StartSequence(DashSequence(_isHighScore));
-    }
-
-    private IEnumerator DashSequence(bool isHighScore)
-    {
-        OneShot.Play(isHighScore ? _highscoreEffect : _dashEffect);
+        OneShot.Play(_isHighScore ? _highscoreEffect : _dashEffect);
         _srWhite?.TweenColor(Color.Opaque, 0.2f);
-        yield return Wait.Seconds(0.2f);
-        _srOrange?.TweenColor(Color.Opaque, 0.3f);
+        this.StartSequenceAfter(0.2f, static p => p._srOrange?.TweenColor(Color.Opaque, 0.3f));
     }
 
     public void ResetDash()

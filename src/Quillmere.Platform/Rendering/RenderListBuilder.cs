@@ -68,9 +68,10 @@ public sealed class RenderListBuilder
         var pos = sr.Node.Position;
         float scale = sr.Node.Scale;
         var size = s.WorldSize * MathF.Abs(scale);
-        // Cull by a circle around the pivot wide enough for any rotation.
-        float reach = MathF.Max(size.X, size.Y);
-        if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach) return;
+        // Cull by the picture's reach from its pivot, every way alike when the node or the view is turned.
+        var reach = RendererGrid.Reach(s, sr.Node);
+        if (list.CameraRotation != 0f) reach = new System.Numerics.Vector2(MathF.Max(reach.X, reach.Y));
+        if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
         list.World.Add(new DrawItem
         {
             Kind = DrawKind.Sprite, Sprite = s, X = pos.X, Y = pos.Y, W = size.X, H = size.Y,

@@ -62,7 +62,7 @@ public sealed class ScrollPageView : Component
         float target = OffsetOf(_page);
         if (instant || SnapDuration <= 0) { Content.AnchoredX = target; return; }
         var c = Content;
-        _snap = Scene.Tweens.To(c, () => c.AnchoredX, v => c.AnchoredX = v, target, SnapDuration).SetEase(Ease.OutCubic);
+        _snap = Scene.Tweens.To(c, static o => o.AnchoredX, static (o, v) => o.AnchoredX = v, target, SnapDuration).SetEase(Ease.OutCubic);
     }
 
     protected internal override void OnFrame()

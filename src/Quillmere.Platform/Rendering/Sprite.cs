@@ -19,6 +19,13 @@ public sealed class Sprite
     /// <summary>Pixels replaced every few frames (video): hosts upload them as they are, without preparing edges.</summary>
     public bool Streamed { get; init; }
 
+    /// <summary>The atlas page holding this sprite, when the content step packed it into one; null: drawn from a
+    /// texture of its own.</summary>
+    public AtlasPage? Page { get; internal set; }
+    /// <summary>Top-left of the sprite's pixels in its page (row 0 at the top), padding excluded.</summary>
+    public int PageX { get; internal set; }
+    public int PageY { get; internal set; }
+
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f, Vector2? pivot = null)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite {name}: {rgba.Length} bytes for {width}x{height}");

@@ -59,8 +59,10 @@ public sealed class UiSystem
     {
         UiButton? hit = null;
         int hitOrder = int.MinValue, order = 0;
-        foreach (var root in _scene.Roots)
+        var roots = _scene.Roots;
+        for (int i = 0; i < roots.Count; i++) // by index: a foreach over the read-only list would box its enumerator
         {
+            var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
             if (canvas == null || !root.ActiveInHierarchy) continue;
             Walk(root, canvasPoint, canvas.SortOrder * 100000, ref order, ref hit, ref hitOrder);

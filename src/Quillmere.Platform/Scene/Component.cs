@@ -12,7 +12,7 @@ public abstract class Component
     internal bool IsLive;          // enabled and active in the hierarchy
     internal bool HasStarted;
     internal bool IsDestroyed;
-    internal List<Sequence>? Sequences;
+    internal List<SequenceState>? Sequences;
 
     public Node Node { get; internal set; } = null!;
     public Scene Scene => Node.Scene;

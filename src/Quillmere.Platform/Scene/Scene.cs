@@ -75,9 +75,12 @@ public sealed partial class Scene : IDisposable
     private static T? FindIn<T>(Node n, bool includeInactive) where T : class
     {
         if (!includeInactive && !n.ActiveInHierarchy) return null;
-        foreach (var c in n.Components)
-            if (c is T t && (includeInactive || c.IsActiveAndEnabled)) return t;
-        foreach (var ch in n.Children) { var f = FindIn<T>(ch, includeInactive); if (f != null) return f; }
+        // By index: a foreach over the read-only lists would box an enumerator at every node.
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && (includeInactive || comps[i].IsActiveAndEnabled)) return t;
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) { var f = FindIn<T>(children[i], includeInactive); if (f != null) return f; }
         return null;
     }
 

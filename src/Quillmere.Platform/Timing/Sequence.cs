@@ -2,8 +2,33 @@ using System.Collections;
 
 namespace Quillmere.Platform;
 
-/// <summary>A running timed sequence: a stack of iterators, the innermost one running.</summary>
-public sealed class Sequence
+/// <summary>
+/// A handle to a running timed sequence. Sequences are pooled: once one has ended its slot may serve a later one,
+/// and a handle from before then reads as not running and its <see cref="Stop"/> does nothing.
+/// </summary>
+public readonly struct Sequence : IEquatable<Sequence>
+{
+    private readonly SequenceState? _state;
+    private readonly int _generation;
+
+    internal Sequence(SequenceState state) { _state = state; _generation = state.Generation; }
+
+    internal SequenceState? Live => _state != null && _state.Generation == _generation ? _state : null;
+
+    public Component? Owner => Live?.Owner;
+    public bool IsRunning => Live?.IsRunning == true;
+
+    public void Stop() { if (Live is { } s) s.IsRunning = false; }
+
+    public bool Equals(Sequence other) => ReferenceEquals(_state, other._state) && _generation == other._generation;
+    public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
+    public override int GetHashCode() => HashCode.Combine(_state, _generation);
+    public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
+    public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
+}
+
+/// <summary>One sequence's state: a stack of iterators, the innermost one running. Kept in the runner's pool.</summary>
+internal sealed class SequenceState
 {
     // The routine running now; the ones it was nested in wait below it, made only when a routine nests another.
     internal IEnumerator? Top;
@@ -12,13 +37,20 @@ public sealed class Sequence
     internal object? Waiting;         // the current wait, or null for "next frame"
     internal long WaitedFrame;        // the frame the current wait began; no wait ends in that frame
 
-    public Component Owner { get; }
-    public bool IsRunning { get; internal set; } = true;
+    /// <summary>Bumped each time the slot is handed out again.</summary>
+    internal int Generation { get; private set; }
+    public Component Owner { get; private set; } = null!;
+    public bool IsRunning { get; internal set; }
 
-    internal Sequence(Component owner, IEnumerator routine)
+    internal void Begin(Component owner, IEnumerator routine)
     {
+        Generation++;
         Owner = owner;
         Top = routine;
+        ResumeAt = 0;
+        Waiting = null;
+        WaitedFrame = 0;
+        IsRunning = true;
     }
 
     internal void Nest(IEnumerator inner)
@@ -34,5 +66,14 @@ public sealed class Sequence
         return Top != null;
     }
 
-    public void Stop() => IsRunning = false;
+    /// <summary>Hands back what the ended sequence still held: pooled routines go home, the rest is dropped.</summary>
+    internal void Release()
+    {
+        IsRunning = false;
+        DelayedStep.Return(Top);
+        Top = null;
+        while (_outer != null && _outer.Count > 0) DelayedStep.Return(_outer.Pop());
+        Waiting = null;
+        Owner = null!;
+    }
 }

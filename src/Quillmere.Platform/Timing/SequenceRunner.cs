@@ -4,17 +4,21 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// Runs the scene's timed sequences. A new sequence runs at once up to its first wait; afterwards it resumes in the
-/// sequences phase of the frame its wait ends (end-of-frame waits resume after drawing).
+/// sequences phase of the frame its wait ends (end-of-frame waits resume after drawing). Ended sequences go back to
+/// a pool once no list here holds them.
 /// </summary>
 public sealed class SequenceRunner
 {
     // Tolerance so that 12 frames of 1/60 s count as 0.2 s despite float rounding.
     private const double TimeEpsilon = 1e-6;
     private readonly Scene _scene;
-    private readonly List<Sequence> _running = new();
+    private readonly List<SequenceState> _running = new();
+    // Handles, not states: a state stopped and handed out again before the end of the frame must not resume here.
     private List<Sequence> _endOfFrame = new();
     private List<Sequence> _resuming = new();
-    private Sequence[] _snapshot = Array.Empty<Sequence>();
+    private SequenceState[] _snapshot = Array.Empty<SequenceState>();
+    private readonly Stack<SequenceState> _free = new();
+    private readonly Stack<DelayedStep> _steps = new();
 
     internal SequenceRunner(Scene scene) { _scene = scene; }
 
@@ -22,11 +26,20 @@ public sealed class SequenceRunner
 
     public Sequence Start(Component owner, IEnumerator routine)
     {
-        var seq = new Sequence(owner, routine);
-        (owner.Sequences ??= new List<Sequence>()).Add(seq);
+        ArgumentNullException.ThrowIfNull(routine);
+        var seq = _free.Count > 0 ? _free.Pop() : new SequenceState();
+        seq.Begin(owner, routine);
+        var handle = new Sequence(seq);
+        (owner.Sequences ??= new List<SequenceState>()).Add(seq);
         _running.Add(seq);
         Advance(seq);
-        return seq;
+        return handle;
+    }
+
+    internal Sequence StartAfter<T>(T owner, float seconds, Action<T> then) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        return Start(owner, DelayedStep.Take(_steps, owner, seconds, then));
     }
 
     public void StopAll(Component owner)
@@ -39,7 +52,7 @@ public sealed class SequenceRunner
     internal void Update()
     {
         int n = _running.Count;
-        if (_snapshot.Length < n) _snapshot = new Sequence[Math.Max(n, _snapshot.Length * 2)];
+        if (_snapshot.Length < n) _snapshot = new SequenceState[Math.Max(n, _snapshot.Length * 2)];
         _running.CopyTo(_snapshot);
         for (int i = 0; i < n; i++)
         {
@@ -50,19 +63,34 @@ public sealed class SequenceRunner
             if (seq.WaitedFrame == _scene.Clock.FrameCount) continue;
             if (IsReady(seq)) Advance(seq);
         }
-        _running.RemoveAll(s => !s.IsRunning);
+        RemoveEnded();
     }
 
     internal void EndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
         (_resuming, _endOfFrame) = (_endOfFrame, _resuming);
-        for (int i = 0; i < _resuming.Count; i++) if (_resuming[i].IsRunning) Advance(_resuming[i]);
+        for (int i = 0; i < _resuming.Count; i++)
+            if (_resuming[i].Live is { IsRunning: true } seq) Advance(seq);
         _resuming.Clear();
-        _running.RemoveAll(s => !s.IsRunning);
+        RemoveEnded();
     }
 
-    private bool IsReady(Sequence seq)
+    private void RemoveEnded()
+    {
+        int w = 0;
+        for (int r = 0; r < _running.Count; r++)
+        {
+            var seq = _running[r];
+            if (seq.IsRunning) { _running[w++] = seq; continue; }
+            seq.Owner.Sequences?.Remove(seq); // stopped by its handle, it may still be listed with its owner
+            seq.Release();
+            _free.Push(seq);
+        }
+        _running.RemoveRange(w, _running.Count - w);
+    }
+
+    private bool IsReady(SequenceState seq)
     {
         switch (seq.Waiting)
         {
@@ -76,7 +104,7 @@ public sealed class SequenceRunner
         }
     }
 
-    private void Advance(Sequence seq)
+    private void Advance(SequenceState seq)
     {
         while (seq.IsRunning)
         {
@@ -93,6 +121,7 @@ public sealed class SequenceRunner
             if (!seq.IsRunning) { Finish(seq); return; }
             if (!more)
             {
+                DelayedStep.Return(top);
                 if (!seq.Unnest()) { Finish(seq); return; }
                 continue;
             }
@@ -107,7 +136,7 @@ public sealed class SequenceRunner
                     return;
                 case WaitEndOfFrame:
                     seq.Waiting = y;
-                    _endOfFrame.Add(seq);
+                    _endOfFrame.Add(new Sequence(seq));
                     return;
                 default:
                     seq.Waiting = y; // null (next frame), WaitUntil, WaitTask, Sequence, IWaitable
@@ -117,7 +146,7 @@ public sealed class SequenceRunner
         Finish(seq);
     }
 
-    private static void Finish(Sequence seq)
+    private static void Finish(SequenceState seq)
     {
         seq.IsRunning = false;
         seq.Owner.Sequences?.Remove(seq);

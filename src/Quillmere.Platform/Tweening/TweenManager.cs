@@ -12,8 +12,10 @@ namespace Quillmere.Platform;
 public sealed class TweenManager
 {
     private readonly Scene _scene;
-    private readonly List<Tween> _tweens = new();
-    private readonly List<Tween> _added = new();
+    private readonly List<TweenState> _tweens = new();
+    private readonly List<TweenState> _added = new();
+    // Ended tweens, reused by later ones; a slot is handed out again only once no list of the manager holds it.
+    private readonly Stack<TweenState> _free = new();
     private bool _updating;
 
     internal TweenManager(Scene scene) { _scene = scene; }
@@ -33,16 +35,34 @@ public sealed class TweenManager
     }
 
     public Tween To(object? target, Func<float> getter, Action<float> setter, float to, float duration) =>
-        Add(target, new TweenChannel<float, FloatMath>(getter, setter, to), duration);
+        Add(target, null, getter, setter, ClosureAccess<float, FloatMath>.Instance, FloatMath.Pack(to), duration);
 
     public Tween To(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
-        Add(target, new TweenChannel<Vector3, Vector3Math>(getter, setter, to), duration);
+        Add(target, null, getter, setter, ClosureAccess<Vector3, Vector3Math>.Instance, Vector3Math.Pack(to), duration);
 
     public Tween To(object? target, Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
-        Add(target, new TweenChannel<Vector2, Vector2Math>(getter, setter, to), duration);
+        Add(target, null, getter, setter, ClosureAccess<Vector2, Vector2Math>.Instance, Vector2Math.Pack(to), duration);
 
     public Tween To(object? target, Func<Color> getter, Action<Color> setter, Color to, float duration) =>
-        Add(target, new TweenChannel<Color, ColorMath>(getter, setter, to), duration);
+        Add(target, null, getter, setter, ClosureAccess<Color, ColorMath>.Instance, ColorMath.Pack(to), duration);
+
+    // The same, with accessors handed the target itself: given static lambdas, making the tween allocates nothing.
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, float> getter, Action<TTarget, float> setter, float to, float duration)
+        where TTarget : class =>
+        Add(target, target, getter, setter, StateAccess<TTarget, float, FloatMath>.Instance, FloatMath.Pack(to), duration);
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, Vector3> getter, Action<TTarget, Vector3> setter, Vector3 to, float duration)
+        where TTarget : class =>
+        Add(target, target, getter, setter, StateAccess<TTarget, Vector3, Vector3Math>.Instance, Vector3Math.Pack(to), duration);
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, Vector2> getter, Action<TTarget, Vector2> setter, Vector2 to, float duration)
+        where TTarget : class =>
+        Add(target, target, getter, setter, StateAccess<TTarget, Vector2, Vector2Math>.Instance, Vector2Math.Pack(to), duration);
+
+    public Tween To<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color to, float duration)
+        where TTarget : class =>
+        Add(target, target, getter, setter, StateAccess<TTarget, Color, ColorMath>.Instance, ColorMath.Pack(to), duration);
 
     /// <summary>Kills every active tween whose target is <paramref name="target"/> (the same object, not its children
     /// or components) and returns how many. Tweens made by completion callbacks during this call are left running.</summary>
@@ -54,7 +74,7 @@ public sealed class TweenManager
         return killed;
     }
 
-    private static int KillIn(List<Tween> list, object target, bool complete)
+    private static int KillIn(List<TweenState> list, object target, bool complete)
     {
         int killed = 0, count = list.Count;
         for (int i = 0; i < count; i++)
@@ -67,11 +87,14 @@ public sealed class TweenManager
         return killed;
     }
 
-    private Tween Add(object? target, TweenChannel channel, float duration)
+    private Tween Add(object? target, object? state, Delegate getter, Delegate setter, TweenAccess access, Vector4 to, float duration)
     {
-        var t = new Tween(this, target, channel, duration);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = _free.Count > 0 ? _free.Pop() : new TweenState(this);
+        t.Begin(target, state, getter, setter, access, to, duration);
         (_updating ? _added : _tweens).Add(t);
-        return t;
+        return new Tween(t);
     }
 
     internal void Update(float dt)
@@ -86,7 +109,11 @@ public sealed class TweenManager
 
         int w = 0;
         for (int r = 0; r < _tweens.Count; r++)
-            if (_tweens[r].IsActive) _tweens[w++] = _tweens[r];
+        {
+            var t = _tweens[r];
+            if (t.IsActive) _tweens[w++] = t;
+            else { t.Release(); _free.Push(t); }
+        }
         _tweens.RemoveRange(w, _tweens.Count - w);
         for (int i = 0; i < _added.Count; i++) _tweens.Add(_added[i]);
         _added.Clear();

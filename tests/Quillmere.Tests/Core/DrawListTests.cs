@@ -9,6 +9,7 @@ public class DrawListTests
 {
     private static readonly Sprite Dot = new("dot", 10, 10, new byte[10 * 10 * 4]);            // 0.1 units
     private static readonly Sprite Wide = new("wide", 3000, 10, new byte[3000 * 10 * 4]);      // 30 units
+    private static readonly Sprite Tall = new("tall", 100, 3000, new byte[100 * 3000 * 4]);    // 1 by 30 units
 
     private static (Scene, Node cam) NewScene()
     {
@@ -63,6 +64,23 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_tall_picture_is_found_by_how_wide_it_stands_and_a_turned_one_by_its_length()
+    {
+        var (scene, _) = NewScene();
+        // The view is 4.5 units either side, plus a unit of slack.
+        var edge = Put(scene, "edge", new Vector3(6, 0, 0), sprite: Tall);      // its side reaches into the slack
+        var beyond = Put(scene, "beyond", new Vector3(-9, 0, 0), sprite: Tall); // a unit wide: cannot reach the view
+        var lying = Put(scene, "lying", new Vector3(20, 0, 0), sprite: Tall);   // turned below, it reaches across
+        Assert.Equal(new[] { 6f }, DrawnX(scene));
+        lying.Node.Rotation = 90f;
+        Assert.Equal(new[] { 6f, 20f }, DrawnX(scene));
+        beyond.Node.Position = new Vector3(-6, 0, 0);
+        lying.Node.Rotation = 0f;
+        Assert.Equal(new[] { 6f, -6f }, DrawnX(scene));
+        Assert.True(edge.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Equal_sprites_draw_in_the_order_they_went_live_wherever_they_stand()
     {
         var (scene, _) = NewScene();
@@ -81,26 +99,40 @@ public class DrawListTests
     }
 
     [Fact]
-    public void Columns_left_empty_are_taken_again_further_on_and_nothing_is_lost_on_the_way()
+    public void A_crowd_passing_through_columns_is_drawn_where_it_is_and_costs_nothing_once_warm()
     {
         var (scene, cam) = NewScene();
-        var stayer = Put(scene, "stayer", new Vector3(0.5f, 0, 0));
-        var walkers = Enumerable.Range(0, 6).Select(i => Put(scene, $"w{i}", new Vector3(20 + i * 0.9f, 0, 0))).ToList();
-        for (int step = 0; step < 40; step++)
+        for (int x = 0; x < 200; x += 5) Put(scene, "still" + x, new Vector3(x, 0, 0));
+        var crowd = new List<SpriteRenderer>();
+        for (int i = 0; i < 60; i++) crowd.Add(Put(scene, "walker" + i, new Vector3(-50, 0, 0)));
+        var far = Put(scene, "far", new Vector3(1e7f, 0, 0));     // thousands of columns off: kept with the wide ones
+        var list = new RenderList();
+        var builder = new RenderListBuilder();
+
+        int Walk(float x)
         {
-            float x = 20 + step * 9.5f;
-            for (int i = 0; i < walkers.Count; i++) walkers[i].Node.Position = new Vector3(x + i * 0.9f, 0, 0);
             cam.Position = new Vector3(x, 0, 0);
-            Assert.Equal(walkers.Select((_, i) => x + i * 0.9f).ToList(), DrawnX(scene).Order().ToList());
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Node.Position = new Vector3(x + i * 0.01f, 1, 0); // all in one column
+            builder.Build(scene, list);
+            int walkers = 0;
+            foreach (var d in list.World) if (d.Y == 1) walkers++;
+            return walkers;
         }
-        // Back where the walkers started, then home: the columns emptied there were handed on, and are built anew.
-        foreach (var w in walkers) w.Node.Position = new Vector3(w.Node.Position.X - 390.3f, 0, 0);
-        cam.Position = new Vector3(0, 0, 0);
-        var drawn = DrawnX(scene);
-        Assert.Contains(0.5f, drawn);
-        Assert.Equal(walkers.Count + 1, drawn.Count);
-        stayer.Node.Destroy();
-        scene.Step(1 / 60f);
-        Assert.Equal(walkers.Count, DrawnX(scene).Count);
+
+        Walk(0); // warm: the draw list has held the whole crowd once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int least = int.MaxValue;
+        for (float x = 2; x < 180; x += 1.3f) least = Math.Min(least, Walk(x)); // into columns no walker stood in
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(60, least);
+
+        cam.Position = new Vector3(1e7f, 0, 0);
+        builder.Build(scene, list);
+        Assert.Equal(new[] { 1e7f }, list.World.Select(d => d.X));
+        far.Node.Position = new Vector3(100, 0, 0);                // back among the others
+        cam.Position = new Vector3(100, 0, 0);
+        builder.Build(scene, list);
+        Assert.Contains(list.World, d => d.X == 100 && d.Y == 0 && d.Sprite == far.Sprite && d.Seq == far.GridStamp);
+        Assert.Equal(2, list.World.Count(d => d.X == 100));         // the still one there and the one come back
     }
 }

@@ -107,7 +107,7 @@ public class TweenKillTests
         scene.Frames(1);
         Assert.Equal(1, scene.Tweens.ActiveCount);
         Assert.Equal(1, scene.Tweens.Kill(target));
-        Assert.False(late!.IsActive);
+        Assert.False(late!.Value.IsActive);
         scene.Frames(10);
         Assert.Equal(1f, box.Value);
     }

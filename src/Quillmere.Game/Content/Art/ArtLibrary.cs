@@ -13,6 +13,9 @@ public sealed class ArtLibrary
 
     public IReadOnlyList<Sprite> All { get; }
 
+    /// <summary>The atlas pages every sprite is packed into, so the window draws the art from a few textures.</summary>
+    public IReadOnlyList<AtlasPage> Pages { get; }
+
     ArtLibrary()
     {
         // Each subject draws on its own thread; the pillars and skies are the big canvases.
@@ -28,6 +31,7 @@ public sealed class ArtLibrary
         foreach (var sprite in All)
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
+        Pages = SpriteAtlas.Pack(All, solidPatch: true);
     }
 
     public Sprite Get(string name) =>

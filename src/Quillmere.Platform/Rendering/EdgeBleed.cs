@@ -1,13 +1,13 @@
 using System.Buffers;
 
-namespace Quillmere.Desktop;
+namespace Quillmere.Platform;
 
 /// <summary>
 /// Gives fully transparent pixels next to visible ones the colour of their visible neighbours (alpha stays 0).
 /// Bilinear filtering mixes neighbours' colours, and transparent pixels are usually black, which would otherwise
 /// draw dark seams around every shape.
 /// </summary>
-internal static class EdgeBleed
+public static class EdgeBleed
 {
     public static void Apply(Span<byte> rgba, int width, int height, int passes = 2)
     {

@@ -1,0 +1,71 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// One page of the sprite atlas: where each of its sprites sits. Its pixels are put together only when a host
+/// asks for them, straight into the host's buffer, so a game without a window never holds a copy.
+/// </summary>
+public sealed class AtlasPage
+{
+    private readonly List<Sprite> _sprites = new();
+
+    internal AtlasPage(int index, int padding)
+    {
+        Index = index;
+        Padding = padding;
+    }
+
+    public int Index { get; }
+    public int Width { get; internal set; }
+    public int Height { get; internal set; }
+    /// <summary>Pixels round each sprite that repeat its edge, so filtering at its border never reaches a neighbour.</summary>
+    public int Padding { get; }
+    public IReadOnlyList<Sprite> Sprites => _sprites;
+    /// <summary>Opaque white on this page, when the packer was asked for it: plain shapes drawn from it need no
+    /// texture of their own.</summary>
+    public Sprite? Solid { get; internal set; }
+
+    internal void Add(Sprite sprite) => _sprites.Add(sprite);
+
+    /// <summary>The page's pixels, unpremultiplied RGBA with row 0 at the top, into a buffer of
+    /// <see cref="Width"/> × <see cref="Height"/> × 4 bytes. The sprites are written on several cores.</summary>
+    public unsafe void Compose(byte* destination)
+    {
+        new Span<byte>(destination, Width * Height * 4).Clear();
+        var at = (IntPtr)destination;
+        Parallel.For(0, _sprites.Count, i => ComposeSprite(_sprites[i], (uint*)at));
+    }
+
+    /// <summary>The page's pixels in a new array.</summary>
+    public unsafe byte[] Compose()
+    {
+        var rgba = new byte[Width * Height * 4];
+        fixed (byte* p = rgba) Compose(p);
+        return rgba;
+    }
+
+    /// <summary>The sprite with its edges bled, then its outermost pixels repeated across the padding: the page
+    /// then filters at the sprite's border exactly as a texture of its own clamped at its edge would.</summary>
+    private unsafe void ComposeSprite(Sprite s, uint* page)
+    {
+        int w = s.Width, h = s.Height, n = w * h * 4, pad = Padding;
+        var scratch = ArrayPool<byte>.Shared.Rent(n);
+        try
+        {
+            var span = scratch.AsSpan(0, n);
+            s.Rgba.CopyTo(span);
+            EdgeBleed.Apply(span, w, h);
+            var pixels = MemoryMarshal.Cast<byte, uint>(span);
+            for (int row = -pad; row < h + pad; row++)
+            {
+                var source = pixels.Slice(Math.Clamp(row, 0, h - 1) * w, w);
+                uint* line = page + (long)(s.PageY + row) * Width + s.PageX;
+                for (int k = 1; k <= pad; k++) { line[-k] = source[0]; line[w - 1 + k] = source[w - 1]; }
+                source.CopyTo(new Span<uint>(line, w));
+            }
+        }
+        finally { ArrayPool<byte>.Shared.Return(scratch); }
+    }
+}
