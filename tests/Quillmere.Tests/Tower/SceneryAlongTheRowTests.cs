@@ -115,6 +115,11 @@ public class SceneryAlongTheRowTests
         var cam = HoldCamera(g);
         var builder = new RenderListBuilder();
         var list = new RenderList();
+        // The renderer grid widens its range of columns now and then as things go further; a marker far ahead has
+        // it cover the whole walk from the start, so what is counted below is the scenery's own.
+        var marker = g.Scene.CreateNode("marker");
+        marker.Position = new Vector3(1000f, 0, 0);
+        marker.AddComponent<SpriteRenderer>().Sprite = deco._starsList[0].GetComponent<SpriteRenderer>()!.Sprite;
         float x = 2.5f;
         for (; x < 200f; x += 0.5f) { MoveView(g, cam, x); builder.Build(g.Scene, list); }
         long bytes = 0;
