@@ -129,7 +129,11 @@ public sealed class AudioSource : Component
     private void PruneOneShots()
     {
         if (_oneShots.Count == 0) return;
+        // By hand: a predicate would capture the output and allocate on every play.
         var output = Output;
-        _oneShots.RemoveAll(s => !output.IsPlaying(s.Voice));
+        int w = 0;
+        for (int r = 0; r < _oneShots.Count; r++)
+            if (output.IsPlaying(_oneShots[r].Voice)) _oneShots[w++] = _oneShots[r];
+        _oneShots.RemoveRange(w, _oneShots.Count - w);
     }
 }

@@ -59,7 +59,12 @@ public abstract class Collider : Component
 
     protected static bool ScaleChanged(float built, float now) => MathF.Abs(built - now) > 1e-5f * MathF.Max(1f, MathF.Abs(built));
 
-    protected internal override void OnEnabled() => Scene.Physics.Add(this);
+    protected internal override void OnEnabled()
+    {
+        // Made while the collider comes into play rather than at its first contact, in the middle of a run.
+        _asOther ??= new Collision(this);
+        Scene.Physics.Add(this);
+    }
 
     protected internal override void OnDisabled()
     {

@@ -5,14 +5,18 @@ namespace Quillmere.Platform;
 /// <summary>
 /// The live sprite renderers in columns of world x, so a frame's drawing visits only the columns near the view.
 /// A renderer changes column only when its node's world transform or its sprite changes, which the scene reports
-/// here; renderers wider than a column are kept apart and always visited.
+/// here; renderers wider than a column are kept apart and always visited. Each column is a chain linked through the
+/// renderers themselves, so filing, moving and removing one never allocates, however many pass through a column.
 /// </summary>
 public sealed class RendererGrid
 {
     public const float ColumnWidth = 4f;
+    // A renderer further than this many columns from the others (thrown far off) goes with the wide ones.
+    private const int MaxColumns = 1 << 16;
 
-    private readonly Dictionary<int, List<SpriteRenderer>> _columns = new();
-    private readonly List<SpriteRenderer> _wide = new();
+    private SpriteRenderer?[] _heads = Array.Empty<SpriteRenderer?>();
+    private int _firstColumn; // the column of _heads[0]
+    private SpriteRenderer? _wide;
     private readonly List<SpriteRenderer> _moved = new();
     private long _stamp;
 
@@ -23,7 +27,8 @@ public sealed class RendererGrid
     {
         Count++;
         r.GridStamp = ++_stamp; // ties in drawing order go to the renderer that went live first
-        r.GridColumn = null;
+        r.GridFiled = false;
+        r.GridPrev = r.GridNext = null;
         Moved(r);
     }
 
@@ -66,15 +71,18 @@ public sealed class RendererGrid
             var r = _moved[i];
             if (!r.GridMoved) continue; // went out of the scene since
             r.GridMoved = false;
-            bool wide = IsWide(r, out int column);
-            // Most moves stay in the column: nothing to look up then.
-            if (r.GridColumn != null && (wide ? r.GridColumn == _wide : r.GridColumn != _wide && column == r.GridColumnIndex)) continue;
-            var list = wide ? _wide : ColumnList(column);
+            bool wide = IsWide(r, out int column) || !Covers(column);
+            // Most moves stay in the column: nothing to relink then.
+            if (r.GridFiled && (wide ? r.GridWide : !r.GridWide && column == r.GridColumnIndex)) continue;
             Take(r);
-            r.GridColumn = list;
+            ref var head = ref wide ? ref _wide : ref _heads[column - _firstColumn];
+            r.GridPrev = null;
+            r.GridNext = head;
+            if (head != null) head.GridPrev = r;
+            head = r;
+            r.GridFiled = true;
+            r.GridWide = wide;
             r.GridColumnIndex = column;
-            r.GridSlot = list.Count;
-            list.Add(r);
         }
         _moved.Clear();
     }
@@ -83,13 +91,10 @@ public sealed class RendererGrid
     /// column, and each wide one. Settle first.</summary>
     internal void Visit<TState>(float minX, float maxX, ref TState state, Visitor<TState> visit)
     {
-        for (int i = 0; i < _wide.Count; i++) visit(_wide[i], ref state);
-        int from = Column(minX) - 1, to = Column(maxX) + 1;
+        for (var r = _wide; r != null; r = r.GridNext) visit(r, ref state);
+        int from = Math.Max(Column(minX) - 1, _firstColumn), to = Math.Min(Column(maxX) + 1, _firstColumn + _heads.Length - 1);
         for (int c = from; c <= to; c++)
-        {
-            if (!_columns.TryGetValue(c, out var list)) continue;
-            for (int i = 0; i < list.Count; i++) visit(list[i], ref state);
-        }
+            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) visit(r, ref state);
     }
 
     internal delegate void Visitor<TState>(SpriteRenderer r, ref TState state);
@@ -118,25 +123,36 @@ public sealed class RendererGrid
         return new Vector2(most, most);
     }
 
-    private List<SpriteRenderer> ColumnList(int column)
+    /// <summary>Widens the column heads to take <paramref name="column"/>, doubling so that a row of new columns
+    /// costs a few copies; false when that would make the range too wide.</summary>
+    private bool Covers(int column)
     {
-        if (!_columns.TryGetValue(column, out var list)) _columns[column] = list = new List<SpriteRenderer>();
-        return list;
+        int last = _firstColumn + _heads.Length - 1;
+        if (_heads.Length > 0 && column >= _firstColumn && column <= last) return true;
+        int lo = _heads.Length == 0 ? column : Math.Min(column, _firstColumn);
+        int hi = _heads.Length == 0 ? column : Math.Max(column, last);
+        long span = (long)hi - lo + 1;
+        if (span > MaxColumns) return false;
+        int size = Math.Max(64, _heads.Length * 2);
+        while (size < span) size *= 2;
+        size = Math.Min(size, MaxColumns);
+        // The spare room goes where the range grew; play runs towards larger x, so a first column gets most on its right.
+        int first = _heads.Length == 0 ? column - size / 4 : column < _firstColumn ? hi - size + 1 : lo;
+        var heads = new SpriteRenderer?[size];
+        if (_heads.Length > 0) Array.Copy(_heads, 0, heads, _firstColumn - first, _heads.Length);
+        _heads = heads;
+        _firstColumn = first;
+        return true;
     }
 
-    private static void Take(SpriteRenderer r)
+    private void Take(SpriteRenderer r)
     {
-        var list = r.GridColumn;
-        if (list == null) return;
-        int slot = r.GridSlot;
-        int last = list.Count - 1;
-        if (slot != last)
-        {
-            var moved = list[last];
-            list[slot] = moved;
-            moved.GridSlot = slot;
-        }
-        list.RemoveAt(last);
-        r.GridColumn = null;
+        if (!r.GridFiled) return;
+        if (r.GridPrev != null) r.GridPrev.GridNext = r.GridNext;
+        else if (r.GridWide) _wide = r.GridNext;
+        else _heads[r.GridColumnIndex - _firstColumn] = r.GridNext;
+        if (r.GridNext != null) r.GridNext.GridPrev = r.GridPrev;
+        r.GridPrev = r.GridNext = null;
+        r.GridFiled = false;
     }
 }

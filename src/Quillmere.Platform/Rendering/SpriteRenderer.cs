@@ -20,9 +20,10 @@ public sealed class SpriteRenderer : Component
         }
     }
 
-    // Where the scene's renderer grid keeps this one.
-    internal List<SpriteRenderer>? GridColumn;
-    internal int GridColumnIndex, GridSlot;
+    // Where the scene's renderer grid keeps this one: linked into its column's chain, or the wide chain.
+    internal SpriteRenderer? GridPrev, GridNext;
+    internal int GridColumnIndex;
+    internal bool GridFiled, GridWide;
     internal long GridStamp;
     internal bool GridMoved;
 
@@ -31,6 +32,6 @@ public sealed class SpriteRenderer : Component
 
     protected internal override void OnCopiedFrom(Component original)
     {
-        GridColumn = null; GridColumnIndex = 0; GridSlot = 0; GridStamp = 0; GridMoved = false;
+        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
     }
 }

@@ -97,4 +97,42 @@ public class DrawListTests
         Assert.Equal(new[] { -3.5f, 3.5f }, DrawnX(scene));
         Assert.True(b.IsActiveAndEnabled);
     }
+
+    [Fact]
+    public void A_crowd_passing_through_columns_is_drawn_where_it_is_and_costs_nothing_once_warm()
+    {
+        var (scene, cam) = NewScene();
+        for (int x = 0; x < 200; x += 5) Put(scene, "still" + x, new Vector3(x, 0, 0));
+        var crowd = new List<SpriteRenderer>();
+        for (int i = 0; i < 60; i++) crowd.Add(Put(scene, "walker" + i, new Vector3(-50, 0, 0)));
+        var far = Put(scene, "far", new Vector3(1e7f, 0, 0));     // thousands of columns off: kept with the wide ones
+        var list = new RenderList();
+        var builder = new RenderListBuilder();
+
+        int Walk(float x)
+        {
+            cam.Position = new Vector3(x, 0, 0);
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Node.Position = new Vector3(x + i * 0.01f, 1, 0); // all in one column
+            builder.Build(scene, list);
+            int walkers = 0;
+            foreach (var d in list.World) if (d.Y == 1) walkers++;
+            return walkers;
+        }
+
+        Walk(0); // warm: the draw list has held the whole crowd once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int least = int.MaxValue;
+        for (float x = 2; x < 180; x += 1.3f) least = Math.Min(least, Walk(x)); // into columns no walker stood in
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(60, least);
+
+        cam.Position = new Vector3(1e7f, 0, 0);
+        builder.Build(scene, list);
+        Assert.Equal(new[] { 1e7f }, list.World.Select(d => d.X));
+        far.Node.Position = new Vector3(100, 0, 0);                // back among the others
+        cam.Position = new Vector3(100, 0, 0);
+        builder.Build(scene, list);
+        Assert.Contains(list.World, d => d.X == 100 && d.Y == 0 && d.Sprite == far.Sprite && d.Seq == far.GridStamp);
+        Assert.Equal(2, list.World.Count(d => d.X == 100));         // the still one there and the one come back
+    }
 }
