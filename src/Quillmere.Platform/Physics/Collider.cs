@@ -271,8 +271,20 @@ public abstract class Collider : Component
         {
             body = host.OwnBody!;
             var world3 = Node.TransformPoint(new System.Numerics.Vector3(Offset2D, 0f));
-            center = body.GetLocalPoint(world3.ToAether2D());
-            angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
+            if (body.Enabled)
+            {
+                center = body.GetLocalPoint(world3.ToAether2D());
+                angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
+            }
+            else
+            {
+                // A parked host body still stands where its node was when it left the world: the shape goes where
+                // the node is now, which is where the body goes when it comes back.
+                float hostAngle = AetherConvert.Radians(host.Node.Rotation);
+                var pose = new nkast.Aether.Physics2D.Common.Transform(host.Node.Position.ToAether2D(), hostAngle);
+                center = nkast.Aether.Physics2D.Common.Transform.Divide(world3.ToAether2D(), ref pose);
+                angle = AetherConvert.Radians(Node.Rotation) - hostAngle;
+            }
             _host = host;
             _hostBody = body;
             _hostLocalPosition = Node.LocalPosition;
