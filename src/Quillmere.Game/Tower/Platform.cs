@@ -22,14 +22,17 @@ public sealed class Platform : Component, ISleepingMotion
     private int _skipped;
     private Collider? _box;
 
-    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; } }
-    public float _speedX { get { Wake(); return _vx; } set { Wake(); _vx = value; } }
-    public float _speedY { get { Wake(); return _vy; } set { Wake(); _vy = value; } }
-    public float _targetX { get { Wake(); return _rangeX; } set { Wake(); _rangeX = value; } }
-    public float _targetY { get { Wake(); return _rangeY; } set { Wake(); _rangeY = value; } }
-    public float _traveledY { get { Wake(); return _doneY; } set { Wake(); _doneY = value; } }
-    public int _dirX { get { Wake(); return _signX; } set { Wake(); _signX = value; } }
-    public int _dirY { get { Wake(); return _signY; } set { Wake(); _signY = value; } }
+    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; Changed(); } }
+    public float _speedX { get { Wake(); return _vx; } set { Wake(); _vx = value; Changed(); } }
+    public float _speedY { get { Wake(); return _vy; } set { Wake(); _vy = value; Changed(); } }
+    public float _targetX { get { Wake(); return _rangeX; } set { Wake(); _rangeX = value; Changed(); } }
+    public float _targetY { get { Wake(); return _rangeY; } set { Wake(); _rangeY = value; Changed(); } }
+    public float _traveledY { get { Wake(); return _doneY; } set { Wake(); _doneY = value; Changed(); } }
+    public int _dirX { get { Wake(); return _signX; } set { Wake(); _signX = value; Changed(); } }
+    public int _dirY { get { Wake(); return _signY; } set { Wake(); _signY = value; Changed(); } }
+
+    // New motion may reach further from where the node stands: the collider must look again.
+    private void Changed() => _box?.Recheck();
 
     /// <summary>Whether the platform may sleep while far from the view and every moving body.</summary>
     public bool _sleepsFar = true;

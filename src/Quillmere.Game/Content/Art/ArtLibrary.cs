@@ -29,7 +29,7 @@ public sealed class ArtLibrary
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
         }
-        Pages = SpriteAtlas.Pack(All);
+        Pages = SpriteAtlas.Pack(All, solidPatch: true);
     }
 
     /// <summary>The art read from the cache when it holds this build's, else drawn and then written to it.</summary>
