@@ -86,24 +86,63 @@ public sealed class PhysicsWorld : IDisposable
         {
             var b = _bodies[i].Body;
             if (b == null || !b.Enabled || b.BodyType != BodyType.Dynamic) continue;
-            var at = b.Position;
-            var box = new AABB(at, at);
-            b.GetTransform(out Transform xf);
-            var fixtures = b.FixtureList;
-            for (int f = 0; f < fixtures.Count; f++)
-            {
-                var shape = fixtures[f].Shape;
-                for (int c = 0; c < shape.ChildCount; c++)
-                {
-                    shape.ComputeAABB(out AABB part, ref xf, c);
-                    box.Combine(ref part);
-                }
-            }
+            var box = BoxOf(b);
             var v = b.LinearVelocity;
             float grow = WakeMargin + 2f * dt * (MathF.Abs(v.X) + MathF.Abs(v.Y));
             box.LowerBound.X -= grow; box.LowerBound.Y -= grow;
             box.UpperBound.X += grow; box.UpperBound.Y += grow;
             _dynamicReach.Add(box);
+        }
+    }
+
+    /// <summary>The box round a body's shapes where it stands now.</summary>
+    private static AABB BoxOf(Body b)
+    {
+        var at = b.Position;
+        var box = new AABB(at, at);
+        b.GetTransform(out Transform xf);
+        var fixtures = b.FixtureList;
+        for (int f = 0; f < fixtures.Count; f++)
+        {
+            var shape = fixtures[f].Shape;
+            for (int c = 0; c < shape.ChildCount; c++)
+            {
+                shape.ComputeAABB(out AABB part, ref xf, c);
+                box.Combine(ref part);
+            }
+        }
+        return box;
+    }
+
+    /// <summary>Room beyond a fast body's travel in a step: the impact distance, a jump's push and gravity's share of
+    /// the step come to a few centimetres, so this is plenty.</summary>
+    internal const float SweepMargin = 0.25f;
+
+    /// <summary>
+    /// The broad phase stretches a moving body's box well ahead of it, so what it may hit this step is in its contact
+    /// list. Only the shapes its own box can reach in the step are swept: a sweep of anything further finds no impact
+    /// and changes nothing, yet Aether allocates for every pair it sweeps.
+    /// </summary>
+    internal void SweepNear(Body body, float dt)
+    {
+        AABB box = default;
+        bool boxed = false;
+        var v = body.LinearVelocity;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
+            if (!boxed) { box = BoxOf(body); boxed = true; }
+            var c = edge.Contact;
+            bool a = c.FixtureA.Body == other;
+            var shape = (a ? c.FixtureA : c.FixtureB).Shape;
+            other.GetTransform(out Transform oxf);
+            shape.ComputeAABB(out AABB near, ref oxf, a ? c.ChildIndexA : c.ChildIndexB);
+            var ov = other.LinearVelocity;
+            float rx = MathF.Abs(v.X - ov.X) * dt + SweepMargin, ry = MathF.Abs(v.Y - ov.Y) * dt + SweepMargin;
+            if (near.LowerBound.X > box.UpperBound.X + rx || near.UpperBound.X < box.LowerBound.X - rx
+                || near.LowerBound.Y > box.UpperBound.Y + ry || near.UpperBound.Y < box.LowerBound.Y - ry) continue;
+            SweepAgainst(other);
         }
     }
 

@@ -196,9 +196,7 @@ public sealed class RigidBody2D : Component
         if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) return;
         var v = body.LinearVelocity;
         if ((v.X * v.X + v.Y * v.Y) * dt * dt < FastTravelPerStep * FastTravelPerStep) return;
-        // The broad phase stretches a moving body's box ahead of it, so what it may hit next step is in its contact list.
-        for (var edge = body.ContactList; edge != null; edge = edge.Next)
-            if (edge.Other.BodyType != BodyType.Dynamic) world.SweepAgainst(edge.Other);
+        world.SweepNear(body, dt);
     }
 
     internal void AfterStep()
