@@ -114,36 +114,55 @@ public sealed class PhysicsWorld : IDisposable
         return box;
     }
 
-    /// <summary>Room beyond a fast body's travel in a step: the impact distance, a jump's push and gravity's share of
-    /// the step come to a few centimetres, so this is plenty.</summary>
-    internal const float SweepMargin = 0.25f;
+    /// <summary>Room beyond a fast body's travel in a step for the distance at which Aether counts an impact (a few
+    /// times its linear slop and the shapes' skins) and the world gravity's share of the step.</summary>
+    internal const float SweepMargin = 0.05f;
 
     /// <summary>
     /// The broad phase stretches a moving body's box well ahead of it, so what it may hit this step is in its contact
-    /// list. Only the shapes its own box can reach in the step are swept: a sweep of anything further finds no impact
-    /// and changes nothing, yet Aether allocates for every pair it sweeps.
+    /// list. Only the shapes its box can reach on its way through the step are swept: a sweep of anything else finds
+    /// no impact and changes nothing, yet Aether allocates for every pair it sweeps. The way is the box moved by the
+    /// velocity relative to the other body, widened by <paramref name="push"/> (how much further the step's forces
+    /// carry it) and the margin; a body already touching something may be turned by that contact, so then it is
+    /// widened by the whole travel in every direction.
     /// </summary>
-    internal void SweepNear(Body body, float dt)
+    internal void SweepNear(Body body, float dt, float push)
     {
         AABB box = default;
-        bool boxed = false;
+        bool boxed = false, touching = false;
         var v = body.LinearVelocity;
         for (var edge = body.ContactList; edge != null; edge = edge.Next)
         {
             var other = edge.Other;
             if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
-            if (!boxed) { box = BoxOf(body); boxed = true; }
+            if (!boxed)
+            {
+                box = BoxOf(body);
+                boxed = true;
+                for (var e = body.ContactList; e != null; e = e.Next) touching |= e.Contact.IsTouching;
+            }
             var c = edge.Contact;
             bool a = c.FixtureA.Body == other;
+            if (c.IsTouching && Leaving(c, body, other)) continue;
             var shape = (a ? c.FixtureA : c.FixtureB).Shape;
             other.GetTransform(out Transform oxf);
             shape.ComputeAABB(out AABB near, ref oxf, a ? c.ChildIndexA : c.ChildIndexB);
             var ov = other.LinearVelocity;
-            float rx = MathF.Abs(v.X - ov.X) * dt + SweepMargin, ry = MathF.Abs(v.Y - ov.Y) * dt + SweepMargin;
-            if (near.LowerBound.X > box.UpperBound.X + rx || near.UpperBound.X < box.LowerBound.X - rx
-                || near.LowerBound.Y > box.UpperBound.Y + ry || near.UpperBound.Y < box.LowerBound.Y - ry) continue;
+            float mx = (v.X - ov.X) * dt, my = (v.Y - ov.Y) * dt;
+            float grow = push + SweepMargin + (touching ? MathF.Sqrt(mx * mx + my * my) : 0f);
+            float x0 = box.LowerBound.X + MathF.Min(0, mx) - grow, x1 = box.UpperBound.X + MathF.Max(0, mx) + grow;
+            float y0 = box.LowerBound.Y + MathF.Min(0, my) - grow, y1 = box.UpperBound.Y + MathF.Max(0, my) + grow;
+            if (near.LowerBound.X > x1 || near.UpperBound.X < x0 || near.LowerBound.Y > y1 || near.UpperBound.Y < y0) continue;
             SweepAgainst(other);
         }
+    }
+
+    private static bool Leaving(nkast.Aether.Physics2D.Dynamics.Contacts.Contact c, Body body, Body other)
+    {
+        c.GetWorldManifold(out var normal, out _);
+        if (c.FixtureA.Body == body) normal = -normal; // from the other towards this body
+        var rel = body.LinearVelocity - other.LinearVelocity;
+        return rel.X * normal.X + rel.Y * normal.Y > 0;
     }
 
     /// <summary>Whether a shape within <paramref name="reach"/> of a point may meet a dynamic body in this step.</summary>
