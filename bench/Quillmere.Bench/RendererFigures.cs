@@ -11,7 +11,8 @@ namespace Quillmere.Bench;
 /// <summary>
 /// Our renderer against a bare raylib loop drawing the same quads with the same textures, in one window, in
 /// alternating rounds: `renderer [--rounds 15] [--frames 60]`, under a virtual X server. The frame drawn is one
-/// recorded from the autopilot's play at level 50. Frames are uncapped, so each round measures drawing alone.
+/// recorded from the autopilot's play at level 50. Frames are uncapped, so each round measures drawing alone: the
+/// wall time, and the CPU time of the drawing thread, which the software renderer's own threads do not count in.
 /// </summary>
 public static class RendererFigures
 {
@@ -102,25 +103,37 @@ public static class RendererFigures
         for (int i = 0; i < frames; i++) { Ours(); Bare(); } // textures, fonts and drivers warm
         var ours = new List<double>();
         var bare = new List<double>();
+        var oursCpu = new List<double>();
+        var bareCpu = new List<double>();
         for (int round = 0; round < rounds; round++)
         {
-            ours.Add(Time(Ours, frames));
-            bare.Add(Time(Bare, frames));
+            ours.Add(Time(Ours, frames, out double cpu));
+            oursCpu.Add(cpu);
+            bare.Add(Time(Bare, frames, out cpu));
+            bareCpu.Add(cpu);
         }
         fonts.Dispose();
         textures.Dispose(); // before the window goes: unloading a texture after it crashes
         Raylib.CloseWindow();
-        ours.Sort(); bare.Sort();
-        double o = ours[rounds / 2], b = bare[rounds / 2];
+        double o = Median(ours), b = Median(bare), oc = Median(oursCpu), bc = Median(bareCpu);
         Console.WriteLine($"one level-50 frame: {list.World.Count} world sprites, {list.Ui.Count} interface items");
         Console.WriteLine($"ours {o:F3} ms/frame, bare raylib {b:F3} ms/frame (medians of {rounds} rounds of {frames}); ratio {o / b:F3}");
+        Console.WriteLine($"drawing thread CPU: ours {oc:F3} ms/frame, bare raylib {bc:F3} ms/frame; ratio {oc / bc:F3}");
         return 0;
     }
 
-    private static double Time(Action frame, int frames)
+    private static double Time(Action frame, int frames, out double cpuMs)
     {
+        double cpu = ThreadCpuClock.Seconds;
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
+        cpuMs = (ThreadCpuClock.Seconds - cpu) * 1e3 / frames;
         return sw.Elapsed.TotalMilliseconds / frames;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 }

@@ -32,6 +32,8 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     // A game has one or two pages: a list searched by reference beats a dictionary.
     private readonly List<(AtlasPage Page, Texture2D Texture)> _pages = new();
     private readonly List<AtlasPage> _failedPages = new();
+    /// <summary>raylib's own texture for plain shapes, while a page stands in for it.</summary>
+    private (Texture2D Texture, Rectangle Source)? _shapes;
     private readonly List<Sprite> _stale = new();
     private readonly List<Sprite> _fresh = new();
     private IntPtr[] _freshPixels = Array.Empty<IntPtr>();
@@ -133,6 +135,12 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             return -1;
         }
         _pages.Add((page, tex));
+        if (page.Solid is { } solid)
+        {
+            // Rectangles and rounded panels then come from the page too, and do not break a run of sprites.
+            _shapes ??= (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
+            Raylib.SetShapesTexture(tex, new Rectangle(solid.PageX, solid.PageY, solid.Width, solid.Height));
+        }
         return _pages.Count - 1;
     }
 
@@ -202,6 +210,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     {
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        if (_shapes is { } own) Raylib.SetShapesTexture(own.Texture, own.Source);
         foreach (var (_, tex) in _pages) Raylib.UnloadTexture(tex);
         _pages.Clear();
     }

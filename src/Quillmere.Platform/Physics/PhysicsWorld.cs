@@ -67,7 +67,21 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
         CollectDynamicReach(dt);
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep(this);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
+            if (c.QuietLayout == BodyLayout)
+            {
+                var host = c.QuietHost;
+                if (host == null ? !NearDynamic(c.QuietX, c.QuietY, c.QuietReach) : host.SkippedAt == StepCount)
+                {
+                    c.SkippedAt = StepCount;
+                    continue;
+                }
+            }
+            c.BeforeStep(this);
+        }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         World.Step(dt);
         for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;

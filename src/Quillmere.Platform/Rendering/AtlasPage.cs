@@ -23,6 +23,9 @@ public sealed class AtlasPage
     /// <summary>Pixels round each sprite that repeat its edge, so filtering at its border never reaches a neighbour.</summary>
     public int Padding { get; }
     public IReadOnlyList<Sprite> Sprites => _sprites;
+    /// <summary>Opaque white on this page, when the packer was asked for it: plain shapes drawn from it need no
+    /// texture of their own.</summary>
+    public Sprite? Solid { get; internal set; }
 
     internal void Add(Sprite sprite) => _sprites.Add(sprite);
 

@@ -11,16 +11,21 @@ public static class SpriteAtlas
     public const int DefaultPadding = 2;
 
     /// <summary>Places the sprites, tallest first, into pages of at most <paramref name="pageSize"/> square; each page
-    /// is then trimmed to what it holds. Sets each packed sprite's <see cref="Sprite.Page"/>.</summary>
-    public static IReadOnlyList<AtlasPage> Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize, int padding = DefaultPadding)
+    /// is then trimmed to what it holds. Sets each packed sprite's <see cref="Sprite.Page"/>. With
+    /// <paramref name="solidPatch"/> the first page also gets a patch of opaque white (<see cref="AtlasPage.Solid"/>),
+    /// for drawing plain shapes from the same texture as the sprites.</summary>
+    public static IReadOnlyList<AtlasPage> Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize,
+        int padding = DefaultPadding, bool solidPatch = false)
     {
         var pages = new List<AtlasPage>();
         var skylines = new List<Skyline>();
+        var solid = solidPatch ? SolidWhite() : null;
         var order = sprites
             .Where(s => !s.Streamed && s.Page == null && s.Width + 2 * padding <= pageSize && s.Height + 2 * padding <= pageSize)
             .Distinct(ReferenceEqualityComparer.Instance).Cast<Sprite>()
             .OrderByDescending(s => s.Height).ThenByDescending(s => s.Width).ThenBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
+        if (solid != null) order.Insert(0, solid); // first, so on the first page
         foreach (var s in order)
         {
             int w = s.Width + 2 * padding, h = s.Height + 2 * padding;
@@ -37,6 +42,7 @@ public static class SpriteAtlas
             s.PageY = y + padding;
             pages[page].Add(s);
         }
+        if (solid != null) pages[0].Solid = solid;
         for (int i = 0; i < pages.Count; i++)
         {
             // Whole multiples of four keep rows aligned for the upload.
@@ -47,4 +53,12 @@ public static class SpriteAtlas
     }
 
     private static int RoundUp(int n) => (n + 3) & ~3;
+
+    private static Sprite SolidWhite()
+    {
+        const int side = 4;
+        var rgba = new byte[side * side * 4];
+        Array.Fill(rgba, (byte)255);
+        return new Sprite("atlas solid", side, side, rgba);
+    }
 }

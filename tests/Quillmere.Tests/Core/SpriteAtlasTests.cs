@@ -141,6 +141,22 @@ public class SpriteAtlasTests
         AssertPlacedApart(art.Pages, SpriteAtlas.DefaultPageSize);
         var unpacked = art.All.Where(s => s.Page == null).Select(s => s.Name).ToList();
         Assert.True(unpacked.Count == 0, "not on a page: " + string.Join(", ", unpacked));
-        Assert.Equal(art.All.Count, art.Pages.Sum(p => p.Sprites.Count));
+        Assert.Equal(art.All.Count, art.Pages.Sum(p => p.Sprites.Count(s => s != p.Solid)));
+        Assert.NotNull(art.Pages[0].Solid);
+    }
+
+    [Fact]
+    public void The_solid_patch_is_opaque_white_out_to_its_padding_on_the_first_page()
+    {
+        var sprites = Fixture(30, 60, seed: 4);
+        var pages = SpriteAtlas.Pack(sprites, pageSize: 96, padding: 2, solidPatch: true);
+        var solid = pages[0].Solid!;
+        Assert.Same(pages[0], solid.Page);
+        Assert.All(pages.Skip(1), p => Assert.Null(p.Solid));
+        AssertPlacedApart(pages, 96);
+        var rgba = pages[0].Compose();
+        for (int y = solid.PageY - 2; y < solid.PageY + solid.Height + 2; y++)
+        for (int x = solid.PageX - 2; x < solid.PageX + solid.Width + 2; x++)
+            Assert.True(BitConverter.ToUInt32(rgba, (y * pages[0].Width + x) * 4) == uint.MaxValue, $"({x},{y}) is not opaque white");
     }
 }

@@ -31,7 +31,7 @@ public sealed class ArtLibrary
         foreach (var sprite in All)
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
-        Pages = SpriteAtlas.Pack(All);
+        Pages = SpriteAtlas.Pack(All, solidPatch: true);
     }
 
     public Sprite Get(string name) =>
