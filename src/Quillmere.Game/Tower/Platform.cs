@@ -18,8 +18,9 @@ public sealed class Platform : Component, ISleepingMotion
     private float _rangeX = 1.5f, _rangeY = 1.1f;
     private float _doneX, _doneY;
     private int _signX = 1, _signY = 1;
-    // Physics steps slept through since the node last moved.
+    // Physics steps slept through since the node last moved, and where along x it stands still meanwhile.
     private int _skipped;
+    private float _sleepX;
     private Collider? _box;
 
     public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; Changed(); } }
@@ -107,13 +108,18 @@ public sealed class Platform : Component, ISleepingMotion
     {
         if (Node.Children.Count == 0) return;
         var first = Node.Children[0];
-        foreach (var sr in new[] { _srOrange, _srWhite, _srGray })
-        {
-            if (sr == null) continue;
-            sr.Node.SetParent(first);
-            sr.Node.LocalPosition = Vector3.Zero;
-        }
+        // One by one rather than over an array: platforms are reset on the way through every run.
+        PutBack(_srOrange, first);
+        PutBack(_srWhite, first);
+        PutBack(_srGray, first);
         if (_srGray != null) _srGray.Color = Color.Opaque;
+    }
+
+    private static void PutBack(SpriteRenderer? sr, Node under)
+    {
+        if (sr == null) return;
+        sr.Node.SetParent(under);
+        sr.Node.LocalPosition = Vector3.Zero;
     }
 
     private void UnparentTowers()
@@ -126,7 +132,9 @@ public sealed class Platform : Component, ISleepingMotion
     protected internal override void OnPhysicsStep()
     {
         if (_type == PlatType.stationary) return;
-        if (CanSleep()) { _skipped++; return; }
+        // Asleep, the node stands still and the collider wakes it before the body rejoins the world: only the view
+        // is left to watch.
+        if (_skipped > 0 ? _sleepsFar && FarFromView(_sleepX) : CanSleep()) { _skipped++; return; }
         Wake();
         var local = Node.LocalPosition;
         Advance(ref local, Node.Parent);
@@ -161,11 +169,17 @@ public sealed class Platform : Component, ISleepingMotion
         // A body in the world may be touched this step; one parked out of it wakes us before it comes back.
         _box ??= GetComponent<Collider>();
         if (_box == null || !_box.IsParked) return false;
+        _sleepX = Node.Position.X;
+        return FarFromView(_sleepX);
+    }
+
+    private bool FarFromView(float x)
+    {
         var cam = Scene.MainCamera;
         if (cam == null) return false;
         var screen = Scene.ScreenSize;
         float halfWidth = cam.OrthoHalfHeight * (screen.Y > 0f ? screen.X / screen.Y : 1f) + AwakeMargin;
-        return MathF.Abs(Node.Position.X - cam.Node.Position.X) > halfWidth;
+        return MathF.Abs(x - cam.Node.Position.X) > halfWidth;
     }
 
     /// <summary>Replays the steps slept through, so the node stands where it would have stood.</summary>

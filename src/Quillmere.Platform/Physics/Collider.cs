@@ -153,7 +153,13 @@ public abstract class Collider : Component
         }
         float scale = Node.Scale;
         if (Fixture != null && (owner != Owner || HostChanged(host) || ShapeChanged(scale))) Release();
-        if (Fixture == null) { Build(world, owner, host, scale); return; }
+        if (Fixture == null)
+        {
+            // A body of its own starts where the node stands: a sleeping node is brought to where it should be first.
+            if (owner == null && host == null) FindSleeper()?.Wake();
+            Build(world, owner, host, scale);
+            return;
+        }
 
         if (OwnBody != null)
         {
