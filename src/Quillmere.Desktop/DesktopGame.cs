@@ -102,6 +102,9 @@ internal sealed class DesktopGame
             using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
             using var fonts = FontSet.Load(fontsReady.GetAwaiter().GetResult(), _log);
             _renderer = new FrameRenderer(textures, fonts);
+            // The scene's build waits for the art in any case; its atlas is then put together while the scene is
+            // built and its first frame stepped.
+            if (!_options.TestCard) textures.ComposeAhead(Content.ArtLibrary.Shared.Pages);
             _scene = _makeScene();
             int exit = Loop(input);
             _scene.Dispose();

@@ -123,11 +123,16 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     /// refused it, and its sprites are then drawn from textures of their own.</summary>
     private int LoadPage(AtlasPage page)
     {
-        var pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
+        byte* pixels = null;
         Texture2D tex;
         try
         {
-            page.Compose(pixels);
+            pixels = TakeComposed(page);
+            if (pixels == null)
+            {
+                pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
+                page.Compose(pixels);
+            }
             tex = Upload(page.Width, page.Height, pixels);
         }
         finally { NativeMemory.Free(pixels); }
@@ -146,6 +151,30 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         }
         foreach (var sprite in page.Sprites) LetGo(sprite); // the page holds them now
         return _pages.Count - 1;
+    }
+
+    // Pages put together on workers before the first frame needs them; each buffer is taken by LoadPage.
+    private readonly Dictionary<AtlasPage, Task<IntPtr>> _composing = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Starts putting the pages together on workers, so the first frame that needs one only uploads it.
+    /// Call before that frame, on the thread that draws.</summary>
+    public void ComposeAhead(IReadOnlyList<AtlasPage> pages)
+    {
+        if (!useAtlas) return;
+        foreach (var page in pages)
+            _composing[page] = Task.Run(() =>
+            {
+                var pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
+                page.Compose(pixels);
+                return (IntPtr)pixels;
+            });
+    }
+
+    /// <summary>The page's pixels composed ahead, waited for if still under way; null when none were asked for.</summary>
+    private byte* TakeComposed(AtlasPage page)
+    {
+        if (!_composing.Remove(page, out var composing)) return null;
+        return (byte*)composing.GetAwaiter().GetResult();
     }
 
     /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>
@@ -219,6 +248,8 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
 
     public void Dispose()
     {
+        foreach (var composing in _composing.Values) NativeMemory.Free((void*)composing.GetAwaiter().GetResult());
+        _composing.Clear();
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
         if (_shapes is { } own) Raylib.SetShapesTexture(own.Texture, own.Source);
