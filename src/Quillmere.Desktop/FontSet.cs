@@ -78,11 +78,11 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, LoadSize, GlyphPadding, 0);
         p.Recs = recs;
-        // As raylib's loader does: each glyph's picture cut from the atlas, for drawing into images.
+        // Text is drawn from the atlas alone (never into images), so the glyphs' own pictures go.
         for (int i = 0; i < p.Count; i++)
         {
             Raylib.UnloadImage(p.Glyphs[i].Image);
-            p.Glyphs[i].Image = Raylib.ImageFromImage(p.Atlas, recs[i]);
+            p.Glyphs[i].Image = default;
         }
         // Mipmaps keep small text smooth when the 64 px glyphs are scaled far down. Made here on the CPU: the
         // software renderer would make them on the main thread, and slowly.
