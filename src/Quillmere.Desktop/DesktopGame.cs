@@ -51,14 +51,58 @@ internal sealed class DesktopGame
         // The fonts and the sound device need no window: they get ready on workers while it opens.
         var fontsReady = FontSet.Prepare();
         var audioReady = Task.Run(() => new RaylibAudioOutput(_log));
+
+        int seed = _options.Seed ?? Random.Shared.Next();
+        _log.Info($"seed {seed}, data in {dataDir}");
+        _gameOptions = new GameOptions
+        {
+            Seed = seed, DataDir = dataDir, Dev = _options.Dev,
+            CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
+            StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
+        };
+        if (_options.Replay != null)
+        {
+            _replay = LoadReplay(_options.Replay);
+            if (_replay == null)
+            {
+                audioReady.GetAwaiter().GetResult().Dispose();
+                return 2;
+            }
+            // A replay keeps nothing of its own: it plays on a store of its own that is thrown away after.
+            _gameOptions = _gameOptions.AsDaily(DateOnly.ParseExact(_replay.Date, "yyyy-MM-dd")) with { Ghost = true };
+        }
+        else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
+        var replayStore = new MemoryPreferenceStore();
         // Reading mouse presses starts before the window shows, so a click on it as it appears is not lost.
         using var input = new RaylibInput(_log);
+        _makeScene = () =>
+        {
+            var scene = _options.TestCard
+                ? TestCard.Create(_log, store)
+                : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(_audio!));
+            scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
+            SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
+            SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
+            if (_options.Autoplay) Autopilot.AttachDemo(scene); // taps on top of the window's input; shows the flight
+            scene.MakeCurrent(); // the window runs one scene at a time
+            _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
+            return scene;
+        };
+        // The game's scene touches no window either: the first one is built on a worker while the window opens.
+        var firstScene = _options.TestCard ? null : Task.Run(() =>
+        {
+            _audio = audioReady.GetAwaiter().GetResult();
+            return _makeScene();
+        });
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
+        using var audio = audioReady.GetAwaiter().GetResult();
+        _audio = audio;
         if (!Raylib.IsWindowReady())
         {
             _log.Error("the window could not be opened (is there a display?)");
-            audioReady.GetAwaiter().GetResult().Dispose();
+            DisposeQuietly(firstScene);
             return 1;
         }
         try
@@ -66,56 +110,37 @@ internal sealed class DesktopGame
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
             Raylib.SetWindowMinSize(90, 160);
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-
-            int seed = _options.Seed ?? Random.Shared.Next();
-            _log.Info($"seed {seed}, data in {dataDir}");
-            _gameOptions = new GameOptions
-            {
-                Seed = seed, DataDir = dataDir, Dev = _options.Dev,
-                CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
-                StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
-            };
-            if (_options.Replay != null)
-            {
-                _replay = LoadReplay(_options.Replay);
-                if (_replay == null) return 2;
-                // A replay keeps nothing of its own: it plays on a store of its own that is thrown away after.
-                _gameOptions = _gameOptions.AsDaily(DateOnly.ParseExact(_replay.Date, "yyyy-MM-dd")) with { Ghost = true };
-            }
-            else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
-            var replayStore = new MemoryPreferenceStore();
-            using var audio = audioReady.GetAwaiter().GetResult();
-            _audio = audio;
-            _makeScene = () =>
-            {
-                var scene = _options.TestCard
-                    ? TestCard.Create(_log, store)
-                    : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(audio));
-                scene.Input.Source = _replay != null ? new ReplayInput(scene, _replay.Run) : input;
-                SceneReloader.Of(scene).Handler = () => _reloadRequested = true;
-                SharingService.Of(scene).Capture = () => Screenshot.Grab(_area);
-                if (_options.Autoplay) Autopilot.AttachDemo(scene); // taps on top of the window's input; shows the flight
-                scene.MakeCurrent(); // the window runs one scene at a time
-                _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
-                return scene;
-            };
             using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
             using var fonts = FontSet.Load(fontsReady.GetAwaiter().GetResult(), _log);
             _renderer = new FrameRenderer(textures, fonts);
             // The scene's build waits for the art in any case; its atlas is then put together while the scene is
             // built and its first frame stepped.
             if (!_options.TestCard) textures.ComposeAhead(Content.ArtLibrary.Shared.Pages);
-            _scene = _makeScene();
+            _scene = firstScene != null ? firstScene.GetAwaiter().GetResult() : _makeScene();
+            _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);
             _scene.Dispose();
             if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
             _cache?.DrainTo(_log);
             return exit;
         }
+        catch
+        {
+            if (_scene == null) DisposeQuietly(firstScene);
+            throw;
+        }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Ends a scene built ahead that will not be played; a build that failed has nothing to end.</summary>
+    private static void DisposeQuietly(Task<Scene>? built)
+    {
+        if (built == null) return;
+        try { built.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception) { } // the build's own failure is reported where the game stops
     }
 
     private int Loop(RaylibInput input)
