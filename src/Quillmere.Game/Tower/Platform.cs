@@ -108,13 +108,18 @@ public sealed class Platform : Component, ISleepingMotion
     {
         if (Node.Children.Count == 0) return;
         var first = Node.Children[0];
-        foreach (var sr in new[] { _srOrange, _srWhite, _srGray })
-        {
-            if (sr == null) continue;
-            sr.Node.SetParent(first);
-            sr.Node.LocalPosition = Vector3.Zero;
-        }
+        // One by one rather than over an array: platforms are reset on the way through every run.
+        PutBack(_srOrange, first);
+        PutBack(_srWhite, first);
+        PutBack(_srGray, first);
         if (_srGray != null) _srGray.Color = Color.Opaque;
+    }
+
+    private static void PutBack(SpriteRenderer? sr, Node under)
+    {
+        if (sr == null) return;
+        sr.Node.SetParent(under);
+        sr.Node.LocalPosition = Vector3.Zero;
     }
 
     private void UnparentTowers()

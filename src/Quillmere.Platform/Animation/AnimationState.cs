@@ -12,9 +12,10 @@ public sealed class AnimationState
         internal bool Burst;
     }
 
-    private readonly List<TrackEntry?> _tracks = new();
-    // Entries are reused so that playing animations allocates nothing once each track has been used.
-    private readonly List<TrackEntry> _spare = new();
+    private readonly List<TrackEntry?> _tracks = new(2);
+    // Entries are reused so that playing animations allocates nothing; one is made with the state, so even the first
+    // play of a one-track effect in the middle of a run (a platform's dash burst) allocates nothing.
+    private readonly List<TrackEntry> _spare = new(2) { new TrackEntry() };
     /// <summary>Animation speed; 0 freezes every track in place.</summary>
     public float TimeScale = 1f;
 
