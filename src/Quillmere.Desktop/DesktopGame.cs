@@ -54,6 +54,9 @@ internal sealed class DesktopGame
         }
         // The art and sounds are made on workers from here, once the window is up and shown, while the fonts load.
         if (!_options.TestCard) Content.ContentPreload.Begin();
+        // The atlas pages are put together as soon as the art is drawn, so the first frame only uploads them.
+        if (!_options.TestCard && !_options.NoAtlas)
+            ThreadPool.QueueUserWorkItem(static _ => { foreach (var page in Content.ArtLibrary.Shared.Pages) page.BeginCompose(); });
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
