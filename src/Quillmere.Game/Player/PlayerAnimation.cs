@@ -104,12 +104,15 @@ public sealed class PlayerAnimation : Component
 
     public void DiveClear()
     {
-        foreach (var sk in new[] { _dashBack, _dashFront })
-        {
-            if (sk == null) continue;
-            sk.Node.SetActive(false);
-            sk.State.ClearTracks();
-        }
+        Clear(_dashBack);
+        Clear(_dashFront);
+    }
+
+    private static void Clear(SkeletonAnimation? sk)
+    {
+        if (sk == null) return;
+        sk.Node.SetActive(false);
+        sk.State.ClearTracks();
     }
 
     public void PauseAnimation() { if (skeleton != null) skeleton.State.TimeScale = 0; }

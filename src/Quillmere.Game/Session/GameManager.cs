@@ -172,8 +172,9 @@ public sealed partial class GameManager : Component
 
     public void checkAchievement(int s)
     {
-        foreach (var (score, id) in ScoreAchievements)
+        for (int i = 0; i < ScoreAchievements.Count; i++) // by index: every point scored comes here
         {
+            var (score, id) = ScoreAchievements[i];
             if (s != score) continue;
             _gameCenter?.UnlockAchievement(id);
             return;

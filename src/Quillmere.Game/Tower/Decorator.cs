@@ -4,8 +4,9 @@ using Quillmere.Platform;
 namespace Quillmere.Game;
 
 /// <summary>
-/// Scatters the scenery along the strip of world the tower runs through, once, when the scene starts: foreground and
-/// background pieces, stars, and two layers of clouds.
+/// Scatters the scenery along the strip of world the tower runs through: foreground and background pieces, stars,
+/// and two layers of clouds. The pieces up to <see cref="_xLimit"/> are rolled when the scene starts; past it each
+/// pass goes on as far as the view goes. Only the pieces near the view are built, a few a frame ahead of it.
 /// </summary>
 public sealed class Decorator : Component
 {
@@ -31,11 +32,23 @@ public sealed class Decorator : Component
     public Vector2 _starsYRange = new(-2, 3.5f);
     public Vector2 _starsAlphaRange = new(0.3f, 1);
     public Vector2 _starsSizeRange = new(0.2f, 1);
+    /// <summary>Every piece built, in the order they were built; pieces left behind are reused further on.</summary>
     public List<Node> _decorationList = new();
 
-    // Scenery draws from its own stream, so it never changes the tower the game rolls.
+    // Scenery draws from its own stream, so it never changes the tower the game rolls; what lies past the limit
+    // comes from streams of its own again, so the stretch before it stays as it always was.
     private GameRandom _rng = null!;
     private const int ScenerySalt = 0x5CE4E;
+    private const int FurtherSalt = 0x5CE4F;
+
+    // Around the view, in world units past its edges: pieces are built up to Ahead in front and Behind at the back,
+    // and let go Slack beyond that, so a piece is not built and dropped again while the camera sways.
+    private const float Ahead = 16f, Behind = 4f, Slack = 12f;
+    /// <summary>Pieces placed or made a frame outside the view; the ones inside it are always placed at once.</summary>
+    private const int PiecesPerFrame = 4;
+
+    private readonly List<SceneryPass> _passes = new();
+    internal IReadOnlyList<SceneryPass> Passes => _passes;
 
     protected internal override void OnFirstFrame()
     {
@@ -45,13 +58,30 @@ public sealed class Decorator : Component
         MakeStars();
         MakeBackClouds();
         MakeFrontClouds();
+        FollowView();
     }
 
-    private float Draw(Vector2 range) => _rng.Range(range.X, range.Y);
+    protected internal override void OnAfterFrame() => FollowView();
 
-    private Node GetTemplate(Node[] list) => list[_rng.Range(0, list.Length)];
+    private void FollowView()
+    {
+        var cam = Scene.MainCamera;
+        float x = cam != null ? cam.ViewPosition.X : 0f;
+        // Half the view's height is at least half its width in the portrait play area.
+        float half = cam != null ? cam.OrthoHalfHeight : 8f;
+        if (!float.IsFinite(x) || !float.IsFinite(half)) return; // a view thrown out of the world has nothing to show
+        int budget = PiecesPerFrame;
+        foreach (var pass in _passes)
+        {
+            float lo = x - half - pass.Reach, hi = x + half + pass.Reach;
+            pass.Follow(lo, hi, lo - Behind, hi + Ahead, lo - Behind - Slack, hi + Ahead + Slack, ref budget);
+        }
+        // What is left of the frame's pieces goes to spares, made ahead of need rather than in a busy frame.
+        for (int i = 0; i < _passes.Count && budget > 0; i++)
+            while (budget > 0 && _passes[i].MakeSpare()) budget--;
+    }
 
-    private static void SetObjectLayer(Node obj, string layer, int order)
+    internal static void SetObjectLayer(Node obj, string layer, int order)
     {
         var sr = obj.GetComponent<SpriteRenderer>();
         if (sr == null) return;
@@ -59,47 +89,41 @@ public sealed class Decorator : Component
         sr.Order = order;
     }
 
-    private static void SetObjectLayer(Node obj, string layer, int order, Color color)
+    internal static void SetObjectLayer(Node obj, string layer, int order, Color color)
     {
         SetObjectLayer(obj, layer, order);
         var sr = obj.GetComponent<SpriteRenderer>();
         if (sr != null) sr.Color = color;
     }
 
-    /// <summary>One scattering pass; <paramref name="dress"/> sets what the pass draws beyond height and depth.</summary>
-    private void Pass(Node[] list, Vector2 step, Vector2 yRange, Vector2 zRange, Action<Node> dress)
+    /// <summary>Rolls one pass's stretch up to the limit now, from the scenery stream, and sets it to follow the view.</summary>
+    private void Pass(SceneryRecipe recipe)
     {
-        if (list.Length == 0) return;
-        for (float x = -10f; x < _xLimit; x += Draw(step))
+        if (recipe.Templates.Length == 0) return;
+        if (!(recipe.MinStep > 0))
         {
-            var piece = Scene.Instantiate(GetTemplate(list));
-            float y = Draw(yRange), z = Draw(zRange);
-            dress(piece);
-            piece.Position = new Vector3(x, y, z);
-            piece.SetParent(Node, keepWorld: true);
-            _decorationList.Add(piece);
+            Scene.Log.Info($"Scenery on layer {recipe.Layer} left out: its step range must stay above 0");
+            return;
         }
+        _passes.Add(new SceneryPass(recipe, Node, _rng, _xLimit, Scene.Seed, FurtherSalt, _passes.Count, _decorationList));
     }
 
     private void MakeFrontground() =>
-        Pass(_frontList, _frontDistanceRange, _frontYRange, _frontZRange, p => SetObjectLayer(p, "Forground", 0));
+        Pass(new SceneryRecipe(_frontList, _frontDistanceRange, _frontYRange, _frontZRange, "Forground", 0));
 
     private void MakeBackground() =>
-        Pass(_backList, _backDistanceRange, _backYRange, _backZRange,
-            p => SetObjectLayer(p, "Background", 0, new Color(1, 1, 1, Draw(_backAlphaRange))));
+        Pass(new SceneryRecipe(_backList, _backDistanceRange, _backYRange, _backZRange, "Background", 0,
+            AlphaRange: _backAlphaRange));
 
     private void MakeStars() =>
-        Pass(_starsList, _starsDistanceRange, _starsYRange, _starsZRange, p =>
-        {
-            SetObjectLayer(p, "Background", -4, new Color(1, 1, 1, Draw(_starsAlphaRange)));
-            p.LocalScale = Draw(_starsSizeRange);
-        });
+        Pass(new SceneryRecipe(_starsList, _starsDistanceRange, _starsYRange, _starsZRange, "Background", -4,
+            AlphaRange: _starsAlphaRange, SizeRange: _starsSizeRange));
 
     private void MakeBackClouds() =>
-        Pass(_cloudsList, _cloudDistanceRange, _cloudYRange, _cloudBackZRange,
-            p => SetObjectLayer(p, "Background", _rng.Range(-1, 2), new Color(1, 1, 1, Draw(_cloudAlphaRange))));
+        Pass(new SceneryRecipe(_cloudsList, _cloudDistanceRange, _cloudYRange, _cloudBackZRange, "Background", 0,
+            RollsOrder: true, AlphaRange: _cloudAlphaRange));
 
     private void MakeFrontClouds() =>
-        Pass(_cloudsList, _cloudDistanceRange, _cloudYRange, _cloudFrontZRange,
-            p => SetObjectLayer(p, "Forground", _rng.Range(-1, 2), new Color(1, 1, 1, Draw(_cloudAlphaRange))));
+        Pass(new SceneryRecipe(_cloudsList, _cloudDistanceRange, _cloudYRange, _cloudFrontZRange, "Forground", 0,
+            RollsOrder: true, AlphaRange: _cloudAlphaRange));
 }

@@ -18,18 +18,22 @@ public sealed class Platform : Component, ISleepingMotion
     private float _rangeX = 1.5f, _rangeY = 1.1f;
     private float _doneX, _doneY;
     private int _signX = 1, _signY = 1;
-    // Physics steps slept through since the node last moved.
+    // Physics steps slept through since the node last moved, and where along x it stands still meanwhile.
     private int _skipped;
+    private float _sleepX;
     private Collider? _box;
 
-    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; } }
-    public float _speedX { get { Wake(); return _vx; } set { Wake(); _vx = value; } }
-    public float _speedY { get { Wake(); return _vy; } set { Wake(); _vy = value; } }
-    public float _targetX { get { Wake(); return _rangeX; } set { Wake(); _rangeX = value; } }
-    public float _targetY { get { Wake(); return _rangeY; } set { Wake(); _rangeY = value; } }
-    public float _traveledY { get { Wake(); return _doneY; } set { Wake(); _doneY = value; } }
-    public int _dirX { get { Wake(); return _signX; } set { Wake(); _signX = value; } }
-    public int _dirY { get { Wake(); return _signY; } set { Wake(); _signY = value; } }
+    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; Changed(); } }
+    public float _speedX { get { Wake(); return _vx; } set { Wake(); _vx = value; Changed(); } }
+    public float _speedY { get { Wake(); return _vy; } set { Wake(); _vy = value; Changed(); } }
+    public float _targetX { get { Wake(); return _rangeX; } set { Wake(); _rangeX = value; Changed(); } }
+    public float _targetY { get { Wake(); return _rangeY; } set { Wake(); _rangeY = value; Changed(); } }
+    public float _traveledY { get { Wake(); return _doneY; } set { Wake(); _doneY = value; Changed(); } }
+    public int _dirX { get { Wake(); return _signX; } set { Wake(); _signX = value; Changed(); } }
+    public int _dirY { get { Wake(); return _signY; } set { Wake(); _signY = value; Changed(); } }
+
+    // New motion may reach further from where the node stands: the collider must look again.
+    private void Changed() => _box?.Recheck();
 
     /// <summary>Whether the platform may sleep while far from the view and every moving body.</summary>
     public bool _sleepsFar = true;
@@ -104,13 +108,18 @@ public sealed class Platform : Component, ISleepingMotion
     {
         if (Node.Children.Count == 0) return;
         var first = Node.Children[0];
-        foreach (var sr in new[] { _srOrange, _srWhite, _srGray })
-        {
-            if (sr == null) continue;
-            sr.Node.SetParent(first);
-            sr.Node.LocalPosition = Vector3.Zero;
-        }
+        // One by one rather than over an array: platforms are reset on the way through every run.
+        PutBack(_srOrange, first);
+        PutBack(_srWhite, first);
+        PutBack(_srGray, first);
         if (_srGray != null) _srGray.Color = Color.Opaque;
+    }
+
+    private static void PutBack(SpriteRenderer? sr, Node under)
+    {
+        if (sr == null) return;
+        sr.Node.SetParent(under);
+        sr.Node.LocalPosition = Vector3.Zero;
     }
 
     private void UnparentTowers()
@@ -123,7 +132,9 @@ public sealed class Platform : Component, ISleepingMotion
     protected internal override void OnPhysicsStep()
     {
         if (_type == PlatType.stationary) return;
-        if (CanSleep()) { _skipped++; return; }
+        // Asleep, the node stands still and the collider wakes it before the body rejoins the world: only the view
+        // is left to watch.
+        if (_skipped > 0 ? _sleepsFar && FarFromView(_sleepX) : CanSleep()) { _skipped++; return; }
         Wake();
         var local = Node.LocalPosition;
         Advance(ref local, Node.Parent);
@@ -158,11 +169,17 @@ public sealed class Platform : Component, ISleepingMotion
         // A body in the world may be touched this step; one parked out of it wakes us before it comes back.
         _box ??= GetComponent<Collider>();
         if (_box == null || !_box.IsParked) return false;
+        _sleepX = Node.Position.X;
+        return FarFromView(_sleepX);
+    }
+
+    private bool FarFromView(float x)
+    {
         var cam = Scene.MainCamera;
         if (cam == null) return false;
         var screen = Scene.ScreenSize;
         float halfWidth = cam.OrthoHalfHeight * (screen.Y > 0f ? screen.X / screen.Y : 1f) + AwakeMargin;
-        return MathF.Abs(Node.Position.X - cam.Node.Position.X) > halfWidth;
+        return MathF.Abs(x - cam.Node.Position.X) > halfWidth;
     }
 
     /// <summary>Replays the steps slept through, so the node stands where it would have stood.</summary>

@@ -12,9 +12,10 @@ public sealed class AnimationState
         internal bool Burst;
     }
 
-    private readonly List<TrackEntry?> _tracks = new();
-    // Entries are reused so that playing animations allocates nothing once each track has been used.
-    private readonly List<TrackEntry> _spare = new();
+    private readonly List<TrackEntry?> _tracks = new(2);
+    // Entries are reused so that playing animations allocates nothing; one is made with the state, so even the first
+    // play of a one-track effect in the middle of a run (a platform's dash burst) allocates nothing.
+    private readonly List<TrackEntry> _spare = new(2) { new TrackEntry() };
     /// <summary>Animation speed; 0 freezes every track in place.</summary>
     public float TimeScale = 1f;
 
@@ -24,6 +25,7 @@ public sealed class AnimationState
         var e = _tracks[track];
         if (e == null)
         {
+            _playing++;
             if (_spare.Count > 0) { e = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
             else e = new TrackEntry();
             _tracks[track] = e;
@@ -37,6 +39,12 @@ public sealed class AnimationState
 
     public TrackEntry? GetCurrent(int track) => track < _tracks.Count ? _tracks[track] : null;
 
+    // How many tracks hold an entry.
+    private int _playing;
+
+    /// <summary>No track holds anything: advancing changes nothing.</summary>
+    internal bool IsEmpty => _playing == 0;
+
     public void ClearTracks()
     {
         for (int i = 0; i < _tracks.Count; i++)
@@ -44,6 +52,7 @@ public sealed class AnimationState
             if (_tracks[i] is { } e) _spare.Add(e);
             _tracks[i] = null;
         }
+        _playing = 0;
     }
 
     internal void Advance(float dt)

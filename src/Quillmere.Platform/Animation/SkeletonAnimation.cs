@@ -75,6 +75,8 @@ public sealed class SkeletonAnimation : Component
 
     protected internal override void OnFrame()
     {
+        // Nothing to play and the rest pose taken: advancing and posing would change nothing.
+        if (_hasRest && State.IsEmpty) return;
         State.Advance(Time.DeltaTime);
         Apply();
     }

@@ -77,9 +77,29 @@ public abstract class Collider : Component
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
         _parentCollider = null; _parentHasSeveral = false; _parentLookedUpAt = -1;
+        QuietLayout = -1; QuietHost = null; SkippedAt = -1;
         _followReach = 0f;
         _sleeper = null;
     }
+
+    // Parked and left alone: while the layout stays QuietLayout, the world skips this collider in any step where no
+    // dynamic body comes within QuietReach of (QuietX, QuietY), or, joined, where it skipped the host. A move of the
+    // node or new motion ends it (Recheck).
+    internal int QuietLayout = -1;
+    internal float QuietX, QuietY, QuietReach;
+    internal Collider? QuietHost;
+    internal int SkippedAt = -1;
+
+    private void GoQuiet(PhysicsWorld world, System.Numerics.Vector3 at, float reach)
+    {
+        QuietLayout = world.BodyLayout;
+        QuietX = at.X; QuietY = at.Y; QuietReach = reach;
+        QuietHost = null;
+        Node.QuietCollider = this;
+    }
+
+    /// <summary>Something about this collider's node or its motion changed: it is looked at in full next step.</summary>
+    public void Recheck() => QuietLayout = -1;
 
     /// <summary>Whether this collider's own body is out of the broad phase, no moving body being near it.</summary>
     public bool IsParked => OwnBody is { Enabled: false };
@@ -112,7 +132,12 @@ public abstract class Collider : Component
                 // A node asleep stands within its lag of where it would be: only a body that near makes it wake.
                 var sleeper = _sleeper;
                 float lag = sleeper?.Lag ?? 0f;
-                if (!world.NearDynamic(at.X, at.Y, _followReach + lag)) return;
+                if (!world.NearDynamic(at.X, at.Y, _followReach + lag))
+                {
+                    // Asleep, nothing above it to step first: until something changes, only a body coming near counts.
+                    if (lag > 0f && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
+                    return;
+                }
                 if (lag > 0f)
                 {
                     sleeper!.Wake();
@@ -120,11 +145,21 @@ public abstract class Collider : Component
                     if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
                 }
             }
-            else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false }) return;
+            else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false })
+            {
+                if (!_parentHasSeveral) { QuietLayout = world.BodyLayout; QuietHost = host; }
+                return;
+            }
         }
         float scale = Node.Scale;
         if (Fixture != null && (owner != Owner || HostChanged(host) || ShapeChanged(scale))) Release();
-        if (Fixture == null) { Build(world, owner, host, scale); return; }
+        if (Fixture == null)
+        {
+            // A body of its own starts where the node stands: a sleeping node is brought to where it should be first.
+            if (owner == null && host == null) FindSleeper()?.Wake();
+            Build(world, owner, host, scale);
+            return;
+        }
 
         if (OwnBody != null)
         {
@@ -242,8 +277,20 @@ public abstract class Collider : Component
         {
             body = host.OwnBody!;
             var world3 = Node.TransformPoint(new System.Numerics.Vector3(Offset2D, 0f));
-            center = body.GetLocalPoint(world3.ToAether2D());
-            angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
+            if (body.Enabled)
+            {
+                center = body.GetLocalPoint(world3.ToAether2D());
+                angle = AetherConvert.Radians(Node.Rotation) - body.Rotation;
+            }
+            else
+            {
+                // A parked host body still stands where its node was when it left the world: the shape goes where
+                // the node is now, which is where the body goes when it comes back.
+                float hostAngle = AetherConvert.Radians(host.Node.Rotation);
+                var pose = new nkast.Aether.Physics2D.Common.Transform(host.Node.Position.ToAether2D(), hostAngle);
+                center = nkast.Aether.Physics2D.Common.Transform.Divide(world3.ToAether2D(), ref pose);
+                angle = AetherConvert.Radians(Node.Rotation) - hostAngle;
+            }
             _host = host;
             _hostBody = body;
             _hostLocalPosition = Node.LocalPosition;
@@ -303,6 +350,7 @@ public abstract class Collider : Component
         {
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
+            QuietLayout = -1;
             _followReach = 0f;
             _sleeper = null;
         }

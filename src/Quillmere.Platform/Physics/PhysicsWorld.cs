@@ -67,7 +67,21 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
         CollectDynamicReach(dt);
-        for (int i = 0; i < _colliders.Count; i++) _colliders[i].BeforeStep(this);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
+            if (c.QuietLayout == BodyLayout)
+            {
+                var host = c.QuietHost;
+                if (host == null ? !NearDynamic(c.QuietX, c.QuietY, c.QuietReach) : host.SkippedAt == StepCount)
+                {
+                    c.SkippedAt = StepCount;
+                    continue;
+                }
+            }
+            c.BeforeStep(this);
+        }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         World.Step(dt);
         for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
@@ -86,25 +100,83 @@ public sealed class PhysicsWorld : IDisposable
         {
             var b = _bodies[i].Body;
             if (b == null || !b.Enabled || b.BodyType != BodyType.Dynamic) continue;
-            var at = b.Position;
-            var box = new AABB(at, at);
-            b.GetTransform(out Transform xf);
-            var fixtures = b.FixtureList;
-            for (int f = 0; f < fixtures.Count; f++)
-            {
-                var shape = fixtures[f].Shape;
-                for (int c = 0; c < shape.ChildCount; c++)
-                {
-                    shape.ComputeAABB(out AABB part, ref xf, c);
-                    box.Combine(ref part);
-                }
-            }
+            var box = BoxOf(b);
             var v = b.LinearVelocity;
             float grow = WakeMargin + 2f * dt * (MathF.Abs(v.X) + MathF.Abs(v.Y));
             box.LowerBound.X -= grow; box.LowerBound.Y -= grow;
             box.UpperBound.X += grow; box.UpperBound.Y += grow;
             _dynamicReach.Add(box);
         }
+    }
+
+    /// <summary>The box round a body's shapes where it stands now.</summary>
+    private static AABB BoxOf(Body b)
+    {
+        var at = b.Position;
+        var box = new AABB(at, at);
+        b.GetTransform(out Transform xf);
+        var fixtures = b.FixtureList;
+        for (int f = 0; f < fixtures.Count; f++)
+        {
+            var shape = fixtures[f].Shape;
+            for (int c = 0; c < shape.ChildCount; c++)
+            {
+                shape.ComputeAABB(out AABB part, ref xf, c);
+                box.Combine(ref part);
+            }
+        }
+        return box;
+    }
+
+    /// <summary>Room beyond a fast body's travel in a step for the distance at which Aether counts an impact (a few
+    /// times its linear slop and the shapes' skins) and the world gravity's share of the step.</summary>
+    internal const float SweepMargin = 0.05f;
+
+    /// <summary>
+    /// The broad phase stretches a moving body's box well ahead of it, so what it may hit this step is in its contact
+    /// list. Only the shapes its box can reach on its way through the step are swept: a sweep of anything else finds
+    /// no impact and changes nothing, yet Aether allocates for every pair it sweeps. The way is the box moved by the
+    /// velocity relative to the other body, widened by <paramref name="push"/> (how much further the step's forces
+    /// carry it) and the margin; a body already touching something may be turned by that contact, so then it is
+    /// widened by the whole travel in every direction.
+    /// </summary>
+    internal void SweepNear(Body body, float dt, float push)
+    {
+        AABB box = default;
+        bool boxed = false, touching = false;
+        var v = body.LinearVelocity;
+        for (var edge = body.ContactList; edge != null; edge = edge.Next)
+        {
+            var other = edge.Other;
+            if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
+            if (!boxed)
+            {
+                box = BoxOf(body);
+                boxed = true;
+                for (var e = body.ContactList; e != null; e = e.Next) touching |= e.Contact.IsTouching;
+            }
+            var c = edge.Contact;
+            bool a = c.FixtureA.Body == other;
+            if (c.IsTouching && Leaving(c, body, other)) continue;
+            var shape = (a ? c.FixtureA : c.FixtureB).Shape;
+            other.GetTransform(out Transform oxf);
+            shape.ComputeAABB(out AABB near, ref oxf, a ? c.ChildIndexA : c.ChildIndexB);
+            var ov = other.LinearVelocity;
+            float mx = (v.X - ov.X) * dt, my = (v.Y - ov.Y) * dt;
+            float grow = push + SweepMargin + (touching ? MathF.Sqrt(mx * mx + my * my) : 0f);
+            float x0 = box.LowerBound.X + MathF.Min(0, mx) - grow, x1 = box.UpperBound.X + MathF.Max(0, mx) + grow;
+            float y0 = box.LowerBound.Y + MathF.Min(0, my) - grow, y1 = box.UpperBound.Y + MathF.Max(0, my) + grow;
+            if (near.LowerBound.X > x1 || near.UpperBound.X < x0 || near.LowerBound.Y > y1 || near.UpperBound.Y < y0) continue;
+            SweepAgainst(other);
+        }
+    }
+
+    private static bool Leaving(nkast.Aether.Physics2D.Dynamics.Contacts.Contact c, Body body, Body other)
+    {
+        c.GetWorldManifold(out var normal, out _);
+        if (c.FixtureA.Body == body) normal = -normal; // from the other towards this body
+        var rel = body.LinearVelocity - other.LinearVelocity;
+        return rel.X * normal.X + rel.Y * normal.Y > 0;
     }
 
     /// <summary>Whether a shape within <paramref name="reach"/> of a point may meet a dynamic body in this step.</summary>

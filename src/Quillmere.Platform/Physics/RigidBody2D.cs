@@ -19,6 +19,7 @@ public sealed class RigidBody2D : Component
     private bool _simulated = true;
     private bool _fixedRotation = true;
     private Vector2 _pendingForce;
+    private Vector2 _stepForce; // the forces handed to Aether for the coming step, which it keeps to itself
     // The node's world pose as last read after physics wrote it (or after a teleport). Recomputing it from an
     // unchanged hierarchy gives the same floats, so any difference means game code or a parent moved the node.
     private Vector3 _nodePosition;
@@ -105,7 +106,7 @@ public sealed class RigidBody2D : Component
     /// <summary>A force that acts during the next physics step only.</summary>
     public void AddForce(Vector2 force)
     {
-        if (Body != null) Body.ApplyForce(force.ToAether());
+        if (Body != null) { Body.ApplyForce(force.ToAether()); _stepForce += force; }
         else if (!_isKinematic) _pendingForce += force;
     }
 
@@ -168,7 +169,11 @@ public sealed class RigidBody2D : Component
 
         var body = Body!;
         if (UsesOwnGravity && body.Enabled && body.BodyType == BodyType.Dynamic && body.Awake)
-            body.ApplyForce((world.Gravity * (_gravityScale * body.Mass)).ToAether());
+        {
+            var own = world.Gravity * (_gravityScale * body.Mass);
+            body.ApplyForce(own.ToAether());
+            _stepForce += own;
+        }
     }
 
     private bool CreateBody(PhysicsWorld world)
@@ -185,7 +190,7 @@ public sealed class RigidBody2D : Component
         body.LinearVelocity = _velocity.ToAether();
         Body = body;
         RefreshMass();
-        if (_pendingForce != Vector2.Zero) { body.ApplyForce(_pendingForce.ToAether()); _pendingForce = default; }
+        if (_pendingForce != Vector2.Zero) { body.ApplyForce(_pendingForce.ToAether()); _stepForce += _pendingForce; _pendingForce = default; }
         MarkWritten();
         return true;
     }
@@ -196,13 +201,14 @@ public sealed class RigidBody2D : Component
         if (body == null || !body.Enabled || !body.Awake || body.BodyType != BodyType.Dynamic) return;
         var v = body.LinearVelocity;
         if ((v.X * v.X + v.Y * v.Y) * dt * dt < FastTravelPerStep * FastTravelPerStep) return;
-        // The broad phase stretches a moving body's box ahead of it, so what it may hit next step is in its contact list.
-        for (var edge = body.ContactList; edge != null; edge = edge.Next)
-            if (edge.Other.BodyType != BodyType.Dynamic) world.SweepAgainst(edge.Other);
+        // Beyond its velocity, the step's forces carry it this much further.
+        float push = body.Mass > 0 ? _stepForce.Length() / body.Mass * dt * dt : 0f;
+        world.SweepNear(body, dt, push);
     }
 
     internal void AfterStep()
     {
+        _stepForce = default;
         var body = Body;
         if (body == null || !body.Enabled) return;
         if (_sleepHeld) { body.SleepingAllowed = true; _sleepHeld = false; }

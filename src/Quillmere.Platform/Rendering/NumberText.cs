@@ -2,17 +2,21 @@ using System.Globalization;
 
 namespace Quillmere.Platform;
 
-/// <summary>The decimal text of a whole number, made once for the small ones: a score or gem label that changes
-/// every few frames then makes no new string each time.</summary>
+/// <summary>The decimal text of a whole number, made in advance for the small ones: a score or gem label that
+/// changes every few frames then makes no string in play, not even for a score reached for the first time.</summary>
 public static class NumberText
 {
     public const int CachedBelow = 10000;
-    private static readonly string?[] Texts = new string?[CachedBelow];
+    // All made when the class is first used (building the labels), about a millisecond and a few hundred kilobytes.
+    private static readonly string[] Texts = Make();
 
-    public static string Of(int value)
+    private static string[] Make()
     {
-        if ((uint)value >= CachedBelow) return value.ToString(CultureInfo.InvariantCulture);
-        // Two threads may both make one; either string will do.
-        return Texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        var texts = new string[CachedBelow];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
+
+    public static string Of(int value) =>
+        (uint)value < CachedBelow ? Texts[value] : value.ToString(CultureInfo.InvariantCulture);
 }

@@ -38,7 +38,7 @@ public sealed class RenderList
     public float CameraRotation;
     public Color Background = new(0.1f, 0.1f, 0.2f, 1f);
     public System.Numerics.Vector2 CanvasSize = Canvas.DefaultReferenceSize;
-    public readonly List<DrawItem> World = new();
+    public readonly List<DrawItem> World = new(256); // more than a frame draws, so it does not grow in play
     public readonly List<DrawItem> Ui = new();
 
     public void Clear() { World.Clear(); Ui.Clear(); }

@@ -12,7 +12,7 @@ public abstract class Component
     internal bool IsLive;          // enabled and active in the hierarchy
     internal bool HasStarted;
     internal bool IsDestroyed;
-    internal List<SequenceState>? Sequences;
+    internal int SequenceCount; // this component's sequences the runner still holds
 
     public Node Node { get; internal set; } = null!;
     public Scene Scene => Node.Scene;
@@ -57,7 +57,7 @@ public abstract class Component
 
     internal void ResetForCopy()
     {
-        IsLive = false; HasStarted = false; IsDestroyed = false; Sequences = null; Node = null!;
+        IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!;
     }
 
     internal void RaiseCreated() => OnCreated();

@@ -1,7 +1,7 @@
 namespace Quillmere.Platform;
 
 /// <summary>The scene's one seeded random source.</summary>
-public sealed class GameRandom
+public sealed class GameRandom : IRandomRange
 {
     private Random _rng;
     public GameRandom(int seed) { _rng = new Random(seed); }

@@ -24,6 +24,8 @@ public sealed class Node
     internal int LiveRenderers;
     /// <summary>The live renderer when there is just one (the usual case), so a move needs no component search.</summary>
     internal SpriteRenderer? SoleRenderer;
+    /// <summary>A collider on this node that the physics world skips while the node stands still.</summary>
+    internal Collider? QuietCollider;
 
     public Scene Scene { get; }
     public string Name { get; set; }
@@ -146,6 +148,7 @@ public sealed class Node
     {
         if (_worldDirty) return;
         _worldDirty = true;
+        QuietCollider?.Recheck();
         if (LiveRenderers == 1 && SoleRenderer != null) Scene.Renderers.Moved(SoleRenderer);
         else if (LiveRenderers > 0)
             for (int i = 0; i < _components.Count; i++)

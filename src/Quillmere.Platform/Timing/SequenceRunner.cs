@@ -30,7 +30,7 @@ public sealed class SequenceRunner
         var seq = _free.Count > 0 ? _free.Pop() : new SequenceState();
         seq.Begin(owner, routine);
         var handle = new Sequence(seq);
-        (owner.Sequences ??= new List<SequenceState>()).Add(seq);
+        owner.SequenceCount++; // a count, not a list per component: a component's first sequence allocates nothing
         _running.Add(seq);
         Advance(seq);
         return handle;
@@ -44,9 +44,9 @@ public sealed class SequenceRunner
 
     public void StopAll(Component owner)
     {
-        if (owner.Sequences == null) return;
-        foreach (var s in owner.Sequences) s.IsRunning = false;
-        owner.Sequences.Clear();
+        if (owner.SequenceCount == 0) return;
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].Owner == owner) _running[i].IsRunning = false;
     }
 
     internal void Update()
@@ -83,7 +83,7 @@ public sealed class SequenceRunner
         {
             var seq = _running[r];
             if (seq.IsRunning) { _running[w++] = seq; continue; }
-            seq.Owner.Sequences?.Remove(seq); // stopped by its handle, it may still be listed with its owner
+            seq.Owner.SequenceCount--;
             seq.Release();
             _free.Push(seq);
         }
@@ -146,9 +146,5 @@ public sealed class SequenceRunner
         Finish(seq);
     }
 
-    private static void Finish(SequenceState seq)
-    {
-        seq.IsRunning = false;
-        seq.Owner.Sequences?.Remove(seq);
-    }
+    private static void Finish(SequenceState seq) => seq.IsRunning = false;
 }

@@ -34,4 +34,31 @@ public class OutOfReachTests
         Assert.InRange(dropped.Position.Y, -3f + 0.2f + 0.25f - 0.05f, -3f + 0.2f + 0.25f + 0.05f);
         Assert.Single(log.Collisions);
     }
+
+    [Fact]
+    public void An_item_shown_on_a_platform_that_moved_while_out_of_the_world_stands_on_it_when_the_platform_comes_back()
+    {
+        var (scene, _) = NewScene();
+        Crate(scene, new Vector3(0, 0.5f, 0));
+        Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
+        var far = Ground(scene, new Vector3(40, -0.2f, 0), new Vector2(2, 0.4f));
+        var item = scene.CreateNode("Item", far);
+        item.LocalPosition = new Vector3(0, 1.2f, 0);
+        item.SetActive(false);
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(0.5f, 0.5f);
+        trigger.IsTrigger = true;
+        scene.Run(0.2f);
+        Assert.False(far.GetComponent<BoxCollider2D>()!.OwnBody!.Enabled);
+
+        far.Position = new Vector3(60, -3f, 0); // moved away out of the world, and then its item shows
+        scene.Run(0.1f);
+        item.SetActive(true);
+        scene.Run(0.1f);
+        var dropped = Crate(scene, new Vector3(60, -0.5f, 0));
+        var log = dropped.Log();
+        Assert.True(scene.RunUntil(() => log.Collisions.Count > 0));
+        Assert.Same(far, log.Collisions[0].Other);
+        Assert.Single(log.Triggers); // met on the way down, where the item stands
+    }
 }
