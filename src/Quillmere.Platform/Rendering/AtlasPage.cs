@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Quillmere.Platform;
@@ -77,10 +76,11 @@ public sealed class AtlasPage
     private unsafe void ComposeSprite(Sprite s, uint* page)
     {
         int w = s.Width, h = s.Height, n = w * h * 4, pad = Padding;
-        var scratch = ArrayPool<byte>.Shared.Rent(n);
+        // Native scratch, freed at once: a pool would keep one as large as the sky for every core.
+        var scratch = (byte*)NativeMemory.Alloc((nuint)n);
         try
         {
-            var span = scratch.AsSpan(0, n);
+            var span = new Span<byte>(scratch, n);
             s.Rgba.CopyTo(span);
             EdgeBleed.Apply(span, w, h);
             var pixels = MemoryMarshal.Cast<byte, uint>(span);
@@ -92,6 +92,6 @@ public sealed class AtlasPage
                 source.CopyTo(new Span<uint>(line, w));
             }
         }
-        finally { ArrayPool<byte>.Shared.Return(scratch); }
+        finally { NativeMemory.Free(scratch); }
     }
 }
