@@ -48,6 +48,9 @@ internal sealed class DesktopGame
         NativeLog.Route(_log);
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
+        // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
+        if (!_options.TestCard && !_options.NoAtlas)
+            ThreadPool.QueueUserWorkItem(static _ => { foreach (var page in Content.ArtLibrary.Shared.Pages) page.BeginCompose(); });
         // The fonts and the sound device need no window: they get ready on workers while it opens.
         var fontsReady = FontSet.Prepare();
         var audioReady = Task.Run(() => new RaylibAudioOutput(_log));

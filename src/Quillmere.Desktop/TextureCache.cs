@@ -119,17 +119,13 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         return -1;
     }
 
-    /// <summary>Puts the page together in native memory, uploads it and frees the pixels; -1 when the GPU
+    /// <summary>Uploads the page's pixels (put together on a worker if it was asked to) and frees them; -1 when the GPU
     /// refused it, and its sprites are then drawn from textures of their own.</summary>
     private int LoadPage(AtlasPage page)
     {
-        var pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
+        var pixels = page.TakePixels();
         Texture2D tex;
-        try
-        {
-            page.Compose(pixels);
-            tex = Upload(page.Width, page.Height, pixels);
-        }
+        try { tex = Upload(page.Width, page.Height, pixels); }
         finally { NativeMemory.Free(pixels); }
         if (tex.Id == 0)
         {
