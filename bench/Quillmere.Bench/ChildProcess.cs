@@ -8,7 +8,11 @@ public static class ChildProcess
 {
     private static string Here => AppContext.BaseDirectory;
 
-    public static ProcessStartInfo Game(params string[] args) => Dotnet(Path.Combine(Here, "Quillmere.dll"), args);
+    /// <summary>The folder whose Quillmere.dll the window benchmarks start: this benchmark's own build unless
+    /// `--game DIR` names another (a published build, say).</summary>
+    public static string GameFolder { get; set; } = Here;
+
+    public static ProcessStartInfo Game(params string[] args) => Dotnet(Path.Combine(GameFolder, "Quillmere.dll"), args);
 
     public static ProcessStartInfo Bench(params string[] args) => Dotnet(Path.Combine(Here, "Quillmere.Bench.dll"), args);
 

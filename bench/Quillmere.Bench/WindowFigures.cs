@@ -3,10 +3,13 @@ using System.Diagnostics;
 namespace Quillmere.Bench;
 
 /// <summary>
-/// The window benchmarks; run them under a virtual X server (`xvfb-run -a -s "-screen 0 1280x1024x24"`):
-/// `cold-start [--runs 7]`: process start to the first presented frame, median of the runs;
+/// The window benchmarks; run them under a virtual X server (`xvfb-run -a -s "-screen 0 1280x1024x24"`), and add
+/// `--game DIR` to time the game published in DIR instead of this benchmark's own build:
+/// `cold-start [--runs 7]`: process start to the first presented frame, median of the runs after the first (which
+/// makes the content cache; its time is shown apart);
 /// `memory [--frames 900]`: resident memory and main-thread CPU per frame while the autopilot plays level 50, and a
-/// bare raylib window drawing quads in the same run.
+/// bare raylib window drawing quads in the same run; a short start first makes the content cache, as any start
+/// after the first would find it.
 /// </summary>
 public static class WindowFigures
 {
@@ -15,7 +18,9 @@ public static class WindowFigures
     public static int ColdStart(string[] args)
     {
         int runs = int.Parse(PlayFigures.Arg(args, "--runs", "7"));
+        UseGameFolder(args);
         var times = new List<double>();
+        double first = double.NaN;
         string dir = PlaySession.PrepareDataDir(1, 1);
         try
         {
@@ -31,22 +36,33 @@ public static class WindowFigures
                     if (line.Contains(FirstFrameLine) && double.IsNaN(ms)) ms = sw.Elapsed.TotalMilliseconds;
                 ChildProcess.End(p);
                 if (double.IsNaN(ms)) { Console.WriteLine($"run {i + 1}: no frame was presented (exit {p.ExitCode})"); return 1; }
-                times.Add(ms);
-                Console.WriteLine($"run {i + 1}: {ms:F0} ms");
+                if (i == 0) first = ms; else times.Add(ms);
+                Console.WriteLine($"run {i + 1}: {ms:F0} ms{(i == 0 ? " (makes the content cache)" : "")}");
             }
         }
         finally { Directory.Delete(dir, true); }
+        if (times.Count == 0) { Console.WriteLine($"cold start, content cache made: {first:F0} ms; ask for --runs 2 or more"); return 0; }
         times.Sort();
-        Console.WriteLine($"cold start to the first presented frame: median {times[times.Count / 2]:F0} ms (min {times[0]:F0}, max {times[^1]:F0})");
+        Console.WriteLine($"cold start to the first presented frame: median {times[times.Count / 2]:F0} ms (min {times[0]:F0}, max {times[^1]:F0}); " +
+                          $"the first start, which makes the content cache: {first:F0} ms");
         return 0;
     }
 
     public static int Memory(string[] args)
     {
         int frames = int.Parse(PlayFigures.Arg(args, "--frames", "900"));
+        UseGameFolder(args);
         string dir = PlaySession.PrepareDataDir(50, 1);
         try
         {
+            using (var warm = Process.Start(ChildProcess.Game("--seed", "1", "--frames", "2", "--data-dir", dir))!)
+            {
+                warm.OutputDataReceived += (_, _) => { };
+                warm.ErrorDataReceived += (_, _) => { };
+                warm.BeginOutputReadLine();
+                warm.BeginErrorReadLine();
+                warm.WaitForExit();
+            }
             var game = Watch(ChildProcess.Game("--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir), frames);
             var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
             Console.WriteLine($"{"",24} {"RSS MB (end)",12} {"RSS MB (max)",12} {"main thread ms/frame",20}");
@@ -56,6 +72,14 @@ public static class WindowFigures
         }
         finally { Directory.Delete(dir, true); }
         return 0;
+    }
+
+    private static void UseGameFolder(string[] args)
+    {
+        string folder = PlayFigures.Arg(args, "--game", "");
+        if (folder == "") return;
+        if (!File.Exists(Path.Combine(folder, "Quillmere.dll"))) throw new ArgumentException($"--game {folder}: no Quillmere.dll there");
+        ChildProcess.GameFolder = Path.GetFullPath(folder);
     }
 
     private readonly record struct Watched(long End, long Max, double CpuMsPerFrame);

@@ -27,6 +27,9 @@ internal sealed class DesktopGame
     private DailyRecord? _replay;
     private string? _quitSignal;
     private GameManager? _reportedGame;
+    private Content.ContentCache? _cache;
+    /// <summary>How long the exit waits for the content cache to be written, so the next start can read it.</summary>
+    private static readonly TimeSpan CacheWriteWait = TimeSpan.FromSeconds(3);
     private int _reportedGems = -1;
 
     public DesktopGame(DesktopOptions options, GameLog log)
@@ -43,6 +46,14 @@ internal sealed class DesktopGame
     public int Run(string dataDir, IPreferenceStore store)
     {
         NativeLog.Route(_log);
+        // The art and sounds are read from the cache, or made, on workers from here while the window opens.
+        if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
+        // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
+        if (!_options.TestCard && !_options.NoAtlas)
+            ThreadPool.QueueUserWorkItem(static _ => { foreach (var page in Content.ArtLibrary.Shared.Pages) page.BeginCompose(); });
+        // The fonts and the sound device need no window: they get ready on workers while it opens.
+        var fontsReady = FontSet.Prepare();
+        var audioReady = Task.Run(() => new RaylibAudioOutput(_log));
         // Reading mouse presses starts before the window shows, so a click on it as it appears is not lost.
         using var input = new RaylibInput(_log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -50,10 +61,9 @@ internal sealed class DesktopGame
         if (!Raylib.IsWindowReady())
         {
             _log.Error("the window could not be opened (is there a display?)");
+            audioReady.GetAwaiter().GetResult().Dispose();
             return 1;
         }
-        // The art and sounds are made on workers from here, once the window is up and shown, while the fonts load.
-        if (!_options.TestCard) Content.ContentPreload.Begin();
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back button
@@ -77,7 +87,7 @@ internal sealed class DesktopGame
             }
             else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
             var replayStore = new MemoryPreferenceStore();
-            using var audio = new RaylibAudioOutput(_log);
+            using var audio = audioReady.GetAwaiter().GetResult();
             _audio = audio;
             _makeScene = () =>
             {
@@ -92,13 +102,14 @@ internal sealed class DesktopGame
                 _reportedGame = _options.PrintGems ? scene.Find<GameManager>() : null;
                 return scene;
             };
-            // Fonts load while the art and sounds, begun at start-up, are still being made on workers.
             using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
-            using var fonts = FontSet.Load(_log);
+            using var fonts = FontSet.Load(fontsReady.GetAwaiter().GetResult(), _log);
             _renderer = new FrameRenderer(textures, fonts);
             _scene = _makeScene();
             int exit = Loop(input);
             _scene.Dispose();
+            if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
+            _cache?.DrainTo(_log);
             return exit;
         }
         finally
@@ -161,6 +172,7 @@ internal sealed class DesktopGame
             if (frame == 1)
                 _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             _audio?.Update();
+            _cache?.DrainTo(_log);
             if (_reportedGame != null) ReportGems(_reportedGame);
             if (_reloadRequested)
             {

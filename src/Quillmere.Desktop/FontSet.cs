@@ -3,10 +3,14 @@ using Raylib_cs;
 
 namespace Quillmere.Desktop;
 
-/// <summary>The interface fonts, regular and bold, loaded once at a size large enough to stay crisp when scaled.</summary>
-internal sealed class FontSet : IDisposable
+/// <summary>The interface fonts, regular and bold, loaded once at a size large enough to stay crisp when scaled.
+/// Finding, reading and rasterising them needs no window, so it runs on a worker while the window opens;
+/// only the upload of the two atlases is left for the main thread.</summary>
+internal sealed unsafe class FontSet : IDisposable
 {
     public const int LoadSize = 64;
+    /// <summary>Pixels around each glyph in the atlas, as raylib's own loader leaves.</summary>
+    private const int GlyphPadding = 4;
 
     public Font Regular { get; }
     public Font Bold { get; }
@@ -25,31 +29,86 @@ internal sealed class FontSet : IDisposable
         return bold ? Bold : Regular;
     }
 
-    /// <summary>Needs the window: fonts become textures.</summary>
-    public static FontSet Load(GameLog log)
+    /// <summary>One font rasterised into an atlas image, not yet a texture; or why not.</summary>
+    public sealed class Prepared
     {
-        var (regular, rs) = LoadOne(FontLocator.Find(bold: false), log);
+        public string? Path;
+        public string? Problem;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+    }
+
+    /// <summary>Starts finding and rasterising both fonts on a worker.</summary>
+    public static Task<(Prepared Regular, Prepared? Bold)> Prepare() => Task.Run(() =>
+    {
+        var regular = Rasterise(FontLocator.Find(bold: false));
         var boldPath = FontLocator.Find(bold: true);
-        var (bold, bs) = boldPath != null ? LoadOne(boldPath, log) : (regular, rs);
+        return (regular, boldPath != null ? Rasterise(boldPath) : null);
+    });
+
+    /// <summary>Needs the window: fonts become textures.</summary>
+    public static FontSet Load(GameLog log) => Load(Prepare().GetAwaiter().GetResult(), log);
+
+    public static FontSet Load((Prepared Regular, Prepared? Bold) prepared, GameLog log)
+    {
+        var (regular, rs) = Upload(prepared.Regular, log);
+        var (bold, bs) = prepared.Bold != null ? Upload(prepared.Bold, log) : (regular, rs);
         return new FontSet(regular, rs, bold, bs);
     }
 
-    private static (Font, float) LoadOne(string? path, GameLog log)
+    private static Prepared Rasterise(string? path)
     {
-        if (path != null)
+        var p = new Prepared { Path = path };
+        if (path == null) { p.Problem = "no DejaVu Sans font found, using the built-in font"; return p; }
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var codepoints = Codepoints.Interface;
-            var font = Raylib.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            p.Problem = $"font {path} could not be loaded ({e.Message}), using the built-in font";
+            return p;
+        }
+        var codepoints = Codepoints.Interface;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            p.Glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, cps, codepoints.Length, FontType.Default);
+        if (p.Glyphs == null) { p.Problem = $"font {path} could not be loaded, using the built-in font"; return p; }
+        p.Count = codepoints.Length;
+        Rectangle* recs = null;
+        p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, LoadSize, GlyphPadding, 0);
+        p.Recs = recs;
+        // As raylib's loader does: each glyph's picture cut from the atlas, for drawing into images.
+        for (int i = 0; i < p.Count; i++)
+        {
+            Raylib.UnloadImage(p.Glyphs[i].Image);
+            p.Glyphs[i].Image = Raylib.ImageFromImage(p.Atlas, recs[i]);
+        }
+        // Mipmaps keep small text smooth when the 64 px glyphs are scaled far down. Made here on the CPU: the
+        // software renderer would make them on the main thread, and slowly.
+        fixed (Image* atlas = &p.Atlas) Raylib.ImageMipmaps(atlas);
+        return p;
+    }
+
+    private static (Font, float) Upload(Prepared p, GameLog log)
+    {
+        if (p.Glyphs != null)
+        {
+            var font = new Font
             {
-                // Mipmaps keep small text smooth when the 64 px glyphs are scaled far down.
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                BaseSize = LoadSize, GlyphCount = p.Count, GlyphPadding = GlyphPadding,
+                Texture = Raylib.LoadTextureFromImage(p.Atlas), Recs = p.Recs, Glyphs = p.Glyphs,
+            };
+            Raylib.UnloadImage(p.Atlas);
+            if (Raylib.IsFontValid(font))
+            {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, 0f);
             }
-            log.Error($"font {path} could not be loaded, using the built-in font");
+            Raylib.UnloadFont(font);
+            p.Problem = $"font {p.Path} could not be loaded, using the built-in font";
         }
-        else log.Error("no DejaVu Sans font found, using the built-in font");
+        log.Error(p.Problem!);
         return (Raylib.GetFontDefault(), 0.1f);
     }
 

@@ -15,7 +15,8 @@ internal readonly struct SpriteTexture(Texture2D texture, float x, float y)
 /// GPU textures of the scene's sprites. A sprite packed into an atlas page is drawn from that page's texture,
 /// uploaded once, the first time one of its sprites is drawn, and kept: runs of such sprites then go to the GPU
 /// in one batch. Any other sprite (a video frame, a downloaded picture) gets a texture of its own, uploaded
-/// again when its pixels change and freed when it has not been drawn for a while.
+/// again when its pixels change and freed when it has not been drawn for a while. A sprite whose pixels are only
+/// for uploading lets them go once a texture holds them, and that texture is kept for good.
 /// </summary>
 internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = null) : IDisposable
 {
@@ -58,6 +59,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             byte* pixels = (byte*)_freshPixels[i];
             _entries.Add(sprite, new Entry { Texture = Upload(sprite.Width, sprite.Height, pixels), Version = sprite.Version, LastUsed = _frame });
             Release(sprite, pixels);
+            LetGo(sprite);
             _freshPixels[i] = IntPtr.Zero;
         }
         _fresh.Clear();
@@ -87,6 +89,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             byte* pixels = PixelsForUpload(sprite);
             e = new Entry { Texture = Upload(sprite.Width, sprite.Height, pixels), Version = sprite.Version };
             Release(sprite, pixels);
+            LetGo(sprite);
             _entries.Add(sprite, e);
         }
         else if (e.Version != sprite.Version)
@@ -116,17 +119,13 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         return -1;
     }
 
-    /// <summary>Puts the page together in native memory, uploads it and frees the pixels; -1 when the GPU
+    /// <summary>Uploads the page's pixels (put together on a worker if it was asked to) and frees them; -1 when the GPU
     /// refused it, and its sprites are then drawn from textures of their own.</summary>
     private int LoadPage(AtlasPage page)
     {
-        var pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
+        var pixels = page.TakePixels();
         Texture2D tex;
-        try
-        {
-            page.Compose(pixels);
-            tex = Upload(page.Width, page.Height, pixels);
-        }
+        try { tex = Upload(page.Width, page.Height, pixels); }
         finally { NativeMemory.Free(pixels); }
         if (tex.Id == 0)
         {
@@ -141,7 +140,15 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             _shapes ??= (Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle());
             Raylib.SetShapesTexture(tex, new Rectangle(solid.PageX, solid.PageY, solid.Width, solid.Height));
         }
+        foreach (var sprite in page.Sprites) LetGo(sprite); // the page holds them now
         return _pages.Count - 1;
+    }
+
+    /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>
+    private static void LetGo(Sprite sprite)
+    {
+        sprite.ReleasePixels();
+        if (!sprite.HasPixels) ReleasedMemory.Note(sprite.Width * sprite.Height * 4);
     }
 
     public void EndFrame()
@@ -150,7 +157,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         if (_frame % EvictAfterFrames != 0) return;
         _stale.Clear();
         foreach (var (sprite, e) in _entries)
-            if (_frame - e.LastUsed > EvictAfterFrames) _stale.Add(sprite);
+            if (_frame - e.LastUsed > EvictAfterFrames && sprite.HasPixels) _stale.Add(sprite);
         foreach (var s in _stale)
         {
             Raylib.UnloadTexture(_entries[s].Texture);

@@ -8,8 +8,9 @@ namespace Quillmere.Desktop;
 /// <summary>
 /// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
 /// overlap itself; looping clips (the music) play as streams from an in-memory WAV, which a thread of their own
-/// keeps filled. Without a sound device the output says so once and stays silent. Call <see cref="Update"/> once
-/// per frame, on the thread that created it.
+/// keeps filled. Once raylib holds a clip the clip's own samples are let go, so no sound is kept twice. Without a
+/// sound device the output says so once and stays silent. It may be made on a worker; from then on one thread uses
+/// it, calling <see cref="Update"/> once per frame.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -39,6 +40,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     private readonly bool _ready;
+    private readonly GameLog _log;
     private readonly StreamFeeder? _feeder;
     private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
@@ -55,6 +57,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput(GameLog log)
     {
+        _log = log;
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Info("Audio device unavailable, running silent");
@@ -79,7 +82,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int Play(AudioClip clip, float gain, float pitch, bool loop)
     {
         int id = ++_nextVoice;
-        if (!_ready || _disposed || clip.Samples.Length == 0) return id;
+        if (!_ready || _disposed || clip.SampleCount == 0) return id;
         if (loop) StartMusic(id, clip, gain, pitch);
         else StartSound(id, clip, gain, pitch);
         return id;
@@ -114,9 +117,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_streamBytes.TryGetValue(clip, out var bytes))
         {
+            if (!clip.HasSamples)
+            {
+                _log.Error($"clip {clip.Name} was given to the device to play once and cannot also loop");
+                return;
+            }
             bytes = GC.AllocateArray<byte>(WavFile.EncodedSize(clip), pinned: true);
             WavFile.Encode(clip, bytes);
             _streamBytes[clip] = bytes;
+            LetGo(clip);
         }
         var music = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
         if (!Raylib.IsMusicValid(music)) return;
@@ -128,13 +137,27 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _voices[id] = new Voice { Music = music, IsMusic = true };
     }
 
+    private static void LetGo(AudioClip clip)
+    {
+        clip.ReleaseSamples();
+        ReleasedMemory.Note((long)clip.SampleCount * sizeof(float));
+    }
+
     /// <summary>A sound of the clip that is not sounding, a new alias, or the oldest one when the pool is full.</summary>
     private Slot? AcquireSlot(AudioClip clip)
     {
         if (!_sounds.TryGetValue(clip, out var cs))
         {
+            if (!clip.HasSamples)
+            {
+                // Its samples went into the music stream's bytes; a clip plays either looped or once, not both.
+                _log.Error($"clip {clip.Name} was given to the device as a loop and cannot also play once");
+                _sounds[clip] = null;
+                return null;
+            }
             cs = LoadSound(clip);
             _sounds[clip] = cs;
+            LetGo(clip);
         }
         if (cs == null) return null;
         foreach (var s in cs.Slots)

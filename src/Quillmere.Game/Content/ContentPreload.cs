@@ -1,11 +1,14 @@
 namespace Quillmere.Content;
 
-/// <summary>Starts drawing the art and synthesising the sounds on worker threads, so they are under way while the
+/// <summary>Starts reading, or else drawing, the art and synthesising the sounds on worker threads, so they are under way while the
 /// host opens its window and loads its fonts. The scene build then waits only for what is not done yet.</summary>
 public static class ContentPreload
 {
-    public static void Begin()
+    /// <param name="cache">Where the art and sounds are kept between runs; null makes them anew each time.</param>
+    public static void Begin(ContentCache? cache = null)
     {
+        ArtLibrary.Cache = cache;
+        SoundLibrary.Cache = cache;
         _ = SoundLibrary.Shared; // its clips render on workers from here
         ThreadPool.QueueUserWorkItem(static _ => _ = ArtLibrary.Shared);
     }

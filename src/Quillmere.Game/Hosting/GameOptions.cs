@@ -27,6 +27,8 @@ public sealed record GameOptions
     public DateOnly? DailyDate { get; init; }
     /// <summary>This scene is the ghost of a recorded daily run: it keeps nothing and plays no sound.</summary>
     public bool Ghost { get; init; }
+    /// <summary>The sounds to play; null: the library synthesised once per process and shared by every scene.</summary>
+    public Content.SoundLibrary? Sounds { get; init; }
     /// <summary>Turns these options into the daily run of <paramref name="date"/>.</summary>
     public GameOptions AsDaily(DateOnly date) =>
         this with { DailyDate = date, Seed = DailySeed.For(date), LevelMode = false, NormalSeed = DailyDate == null ? Seed : NormalSeed };

@@ -60,6 +60,8 @@ public sealed class HeadlessGame : IDisposable
 
     private Scene BuildScene()
     {
+        // Tests count on every cue sounding from the first frame; a test that brings its own library sees them arrive.
+        if (Options.Sounds == null) Content.SoundLibrary.Shared.Made.Wait();
         var scene = GameBoot.CreateScene(Options, _log, _store, _configure);
         scene.Input.Source = _input;
         // A reload asked for during a frame happens once that frame is over, as it would on the desktop.

@@ -30,13 +30,18 @@ public sealed class CrownSeat : Component
         Node.LocalPosition = new Vector3(skinNode.LocalPosition.X, y, Node.LocalPosition.Z);
     }
 
+    /// <summary>How opaque a pixel must be to count as the head; the skins keep a mask at this level, since their
+    /// pixels may be gone once the window has them.</summary>
+    public const byte SolidAlpha = 160;
+
     /// <summary>Height of the head's top above the picture's pivot, in world units at scale 1.</summary>
     public static float HeadTop(Sprite s)
     {
+        var mask = s.Mask is { Alpha: SolidAlpha } kept ? kept : new SpriteMask(s, SolidAlpha);
         int x0 = s.Width * 3 / 8, x1 = s.Width * 5 / 8;
         for (int y = 0; y < s.Height; y++)
             for (int x = x0; x < x1; x++)
-                if (s.Rgba[(y * s.Width + x) * 4 + 3] >= 160)
+                if (mask.IsSolid(x, y))
                     return (s.Height * (1 - s.Pivot.Y) - y) / s.PixelsPerUnit;
         return 0;
     }

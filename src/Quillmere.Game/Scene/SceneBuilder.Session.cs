@@ -27,16 +27,20 @@ public static partial class SceneBuilder
         var sound = s.CreateNode("SoundManager");
         sound.AddComponent<AudioSource>(); // the effects source, taken by the manager when it is created
         r.Sound = sound.AddComponent<SoundManager>();
-        SoundLibrary.Shared.AssignTo(r.Sound);
         r.Sound._pitchInterval = new Vector2(0.9f, 1.1f); // swooshes and impacts vary a little, never sound canned
         r.Sound._stompPitch = 1f;
         var music = s.CreateNode("Music").AddComponent<AudioSource>();
-        music.Clip = SoundLibrary.Shared.Music;
         music.Loop = true;
         music.MixerGroup = AudioMixer.MusicGroup;
         music.Volume = 0.8f;
         music.PlayOnFirstFrame = true;
         r.Sound._musicSource = music;
+        // The clips come as they are synthesised: the menu shows without waiting for them.
+        var arrival = sound.AddComponent<SoundArrival>();
+        arrival._library = r.Options.Sounds ?? SoundLibrary.Shared;
+        arrival._manager = r.Sound;
+        arrival._music = music;
+        arrival.Collect();
         // The promotion video's sound source lives with the video player (SceneBuilder.Promotion).
         r.Game._SoundMgr = r.Sound;
     }

@@ -69,6 +69,7 @@ public sealed class Decorator : Component
         float x = cam != null ? cam.ViewPosition.X : 0f;
         // Half the view's height is at least half its width in the portrait play area.
         float half = cam != null ? cam.OrthoHalfHeight : 8f;
+        if (!float.IsFinite(x) || !float.IsFinite(half)) return; // a view thrown out of the world has nothing to show
         int budget = PiecesPerFrame;
         foreach (var pass in _passes)
         {

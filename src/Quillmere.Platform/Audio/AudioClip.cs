@@ -1,22 +1,31 @@
 namespace Quillmere.Platform;
 
-/// <summary>A mono sound in memory: samples between -1 and 1 at a sample rate.</summary>
+/// <summary>A mono sound in memory: samples between -1 and 1 at a sample rate. A sound device that holds its own
+/// copy may let the samples go (<see cref="ReleaseSamples"/>); the length stays known.</summary>
 public sealed class AudioClip
 {
+    private float[]? _samples;
+
     public string Name { get; }
     public int SampleRate { get; }
-    public float[] Samples { get; }
+    public int SampleCount { get; }
+    public float[] Samples => _samples ?? throw new InvalidOperationException($"clip {Name}: its samples were let go to the sound device");
+    public bool HasSamples => _samples != null;
 
     public AudioClip(string name, int sampleRate, float[] samples)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
         SampleRate = sampleRate;
-        Samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        _samples = samples ?? throw new ArgumentNullException(nameof(samples));
+        SampleCount = samples.Length;
     }
 
     /// <summary>Length in seconds.</summary>
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
+
+    /// <summary>For the sound device, once it holds the samples in a form of its own.</summary>
+    public void ReleaseSamples() => _samples = null;
 
     /// <summary>The largest absolute sample value.</summary>
     public float Peak

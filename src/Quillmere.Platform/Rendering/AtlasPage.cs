@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Quillmere.Platform;
@@ -29,6 +28,32 @@ public sealed class AtlasPage
 
     internal void Add(Sprite sprite) => _sprites.Add(sprite);
 
+    private readonly object _gate = new();
+    private Task<IntPtr>? _composing;
+
+    /// <summary>Starts putting the pixels together on a worker, for a host that uploads the page soon and takes
+    /// them with <see cref="TakePixels"/>: the first frame then only uploads.</summary>
+    public void BeginCompose()
+    {
+        lock (_gate) _composing ??= Task.Run(ComposeNew);
+    }
+
+    /// <summary>The page's pixels in native memory, which the caller frees with <c>NativeMemory.Free</c>: those
+    /// begun with <see cref="BeginCompose"/> (waiting for them to finish), else put together now.</summary>
+    public unsafe byte* TakePixels()
+    {
+        Task<IntPtr>? begun;
+        lock (_gate) (begun, _composing) = (_composing, null);
+        return (byte*)(begun?.Result ?? ComposeNew());
+    }
+
+    private unsafe IntPtr ComposeNew()
+    {
+        var pixels = (byte*)NativeMemory.Alloc((nuint)Width * (nuint)Height * 4);
+        Compose(pixels);
+        return (IntPtr)pixels;
+    }
+
     /// <summary>The page's pixels, unpremultiplied RGBA with row 0 at the top, into a buffer of
     /// <see cref="Width"/> × <see cref="Height"/> × 4 bytes. The sprites are written on several cores.</summary>
     public unsafe void Compose(byte* destination)
@@ -51,10 +76,11 @@ public sealed class AtlasPage
     private unsafe void ComposeSprite(Sprite s, uint* page)
     {
         int w = s.Width, h = s.Height, n = w * h * 4, pad = Padding;
-        var scratch = ArrayPool<byte>.Shared.Rent(n);
+        // Native scratch, freed at once: a pool would keep one as large as the sky for every core.
+        var scratch = (byte*)NativeMemory.Alloc((nuint)n);
         try
         {
-            var span = scratch.AsSpan(0, n);
+            var span = new Span<byte>(scratch, n);
             s.Rgba.CopyTo(span);
             EdgeBleed.Apply(span, w, h);
             var pixels = MemoryMarshal.Cast<byte, uint>(span);
@@ -66,6 +92,6 @@ public sealed class AtlasPage
                 source.CopyTo(new Span<uint>(line, w));
             }
         }
-        finally { ArrayPool<byte>.Shared.Return(scratch); }
+        finally { NativeMemory.Free(scratch); }
     }
 }

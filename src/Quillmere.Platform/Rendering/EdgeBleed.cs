@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Runtime.InteropServices;
 
 namespace Quillmere.Platform;
 
@@ -9,21 +9,22 @@ namespace Quillmere.Platform;
 /// </summary>
 public static class EdgeBleed
 {
-    public static void Apply(Span<byte> rgba, int width, int height, int passes = 2)
+    public static unsafe void Apply(Span<byte> rgba, int width, int height, int passes = 2)
     {
         int count = width * height;
-        // Scratch from the shared pools: textures are prepared on several threads at once, and often.
-        var filledBuffer = ArrayPool<bool>.Shared.Rent(count);
-        var nextBuffer = ArrayPool<int>.Shared.Rent(count);
-        try { Run(rgba, width, height, passes, filledBuffer.AsSpan(0, count), nextBuffer); }
+        // Scratch in native memory, freed at once: textures are prepared on several threads at once, and a pool
+        // would keep a set of these, as large as the largest picture, for every core long after the start.
+        var filled = (bool*)NativeMemory.Alloc((nuint)count, sizeof(bool));
+        var next = (int*)NativeMemory.Alloc((nuint)count, sizeof(int));
+        try { Run(rgba, width, height, passes, new Span<bool>(filled, count), new Span<int>(next, count)); }
         finally
         {
-            ArrayPool<bool>.Shared.Return(filledBuffer);
-            ArrayPool<int>.Shared.Return(nextBuffer);
+            NativeMemory.Free(filled);
+            NativeMemory.Free(next);
         }
     }
 
-    private static void Run(Span<byte> rgba, int width, int height, int passes, Span<bool> filled, int[] next)
+    private static void Run(Span<byte> rgba, int width, int height, int passes, Span<bool> filled, Span<int> next)
     {
         for (int i = 0; i < filled.Length; i++) filled[i] = rgba[i * 4 + 3] > 0;
         for (int pass = 0; pass < passes; pass++)

@@ -11,7 +11,16 @@ public sealed class Sprite
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Rgba { get; }
+    private byte[]? _rgba;
+
+    /// <summary>The pixels; gone once a host let them go after uploading (see <see cref="UploadOnly"/>).</summary>
+    public byte[] Rgba => _rgba ?? throw new InvalidOperationException($"sprite {Name}: its pixels were let go after upload");
+    public bool HasPixels => _rgba != null;
+    /// <summary>Nothing reads these pixels back once they are on the graphics card, so the host may let them go
+    /// after the upload and keep the texture for good.</summary>
+    public bool UploadOnly { get; set; }
+    /// <summary>Where the picture is solid, kept for game code that asks about its shape after the pixels are gone.</summary>
+    public SpriteMask? Mask { get; private set; }
     public float PixelsPerUnit { get; }
     public Vector2 Pivot { get; }
     /// <summary>Bumped when the pixels change, so hosts re-upload the texture.</summary>
@@ -29,7 +38,7 @@ public sealed class Sprite
     public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f, Vector2? pivot = null)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite {name}: {rgba.Length} bytes for {width}x{height}");
-        Name = name; Width = width; Height = height; Rgba = rgba; PixelsPerUnit = pixelsPerUnit;
+        Name = name; Width = width; Height = height; _rgba = rgba; PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
     }
 
@@ -37,4 +46,17 @@ public sealed class Sprite
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Keeps a mask of the pixels at least <paramref name="alpha"/> opaque; returns the sprite.</summary>
+    public Sprite KeepMask(byte alpha)
+    {
+        Mask = new SpriteMask(this, alpha);
+        return this;
+    }
+
+    /// <summary>Lets the pixels go if they are <see cref="UploadOnly"/>; the host calls this once its texture holds them.</summary>
+    public void ReleasePixels()
+    {
+        if (UploadOnly && !Streamed) _rgba = null;
+    }
 }

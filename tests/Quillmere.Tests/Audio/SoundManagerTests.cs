@@ -8,7 +8,7 @@ namespace Quillmere.Tests.Audio;
 
 public class SoundManagerTests
 {
-    private static readonly string[] AllCues =
+    internal static readonly string[] AllCues =
     {
         "PlayJumpSound", "PlayStompSound", "PlayGroundSound", "PlayJumpSquish", "PlayJumpSwosh", "PlayDashSwoosh",
         "PlayDashImpact", "PlayEggCrack", "PlayEggGoo", "PlayGemCollect", "PlayLeafBounce", "PlayPowerMove",
@@ -17,7 +17,7 @@ public class SoundManagerTests
         "PlayBtnRate", "PlayBtnSelect", "PlayBtnHome", "PlayBtnSetMusic", "PlayBtnSetSound", "PlaySwipeLeft", "PlaySwipeRight",
     };
 
-    private static void Cue(SoundManager m, string name) =>
+    internal static void Cue(SoundManager m, string name) =>
         typeof(SoundManager).GetMethod(name, Type.EmptyTypes)!.Invoke(m, null);
 
     [Fact]

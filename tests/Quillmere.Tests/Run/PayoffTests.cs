@@ -102,11 +102,10 @@ public class CrownSeatTests
         throw new InvalidOperationException($"{s.Name} is empty in the middle");
     }
 
+    public static TheoryData<string> Skins => new() { "hero0", "hero1", "hero2", "hero3" };
+
     [Theory]
-    [InlineData("hero0")]
-    [InlineData("hero1")]
-    [InlineData("hero2")]
-    [InlineData("hero3")]
+    [MemberData(nameof(Skins))]
     public void Every_skin_wears_the_crown_on_its_head_even_squashed(string skinName)
     {
         var s = new Scene();
@@ -124,6 +123,22 @@ public class CrownSeatTests
             float head = skinNode.Position.Y + MeasuredHeadTop(skin.Sprite) * squash;
             Assert.InRange(crown.Position.Y, head - 0.12f, head + 0.01f);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void A_skin_whose_pixels_went_after_upload_still_seats_the_crown(string skinName)
+    {
+        // The window lets the art's pixels go once they are textures; the skin's kept mask must do for the seat.
+        var shared = Quillmere.Content.ArtLibrary.Shared.Get(skinName);
+        Assert.Equal(CrownSeat.SolidAlpha, shared.Mask?.Alpha);
+        var uploaded = new Sprite(skinName, shared.Width, shared.Height, (byte[])shared.Rgba.Clone(), shared.PixelsPerUnit, shared.Pivot)
+            { UploadOnly = true }.KeepMask(CrownSeat.SolidAlpha);
+        uploaded.ReleasePixels();
+        Assert.False(uploaded.HasPixels);
+        Assert.Throws<InvalidOperationException>(() => uploaded.Rgba);
+        Assert.Equal(CrownSeat.HeadTop(shared), CrownSeat.HeadTop(uploaded));
+        Assert.True(CrownSeat.HeadTop(uploaded) > 0);
     }
 }
 

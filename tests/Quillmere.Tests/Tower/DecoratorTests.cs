@@ -121,6 +121,11 @@ public class DecoratorTests
         int later = d.Passes.Sum(p => p.StandingCount);
         Assert.True(later > first, $"the stretch ahead of the view fills in over the following frames ({first} then {later})");
         Assert.True(later - first <= 30 * 4, "a few pieces a frame");
+
+        // A view thrown out of the world leaves the scenery as it stands.
+        cam.Node.Position = new Vector3(float.NaN, 0, -10);
+        scene.Step(1 / 60f);
+        Assert.Equal(later, d.Passes.Sum(p => p.StandingCount));
     }
 
     [Fact]

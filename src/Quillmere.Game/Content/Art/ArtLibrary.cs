@@ -5,9 +5,12 @@ namespace Quillmere.Content;
 /// <summary>Every sprite of the game, drawn once per process; sprites are immutable, so one set serves every scene.</summary>
 public sealed class ArtLibrary
 {
-    static readonly Lazy<ArtLibrary> _shared = new(() => new ArtLibrary(), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<ArtLibrary> _shared = new(() => Load(Cache), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static ArtLibrary Shared => _shared.Value;
+
+    /// <summary>Where the shared library keeps its drawings between runs; set before its first use, or none.</summary>
+    public static ContentCache? Cache { get; set; }
 
     readonly Dictionary<string, Sprite> _byName;
 
@@ -16,7 +19,35 @@ public sealed class ArtLibrary
     /// <summary>The atlas pages every sprite is packed into, so the window draws the art from a few textures.</summary>
     public IReadOnlyList<AtlasPage> Pages { get; }
 
-    ArtLibrary()
+    ArtLibrary(IReadOnlyList<Sprite> all)
+    {
+        All = all;
+        _byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var sprite in All)
+        {
+            sprite.UploadOnly = true; // the game reads no art back, bar the skins' kept masks
+            if (!_byName.TryAdd(sprite.Name, sprite))
+                throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
+        }
+        Pages = SpriteAtlas.Pack(All, solidPatch: true);
+    }
+
+    /// <summary>The art read from the cache when it holds this build's, else drawn and then written to it.</summary>
+    public static ArtLibrary Load(ContentCache? cache)
+    {
+        if (cache?.TryRead(ArtCacheFormat.FileName, ArtCacheFormat.Read) is { } kept) return new ArtLibrary(kept);
+        var drawn = Draw();
+        if (cache != null)
+        {
+            // The pixels are taken now: the window may let a sprite's go once it is uploaded.
+            var pixels = drawn.Select(s => s.Rgba).ToList();
+            cache.WriteLater(ArtCacheFormat.FileName, w => ArtCacheFormat.Write(w, drawn, pixels));
+        }
+        return new ArtLibrary(drawn);
+    }
+
+    /// <summary>Draws every sprite.</summary>
+    public static List<Sprite> Draw()
     {
         // Each subject draws on its own thread; the pillars and skies are the big canvases.
         Func<IEnumerable<Sprite>>[] subjects =
@@ -26,12 +57,7 @@ public sealed class ArtLibrary
         ];
         var groups = new IReadOnlyList<Sprite>[subjects.Length];
         Parallel.For(0, subjects.Length, i => groups[i] = subjects[i]().ToList());
-        All = groups.SelectMany(g => g).ToList();
-        _byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-        foreach (var sprite in All)
-            if (!_byName.TryAdd(sprite.Name, sprite))
-                throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
-        Pages = SpriteAtlas.Pack(All, solidPatch: true);
+        return groups.SelectMany(g => g).ToList();
     }
 
     public Sprite Get(string name) =>

@@ -11,10 +11,10 @@ internal static class HeroArt
 
     public static IEnumerable<Sprite> Build()
     {
-        yield return SpriteCanvas.Render("hero0", Size, Size, Hedgehog);
-        yield return SpriteCanvas.Render("hero1", Size, Size, FoxKit);
-        yield return SpriteCanvas.Render("hero2", Size, Size, PenguinChick);
-        yield return SpriteCanvas.Render("hero3", Size, Size, Frog);
+        yield return SpriteCanvas.Render("hero0", Size, Size, Hedgehog).KeepMask(Game.CrownSeat.SolidAlpha);
+        yield return SpriteCanvas.Render("hero1", Size, Size, FoxKit).KeepMask(Game.CrownSeat.SolidAlpha);
+        yield return SpriteCanvas.Render("hero2", Size, Size, PenguinChick).KeepMask(Game.CrownSeat.SolidAlpha);
+        yield return SpriteCanvas.Render("hero3", Size, Size, Frog).KeepMask(Game.CrownSeat.SolidAlpha);
         // Pivot at the crown's base, so it can be set straight onto the head.
         yield return SpriteCanvas.Render("hero_crown", 52, 40, c => Crown(c, 52, 40), 100f, new Vector2(0.5f, 0.05f));
     }
