@@ -72,6 +72,9 @@ public class PlatformSleepTests
         {
             asleep.Game.Step(); awake.Game.Step();
             var (gmA, gmB) = (asleep.Manager, awake.Manager);
+            // Stood still for a while, as a pause does: steps missed then are not to be caught up on.
+            if (frame == 900) { gmA._platManager!.PausePlatforms(); gmB._platManager!.PausePlatforms(); }
+            if (frame == 1000) { gmA._platManager!.UnpausePlatforms(); gmB._platManager!.UnpausePlatforms(); }
             Assert.Equal(gmB._player!.Node.Position, gmA._player!.Node.Position);
             Assert.Equal(gmB._player.body!.Velocity, gmA._player.body!.Velocity);
             Assert.Equal((gmB._score, gmB._gem, gmB._isDead), (gmA._score, gmA._gem, gmA._isDead));
