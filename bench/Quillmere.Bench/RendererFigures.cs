@@ -9,8 +9,8 @@ using RColor = Raylib_cs.Color;
 namespace Quillmere.Bench;
 
 /// <summary>
-/// Our renderer against a bare raylib loop drawing the same quads with the same textures, in one window, in
-/// alternating rounds: `renderer [--rounds 15] [--frames 60]`, under a virtual X server. The frame drawn is one
+/// Our renderer against a bare raylib loop drawing the same quads with the same textures (each outlined label as
+/// its ring of copies, each panel with its rounded corners), in one window, in alternating rounds: `renderer [--rounds 15] [--frames 60]`, under a virtual X server. The frame drawn is one
 /// recorded from the autopilot's play at level 50. Frames are uncapped, so each round measures drawing alone: the
 /// wall time, and the CPU time of the drawing thread, which the software renderer's own threads do not count in.
 /// </summary>
@@ -54,8 +54,9 @@ public static class RendererFigures
         }
         float scale = MathF.Min(area.Width / list.CanvasSize.X, area.Height / list.CanvasSize.Y);
         var ui = new List<Quad>();
-        var rects = new List<(Rectangle R, RColor C)>();
+        var rects = new List<(Rectangle R, float Roundness, RColor C)>();
         var texts = new List<(byte[] Utf8, Vector2 At, float Size, bool Bold, RColor C)>();
+        var ring = new Vector2[InterfaceRenderer.MaxOutlineCopies];
         foreach (var item in list.Ui)
         {
             var r = new Rectangle(area.X + item.X * scale, area.Y + item.Y * scale, item.W * scale, item.H * scale);
@@ -66,9 +67,17 @@ public static class RendererFigures
                     var t = textures.Get(s);
                     ui.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, s.Width, s.Height), r, Vector2.Zero, 0, item.Color.ToRaylib()));
                     break;
-                case DrawKind.Rect: rects.Add((r, item.Color.ToRaylib())); break;
+                case DrawKind.Rect:
+                    float shorter = MathF.Min(r.Width, r.Height);
+                    rects.Add((r, shorter > 0 ? Math.Clamp(2f * item.CornerRadius * scale / shorter, 0f, 1f) : 0f, item.Color.ToRaylib()));
+                    break;
                 case DrawKind.Text:
-                    texts.Add((Encoding.UTF8.GetBytes(item.Text + "\0"), new Vector2(r.X, r.Y), item.FontSize * scale, item.Bold, item.Color.ToRaylib()));
+                    var utf8 = Encoding.UTF8.GetBytes(item.Text + "\0");
+                    var at = new Vector2(r.X, r.Y);
+                    int copies = item.OutlineWidth > 0 ? InterfaceRenderer.OutlineRing(item.OutlineWidth * scale, ring) : 0;
+                    for (int k = 0; k < copies; k++)
+                        texts.Add((utf8, at + ring[k], item.FontSize * scale, item.Bold, item.Outline.ToRaylib()));
+                    texts.Add((utf8, at, item.FontSize * scale, item.Bold, item.Color.ToRaylib()));
                     break;
             }
         }
@@ -88,7 +97,9 @@ public static class RendererFigures
             Raylib.BeginMode2D(camera);
             foreach (var q in world) Raylib.DrawTexturePro(q.Tex, q.Source, q.Dest, q.Origin, q.Rotation, q.Color);
             Raylib.EndMode2D();
-            foreach (var (r, c) in rects) Raylib.DrawRectangleRec(r, c);
+            foreach (var (r, round, c) in rects)
+                if (round > 0) Raylib.DrawRectangleRounded(r, round, InterfaceRenderer.CornerSegments, c);
+                else Raylib.DrawRectangleRec(r, c);
             foreach (var q in ui) Raylib.DrawTexturePro(q.Tex, q.Source, q.Dest, q.Origin, q.Rotation, q.Color);
             foreach (var t in texts)
             {

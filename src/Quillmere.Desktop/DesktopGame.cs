@@ -48,6 +48,9 @@ internal sealed class DesktopGame
         NativeLog.Route(_log);
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
+        // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
+        if (!_options.TestCard && !_options.NoAtlas)
+            ThreadPool.QueueUserWorkItem(static _ => { foreach (var page in Content.ArtLibrary.Shared.Pages) page.BeginCompose(); });
         // The fonts and the sound device need no window: they get ready on workers while it opens.
         var fontsReady = FontSet.Prepare();
         var audioReady = Task.Run(() => new RaylibAudioOutput(_log));
@@ -113,9 +116,6 @@ internal sealed class DesktopGame
             using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
             using var fonts = FontSet.Load(fontsReady.GetAwaiter().GetResult(), _log);
             _renderer = new FrameRenderer(textures, fonts);
-            // The scene's build waits for the art in any case; its atlas is then put together while the scene is
-            // built and its first frame stepped.
-            if (!_options.TestCard) textures.ComposeAhead(Content.ArtLibrary.Shared.Pages);
             _scene = firstScene != null ? firstScene.GetAwaiter().GetResult() : _makeScene();
             _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);

@@ -8,7 +8,7 @@ namespace Quillmere.Desktop;
 /// <summary>Draws the interface: the canvas scaled uniformly onto the play area, y down.</summary>
 internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fonts)
 {
-    private const int CornerSegments = 8;
+    public const int CornerSegments = 8;
     private const float LineGap = 0.15f;   // between lines of a label, per pixel of font size
     private byte[] _utf8 = new byte[256];
 
@@ -211,20 +211,32 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
     private static void DrawOutline(Font font, sbyte* text, float x, float y, float size, float spacing, float width, Platform.Color colour)
     {
         var c = colour.ToRaylib();
+        Span<Vector2> ring = stackalloc Vector2[MaxOutlineCopies];
+        int n = OutlineRing(width, ring);
+        for (int k = 0; k < n; k++)
+            Raylib.DrawTextEx(font, text, new Vector2(x + ring[k].X, y + ring[k].Y), size, spacing, c);
+    }
+
+    public const int MaxOutlineCopies = 32;
+
+    /// <summary>Where the copies of an outline of this width go, about the text's place; returns how many.</summary>
+    public static int OutlineRing(float width, Span<Vector2> offsets)
+    {
         // Enough steps that the ring has no gaps between copies at this width.
-        int steps = Math.Clamp((int)MathF.Ceiling(width * 2.5f), 8, 24);
+        int steps = Math.Clamp((int)MathF.Ceiling(width * 2.5f), 8, 24), n = 0;
         for (int k = 0; k < steps; k++)
         {
             float a = k * MathF.Tau / steps;
-            Raylib.DrawTextEx(font, text, new Vector2(x + MathF.Cos(a) * width, y + MathF.Sin(a) * width), size, spacing, c);
+            offsets[n++] = new Vector2(MathF.Cos(a) * width, MathF.Sin(a) * width);
         }
         // A second, inner ring fills what glyph corners leave open.
         if (width > 2f)
             for (int k = 0; k < 8; k++)
             {
                 float a = k * MathF.Tau / 8 + MathF.PI / 8;
-                Raylib.DrawTextEx(font, text, new Vector2(x + MathF.Cos(a) * width * 0.55f, y + MathF.Sin(a) * width * 0.55f), size, spacing, c);
+                offsets[n++] = new Vector2(MathF.Cos(a) * width * 0.55f, MathF.Sin(a) * width * 0.55f);
             }
+        return n;
     }
 
     /// <summary>The line as zero-terminated UTF-8 in a reused buffer.</summary>

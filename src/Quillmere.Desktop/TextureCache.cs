@@ -119,22 +119,13 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         return -1;
     }
 
-    /// <summary>Puts the page together in native memory, uploads it and frees the pixels; -1 when the GPU
+    /// <summary>Uploads the page's pixels (put together on a worker if it was asked to) and frees them; -1 when the GPU
     /// refused it, and its sprites are then drawn from textures of their own.</summary>
     private int LoadPage(AtlasPage page)
     {
-        byte* pixels = null;
+        var pixels = page.TakePixels();
         Texture2D tex;
-        try
-        {
-            pixels = TakeComposed(page);
-            if (pixels == null)
-            {
-                pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
-                page.Compose(pixels);
-            }
-            tex = Upload(page.Width, page.Height, pixels);
-        }
+        try { tex = Upload(page.Width, page.Height, pixels); }
         finally { NativeMemory.Free(pixels); }
         if (tex.Id == 0)
         {
@@ -151,30 +142,6 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         }
         foreach (var sprite in page.Sprites) LetGo(sprite); // the page holds them now
         return _pages.Count - 1;
-    }
-
-    // Pages put together on workers before the first frame needs them; each buffer is taken by LoadPage.
-    private readonly Dictionary<AtlasPage, Task<IntPtr>> _composing = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>Starts putting the pages together on workers, so the first frame that needs one only uploads it.
-    /// Call before that frame, on the thread that draws.</summary>
-    public void ComposeAhead(IReadOnlyList<AtlasPage> pages)
-    {
-        if (!useAtlas) return;
-        foreach (var page in pages)
-            _composing[page] = Task.Run(() =>
-            {
-                var pixels = (byte*)NativeMemory.Alloc((nuint)page.Width * (nuint)page.Height * 4);
-                page.Compose(pixels);
-                return (IntPtr)pixels;
-            });
-    }
-
-    /// <summary>The page's pixels composed ahead, waited for if still under way; null when none were asked for.</summary>
-    private byte* TakeComposed(AtlasPage page)
-    {
-        if (!_composing.Remove(page, out var composing)) return null;
-        return (byte*)composing.GetAwaiter().GetResult();
     }
 
     /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>
@@ -248,8 +215,6 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
 
     public void Dispose()
     {
-        foreach (var composing in _composing.Values) NativeMemory.Free((void*)composing.GetAwaiter().GetResult());
-        _composing.Clear();
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
         if (_shapes is { } own) Raylib.SetShapesTexture(own.Texture, own.Source);

@@ -54,13 +54,18 @@ public static partial class SceneBuilder
     private static void BuildBackdrop(Refs r)
     {
         var s = r.Scene;
-        // The sky hangs from the camera so it always fills the view.
+        // The sky hangs from the camera so it always fills the view. The shakes move the view but not the camera's
+        // node, so the sky reaches past the view by the most they can move it, or a bare strip shows at an edge.
         var sky = Art("sky_night");
-        float scale = 2 * r.Camera.OrthoHalfHeight / sky.WorldSize.Y * 1.02f;
+        float reach = r.MainRig.NoiseAmplitude + r.Camera.GetComponent<ViewShake>()!.Amplitude;
+        float viewH = 2 * r.Camera.OrthoHalfHeight;
+        float viewW = viewH * Canvas.DefaultReferenceSize.X / Canvas.DefaultReferenceSize.Y;
+        float cover = MathF.Max((viewH + 2 * reach) / sky.WorldSize.Y, (viewW + 2 * reach) / sky.WorldSize.X) * 1.02f;
+        float scale = viewH / sky.WorldSize.Y * 1.02f; // the sky's own scale at rest, which sizes the sun and moon
         var night = SpriteNode(s, r.Camera.Node, "Sky Night", "sky_night", "Sky", 0, new Vector3(0, 0, 20));
-        night.LocalScale = scale;
+        night.LocalScale = cover;
         var day = SpriteNode(s, r.Camera.Node, "Sky Day", "sky_day", "Sky", 1, new Vector3(0, 0, 19), Color.Transparent);
-        day.LocalScale = scale;
+        day.LocalScale = cover;
         r.DayBackground = day.GetComponent<SpriteRenderer>()!;
 
         // Sun and moon low enough to stay clear of the score, level and leaf meter at the top.

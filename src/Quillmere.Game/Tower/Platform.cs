@@ -134,7 +134,13 @@ public sealed class Platform : Component, ISleepingMotion
         if (_type == PlatType.stationary) return;
         // Asleep, the node stands still and the collider wakes it before the body rejoins the world: only the view
         // is left to watch.
-        if (_skipped > 0 ? _sleepsFar && FarFromView(_sleepX) : CanSleep()) { _skipped++; return; }
+        if (_skipped > 0 ? _sleepsFar && FarFromView(_sleepX) : CanSleep())
+        {
+            _skipped++;
+            // With a tower to watch the view for it, it stops being called at all until woken.
+            if (_keeper != null) Hold();
+            return;
+        }
         Wake();
         var local = Node.LocalPosition;
         Advance(ref local, Node.Parent);
@@ -176,15 +182,49 @@ public sealed class Platform : Component, ISleepingMotion
     private bool FarFromView(float x)
     {
         var cam = Scene.MainCamera;
-        if (cam == null) return false;
-        var screen = Scene.ScreenSize;
-        float halfWidth = cam.OrthoHalfHeight * (screen.Y > 0f ? screen.X / screen.Y : 1f) + AwakeMargin;
-        return MathF.Abs(x - cam.Node.Position.X) > halfWidth;
+        return cam != null && MathF.Abs(x - cam.Node.Position.X) > AwakeHalfWidth(Scene, cam);
+    }
+
+    /// <summary>How far either side of the camera platforms stay awake.</summary>
+    internal static float AwakeHalfWidth(Scene scene, Camera cam)
+    {
+        var screen = scene.ScreenSize;
+        return cam.OrthoHalfHeight * (screen.Y > 0f ? screen.X / screen.Y : 1f) + AwakeMargin;
+    }
+
+    // The tower that built this platform watches the view for it while its steps are held; the scene's step count
+    // when they were held (-1: they are not), and its place in the tower's watch.
+    internal PlatformsManager? _keeper;
+    private long _heldSince = -1;
+    internal int _watchSlot = -1;
+    internal float SleepX => _sleepX;
+
+    private void Hold()
+    {
+        _heldSince = Scene.PhysicsStepsBegun;
+        HoldPhysicsSteps(true);
+        _keeper!.Watch(this);
+    }
+
+    /// <summary>Counts the held steps as slept through and has the platform called again.</summary>
+    private void StopHolding()
+    {
+        _skipped += (int)(Scene.PhysicsStepsBegun - _heldSince);
+        _heldSince = -1;
+        HoldPhysicsSteps(false);
+        _keeper?.Unwatch(this);
+    }
+
+    // Disabled, it would not move: the steps held so far are counted, and no more until it is called again.
+    protected internal override void OnDisabled()
+    {
+        if (_heldSince >= 0) StopHolding();
     }
 
     /// <summary>Replays the steps slept through, so the node stands where it would have stood.</summary>
     public void Wake()
     {
+        if (_heldSince >= 0) StopHolding();
         int n = _skipped;
         if (n == 0) return;
         _skipped = 0;
@@ -211,7 +251,7 @@ public sealed class Platform : Component, ISleepingMotion
     private static float Leg(float range, float done, float step) =>
         MathF.Max(MathF.Abs(range), range - done) + MathF.Abs(step) + 0.05f;
 
-    protected internal override void OnCopiedFrom(Component original) { _skipped = 0; _box = null; }
+    protected internal override void OnCopiedFrom(Component original) { _skipped = 0; _box = null; _heldSince = -1; _watchSlot = -1; }
 
     public void GetDashed(bool _isHighScore)
     {

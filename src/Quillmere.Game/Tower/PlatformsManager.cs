@@ -64,8 +64,57 @@ public sealed class PlatformsManager : Component
     private Platform NewPlatform()
     {
         var node = Scene.Instantiate(_platformTemplate_Block!);
-        return node.GetComponent<Platform>()!;
+        var p = node.GetComponent<Platform>()!;
+        p._keeper = this;
+        return p;
     }
+
+    // Platforms asleep with their steps held, and where each stands along x: each step the view is checked
+    // against these numbers alone, and those it comes near are woken.
+    private readonly List<Platform> _sleepers = new();
+    private float[] _sleeperX = new float[64];
+
+    internal void Watch(Platform p)
+    {
+        if (p._watchSlot >= 0) return;
+        p._watchSlot = _sleepers.Count;
+        _sleepers.Add(p);
+        if (_sleeperX.Length < _sleepers.Count) Array.Resize(ref _sleeperX, _sleepers.Count * 2);
+        _sleeperX[p._watchSlot] = p.SleepX;
+    }
+
+    internal void Unwatch(Platform p)
+    {
+        int slot = p._watchSlot;
+        if (slot < 0) return;
+        int last = _sleepers.Count - 1;
+        var moved = _sleepers[last];
+        _sleepers[slot] = moved;
+        _sleeperX[slot] = _sleeperX[last];
+        moved._watchSlot = slot;
+        _sleepers.RemoveAt(last);
+        p._watchSlot = -1;
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        if (_sleepers.Count == 0) return;
+        var cam = Scene.MainCamera;
+        if (cam == null) { WakeSleepers(); return; } // no view to be far from
+        float cx = cam.Node.Position.X;
+        float half = Platform.AwakeHalfWidth(Scene, cam);
+        // Downwards: a woken platform leaves its slot to the last one, which has been looked at already.
+        for (int i = _sleepers.Count - 1; i >= 0; i--)
+            if (MathF.Abs(_sleeperX[i] - cx) <= half) _sleepers[i].Wake();
+    }
+
+    private void WakeSleepers()
+    {
+        for (int i = _sleepers.Count - 1; i >= 0; i--) _sleepers[i].Wake();
+    }
+
+    // Nobody would watch the view for them: they wake and are called again.
+    protected internal override void OnDisabled() => WakeSleepers();
 
     /// <summary>Places one platform as step i of a layout pass after the previous position.</summary>
     private void LayOut(Platform p, int i, Vector3 previous)

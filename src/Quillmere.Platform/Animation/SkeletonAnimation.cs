@@ -29,6 +29,7 @@ public sealed class SkeletonAnimation : Component
     {
         State = new AnimationState { TimeScale = ((SkeletonAnimation)original).State.TimeScale };
         _hasRest = false;
+        _endOf = null;
     }
 
     private Node Target => Visual ?? Node;
@@ -43,6 +44,7 @@ public sealed class SkeletonAnimation : Component
         Renderer ??= n.GetComponent<SpriteRenderer>();
         _restAlpha = Renderer?.Color.A ?? 1f;
         _hasRest = true;
+        _endOf = null;
     }
 
     public void SetSkin(string name)
@@ -85,18 +87,47 @@ public sealed class SkeletonAnimation : Component
     public void Apply()
     {
         if (!_hasRest) CaptureRestPose();
+        var done = State.GetCurrent(0);
+        if (done != null && done == _endOf && !done.Loop && done.Name == _endName
+            && done.Time / MathF.Max(_endClip!.Duration, 0.0001f) >= 1f)
+        {
+            Pose(_endClip, _endPosition, _endScale, _endRotation, _endAlpha, 1f, done);
+            return;
+        }
         float p = Progress(out var clip);
         if (clip == null) return;
+        var position = _restPosition + new Vector3(clip.OffsetX?.Evaluate(p) ?? 0f, clip.OffsetY?.Evaluate(p) ?? 0f, 0f);
+        float scale = _restScale * (clip.Scale?.Evaluate(p) ?? 1f);
+        float rotation = _restRotation + (clip.Tilt?.Evaluate(p) ?? 0f);
+        float alpha = clip.Alpha != null ? _restAlpha * clip.Alpha.Evaluate(p) : 0f;
+        var e = State.GetCurrent(0)!;
+        if (!e.Loop && p >= 1f)
+        {
+            _endOf = e; _endName = e.Name; _endClip = clip;
+            _endPosition = position; _endScale = scale; _endRotation = rotation; _endAlpha = alpha;
+        }
+        Pose(clip, position, scale, rotation, alpha, p, e);
+    }
+
+    // A clip played once and finished holds one pose for as long as it stays on track 0: that pose is worked out
+    // once, then only put back where something else has changed it.
+    private AnimationState.TrackEntry? _endOf;
+    private string? _endName;
+    private ProceduralAnimation? _endClip;
+    private Vector3 _endPosition;
+    private float _endScale, _endRotation, _endAlpha;
+
+    private void Pose(ProceduralAnimation clip, Vector3 position, float scale, float rotation, float alpha, float p, AnimationState.TrackEntry e)
+    {
         var n = Target;
-        n.LocalPosition = _restPosition + new Vector3(clip.OffsetX?.Evaluate(p) ?? 0f, clip.OffsetY?.Evaluate(p) ?? 0f, 0f);
-        n.LocalScale = _restScale * (clip.Scale?.Evaluate(p) ?? 1f);
-        n.LocalRotation = _restRotation + (clip.Tilt?.Evaluate(p) ?? 0f);
+        n.LocalPosition = position;
+        n.LocalScale = scale;
+        n.LocalRotation = rotation;
         if (Renderer != null && clip.Alpha != null)
         {
             var c = Renderer.Color;
-            Renderer.Color = new Color(c.R, c.G, c.B, _restAlpha * clip.Alpha.Evaluate(p));
+            Renderer.Color = new Color(c.R, c.G, c.B, alpha);
         }
-        var e = State.GetCurrent(0)!;
         if (clip.BurstAt >= 0 && !e.Burst && p >= clip.BurstAt)
         {
             e.Burst = true;

@@ -28,6 +28,32 @@ public sealed class AtlasPage
 
     internal void Add(Sprite sprite) => _sprites.Add(sprite);
 
+    private readonly object _gate = new();
+    private Task<IntPtr>? _composing;
+
+    /// <summary>Starts putting the pixels together on a worker, for a host that uploads the page soon and takes
+    /// them with <see cref="TakePixels"/>: the first frame then only uploads.</summary>
+    public void BeginCompose()
+    {
+        lock (_gate) _composing ??= Task.Run(ComposeNew);
+    }
+
+    /// <summary>The page's pixels in native memory, which the caller frees with <c>NativeMemory.Free</c>: those
+    /// begun with <see cref="BeginCompose"/> (waiting for them to finish), else put together now.</summary>
+    public unsafe byte* TakePixels()
+    {
+        Task<IntPtr>? begun;
+        lock (_gate) (begun, _composing) = (_composing, null);
+        return (byte*)(begun?.Result ?? ComposeNew());
+    }
+
+    private unsafe IntPtr ComposeNew()
+    {
+        var pixels = (byte*)NativeMemory.Alloc((nuint)Width * (nuint)Height * 4);
+        Compose(pixels);
+        return (IntPtr)pixels;
+    }
+
     /// <summary>The page's pixels, unpremultiplied RGBA with row 0 at the top, into a buffer of
     /// <see cref="Width"/> × <see cref="Height"/> × 4 bytes. The sprites are written on several cores.</summary>
     public unsafe void Compose(byte* destination)

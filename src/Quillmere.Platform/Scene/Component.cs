@@ -12,6 +12,7 @@ public abstract class Component
     internal bool IsLive;          // enabled and active in the hierarchy
     internal bool HasStarted;
     internal bool IsDestroyed;
+    internal bool PhysicsStepsHeld;
     internal int SequenceCount; // this component's sequences the runner still holds
 
     public Node Node { get; internal set; } = null!;
@@ -57,7 +58,7 @@ public abstract class Component
 
     internal void ResetForCopy()
     {
-        IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!;
+        IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!; PhysicsStepsHeld = false;
     }
 
     internal void RaiseCreated() => OnCreated();
@@ -86,6 +87,15 @@ public abstract class Component
 
     /// <summary>Removes this component from its node (the node stays): OnDisabled, then OnDestroyed, at once.</summary>
     public void RemoveSelf() => Scene.RemoveComponent(this);
+
+    /// <summary>Stops (true) or resumes this component's OnPhysicsStep calls while it stays live: for one with
+    /// nothing to do for a while that something else will wake. Resumed, it is called from the next step on.</summary>
+    protected void HoldPhysicsSteps(bool hold)
+    {
+        if (PhysicsStepsHeld == hold) return;
+        PhysicsStepsHeld = hold;
+        if (IsLive) Scene.OnPhysicsStepsHeld(this, hold);
+    }
 
     // ---- timed sequences ----
 

@@ -43,8 +43,17 @@ public sealed partial class Scene
     internal void OnComponentLive(Component c)
     {
         if (!c.HasStarted) _pendingStart.Add(c);
-        _frame.Add(c); _physics.Add(c); _after.Add(c);
+        _frame.Add(c); _after.Add(c);
+        if (!c.PhysicsStepsHeld) _physics.Add(c);
     }
+
+    internal void OnPhysicsStepsHeld(Component c, bool hold)
+    {
+        if (hold) _physics.Remove(c); else _physics.Add(c);
+    }
+
+    /// <summary>How many fixed physics steps have begun: during a step's OnPhysicsStep calls, its own number.</summary>
+    public long PhysicsStepsBegun { get; private set; }
 
     internal void OnComponentNotLive(Component c)
     {
@@ -71,6 +80,7 @@ public sealed partial class Scene
         {
             _accumulator -= GameClock.FixedDeltaTime;
             steps++;
+            PhysicsStepsBegun++;
             _physics.Run(c => c.OnPhysicsStep());
             Physics.Step(GameClock.FixedDeltaTime);
             Physics.DispatchContacts();

@@ -19,6 +19,35 @@ public class LifecycleTests
         protected internal override void OnDestroyed() => Calls.Add(Label + "destroyed");
     }
 
+    private sealed class Dozer : Component
+    {
+        public int Steps;
+        public bool HoldAfterStep;
+        public void Hold(bool hold) => HoldPhysicsSteps(hold);
+        protected internal override void OnPhysicsStep() { Steps++; if (HoldAfterStep) HoldPhysicsSteps(true); }
+    }
+
+    [Fact]
+    public void Held_physics_steps_stay_held_through_a_hide_and_come_back_from_the_next_step()
+    {
+        var scene = new Scene();
+        var d = scene.CreateNode("n").AddComponent<Dozer>();
+        d.HoldAfterStep = true;
+        scene.Step(0.02f);
+        scene.Step(0.02f);
+        Assert.Equal(1, d.Steps);                    // held itself during its own step
+        d.Node.SetActive(false);
+        d.Node.SetActive(true);
+        scene.Step(0.02f);
+        Assert.Equal(1, d.Steps);                    // live again, still held
+        Assert.Equal(3, scene.PhysicsStepsBegun);
+        d.HoldAfterStep = false;
+        d.Hold(false);
+        scene.Step(0.02f);
+        scene.Step(0.02f);
+        Assert.Equal(3, d.Steps);
+    }
+
     [Fact]
     public void A_component_is_created_enabled_and_started_before_its_first_frame_call()
     {

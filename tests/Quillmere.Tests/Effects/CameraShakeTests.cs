@@ -53,4 +53,31 @@ public class CameraShakeTests
         s.Seconds(1.5f);
         Assert.Equal(0f, rig.AmplitudeGain, 3);
     }
+
+    [Fact]
+    public void The_sky_fills_the_view_through_the_strongest_shakes()
+    {
+        using var g = HeadlessGame.Create(5);
+        g.Step();
+        var camera = g.Scene.MainCamera!;
+        var rig = g.Find<PlayerVFX>().vcam!;
+        var vibration = camera.GetComponent<ViewShake>()!;
+        float halfH = camera.OrthoHalfHeight, halfW = halfH * 540f / 960f;
+        foreach (var name in new[] { "Sky Night", "Sky Day" })
+        {
+            var sky = g.Scene.FindNode(name)!;
+            var size = sky.GetComponent<SpriteRenderer>()!.Sprite!.WorldSize * sky.Scale;
+            // The most each shake can move the view, in both axes at once.
+            foreach (var (dx, dy) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+            {
+                camera.ShakeOffset = new System.Numerics.Vector2(dx, dy) * rig.NoiseAmplitude;
+                camera.VibrationOffset = new System.Numerics.Vector2(dx, dy) * vibration.Amplitude;
+                var view = camera.ViewPosition;
+                var centre = new System.Numerics.Vector2(sky.Position.X, sky.Position.Y);
+                Assert.True(centre.X - size.X / 2 <= view.X - halfW && centre.X + size.X / 2 >= view.X + halfW
+                    && centre.Y - size.Y / 2 <= view.Y - halfH && centre.Y + size.Y / 2 >= view.Y + halfH,
+                    $"{name} ({size.X:F2}x{size.Y:F2} at {centre}) leaves an edge of the view bare at {view}");
+            }
+        }
+    }
 }

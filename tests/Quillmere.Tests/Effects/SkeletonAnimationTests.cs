@@ -41,6 +41,30 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void AFinishedClipKeepsHoldingItsEndPoseAgainstOtherChangesAndPlaysAgainFromTheStart()
+    {
+        var (s, sk, sr) = Skeleton();
+        sk.State.SetAnimation(0, "grow", false);
+        s.Seconds(1.2f);
+        var n = sk.Node;
+        var end = (n.LocalPosition, n.LocalScale, n.LocalRotation);
+        n.LocalScale = 7f;                           // something else pushes the finished pose about
+        n.LocalPosition = Vector3.Zero;
+        s.Step(EffectKit.Dt);
+        Assert.Equal(end, (n.LocalPosition, n.LocalScale, n.LocalRotation));
+
+        sk.State.SetAnimation(0, "grow", false);     // the same entry and name, played anew
+        s.Seconds(0.25f);
+        Assert.InRange(n.LocalScale, 1.3f, 1.7f);
+        OneShot.Play(sk);                            // another clip finishing: its own end, alpha included
+        s.Seconds(0.6f);
+        Assert.Equal(0f, sr.Color.A, 3);
+        sr.Color = new Color(sr.Color.R, sr.Color.G, sr.Color.B, 0.8f);
+        s.Step(EffectKit.Dt);
+        Assert.Equal(0f, sr.Color.A, 3);
+    }
+
+    [Fact]
     public void ALoopingClipWrapsAround()
     {
         var (s, sk, _) = Skeleton();

@@ -60,17 +60,21 @@ public class PlatformSleepTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void A_long_level_plays_out_the_same_whether_far_platforms_sleep_or_not(int seed)
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(2, false)] // endless: pillars left behind sleep, then are moved to the front
+    public void A_long_level_plays_out_the_same_whether_far_platforms_sleep_or_not(int seed, bool levelMode)
     {
-        using var asleep = LongLevel(seed, sleep: true);
-        using var awake = LongLevel(seed, sleep: false);
+        using var asleep = LongLevel(seed, levelMode, sleep: true);
+        using var awake = LongLevel(seed, levelMode, sleep: false);
         int mostAsleep = 0;
         for (int frame = 1; frame <= 2400; frame++)
         {
             asleep.Game.Step(); awake.Game.Step();
             var (gmA, gmB) = (asleep.Manager, awake.Manager);
+            // Stood still for a while, as a pause does: steps missed then are not to be caught up on.
+            if (frame == 900) { gmA._platManager!.PausePlatforms(); gmB._platManager!.PausePlatforms(); }
+            if (frame == 1000) { gmA._platManager!.UnpausePlatforms(); gmB._platManager!.UnpausePlatforms(); }
             Assert.Equal(gmB._player!.Node.Position, gmA._player!.Node.Position);
             Assert.Equal(gmB._player.body!.Velocity, gmA._player.body!.Velocity);
             Assert.Equal((gmB._score, gmB._gem, gmB._isDead), (gmA._score, gmA._gem, gmA._isDead));
@@ -87,7 +91,7 @@ public class PlatformSleepTests
             }
             mostAsleep = Math.Max(mostAsleep, sleeping);
         }
-        Assert.True(mostAsleep > 150, $"only {mostAsleep} platforms ever slept at once");
+        Assert.True(mostAsleep > (levelMode ? 150 : 2), $"only {mostAsleep} platforms ever slept at once");
         Assert.True(asleep.Manager._score >= 15, "the run should pass many platforms that had slept");
     }
 
@@ -117,7 +121,7 @@ public class PlatformSleepTests
         return n;
     }
 
-    private static Session LongLevel(int seed, bool sleep)
+    private static Session LongLevel(int seed, bool levelMode, bool sleep)
     {
         string dir = Path.Combine(Path.GetTempPath(), "qm-sleep-" + Guid.NewGuid().ToString("N"));
         using (var first = HeadlessGame.Create(seed: seed, dataDir: dir))
@@ -125,7 +129,7 @@ public class PlatformSleepTests
             first.SetStoredInt("IsFirstTime", 1);
             first.SetStoredInt("bestLevel", 50);
         }
-        var g = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir, SleepFarPlatforms = sleep });
+        var g = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir, LevelMode = levelMode, SleepFarPlatforms = sleep });
         g.StartAutopilot();
         return new Session(g, dir);
     }
