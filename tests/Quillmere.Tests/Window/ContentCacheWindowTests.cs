@@ -1,0 +1,47 @@
+namespace Quillmere.Tests.Window;
+
+/// <summary>The window game keeps its art and sounds in the data folder, and shrugs off a damaged copy.</summary>
+[Collection(DesktopCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class ContentCacheWindowTests
+{
+    private static DesktopProcess.Result Start(TempDir tmp, string shot) =>
+        DesktopProcess.RunInWindow(null, "--frames", "20", "--seed", "4", "--screenshot", tmp[shot], "--data-dir", tmp["data"]);
+
+    /// <summary>The share of a grid of points where two pictures differ visibly.</summary>
+    private static double Differing(string a, string b)
+    {
+        using var one = new Screen(a);
+        using var two = new Screen(b);
+        int points = 0, differ = 0;
+        for (int y = 5; y < one.Height; y += 10)
+            for (int x = 5; x < one.Width; x += 10, points++)
+                if (!Screen.Near(one.At(x, y), two.At(x, y), 6)) differ++;
+        return differ / (double)points;
+    }
+
+    [Fact]
+    public void A_damaged_cache_is_logged_and_made_anew_and_the_menu_looks_the_same_from_every_copy()
+    {
+        using var tmp = new TempDir();
+        var first = Start(tmp, "made.png");
+        Assert.True(first.ExitCode == 0, first.ToString());
+        string art = Path.Combine(tmp["data"], "cache", "art.bin"), sounds = Path.Combine(tmp["data"], "cache", "sounds.bin");
+        Assert.True(File.Exists(art) && File.Exists(sounds), first.ToString());
+
+        var bytes = File.ReadAllBytes(art);
+        bytes[bytes.Length / 2] ^= 0x5A; // a pixel somewhere in the middle of the art
+        File.WriteAllBytes(art, bytes);
+        File.WriteAllBytes(sounds, File.ReadAllBytes(sounds)[..1000]);
+        var damaged = Start(tmp, "damaged.png");
+        Assert.True(damaged.ExitCode == 0, damaged.ToString());
+        Assert.Contains("[error] content cache art.bin is damaged (", damaged.Stderr);
+        Assert.Contains("[error] content cache sounds.bin is damaged (", damaged.Stderr);
+
+        var read = Start(tmp, "read.png");
+        Assert.True(read.ExitCode == 0, read.ToString());
+        Assert.DoesNotContain("content cache", read.Stdout + read.Stderr); // read back whole, nothing to say
+        Assert.True(Differing(tmp["made.png"], tmp["damaged.png"]) < 0.01, "the menu drawn after the damage differs");
+        Assert.True(Differing(tmp["made.png"], tmp["read.png"]) < 0.01, "the menu drawn from the cache differs");
+    }
+}
