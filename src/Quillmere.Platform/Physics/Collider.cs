@@ -135,7 +135,9 @@ public abstract class Collider : Component
                 if (!world.NearDynamic(at.X, at.Y, _followReach + lag))
                 {
                     // Asleep, nothing above it to step first: until something changes, only a body coming near counts.
-                    if (lag > 0f && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
+                    // One quiet collider a node: the node tells just that one when it moves.
+                    bool mine = Node.QuietCollider == null || Node.QuietCollider == this;
+                    if (lag > 0f && mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
                     return;
                 }
                 if (lag > 0f)
@@ -351,6 +353,7 @@ public abstract class Collider : Component
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
             QuietLayout = -1;
+            if (Node.QuietCollider == this) Node.QuietCollider = null;
             _followReach = 0f;
             _sleeper = null;
         }

@@ -61,4 +61,36 @@ public class OutOfReachTests
         Assert.Same(far, log.Collisions[0].Other);
         Assert.Single(log.Triggers); // met on the way down, where the item stands
     }
+
+    /// <summary>Motion that has fallen a little behind and has nothing to catch up on.</summary>
+    private sealed class Dozing : Component, ISleepingMotion
+    {
+        public int Woken;
+        public float Lag => 0.5f;
+        public void Wake() => Woken++;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_quiet_platform_moved_by_its_parent_or_itself_is_met_where_it_went(bool byParent)
+    {
+        var (scene, _) = NewScene();
+        var dropped = Crate(scene, new Vector3(0, 0.5f, 0));
+        var log = dropped.Log();
+        Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
+        var holder = scene.CreateNode("Holder");
+        var far = Ground(scene, new Vector3(40, -0.2f, 0), new Vector2(2, 0.4f), parent: holder);
+        var dozing = far.AddComponent<Dozing>();
+        scene.Run(0.3f); // out of the world, and quiet: passed by without a look
+
+        if (byParent) holder.Position = new Vector3(20, -2f, 0);
+        else far.Position = new Vector3(60, -2.2f, 0);
+        scene.Run(0.1f);
+        log.Collisions.Clear();
+        dropped.Position = new Vector3(60, 0f, 0); // the same body carried over, so nothing else changes in the world
+        Assert.True(scene.RunUntil(() => log.Collisions.Count > 0, 3f), "fell through where the platform went");
+        Assert.Same(far, log.Collisions[0].Other);
+        Assert.True(dozing.Woken > 0); // asked to catch up before its body came back
+    }
 }

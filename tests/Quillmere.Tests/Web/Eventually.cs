@@ -3,10 +3,11 @@ using Quillmere.Platform;
 
 namespace Quillmere.Tests.Web;
 
-/// <summary>Steps a scene until a condition holds, giving background work a moment between frames.</summary>
+/// <summary>Steps a scene until a condition holds, giving background work a moment between frames. The limit is
+/// generous: on a loaded machine a loopback download can take many seconds.</summary>
 internal static class Eventually
 {
-    public static void Step(Scene scene, Func<bool> done, double seconds = 20, float dt = 1f / 60f)
+    public static void Step(Scene scene, Func<bool> done, double seconds = 60, float dt = 1f / 60f)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -17,7 +18,7 @@ internal static class Eventually
         }
     }
 
-    public static void Step(HeadlessGame game, Func<bool> done, double seconds = 20)
+    public static void Step(HeadlessGame game, Func<bool> done, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
