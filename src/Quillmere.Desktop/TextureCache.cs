@@ -123,10 +123,15 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     /// refused it, and its sprites are then drawn from textures of their own.</summary>
     private int LoadPage(AtlasPage page)
     {
-        var pixels = page.TakePixels();
-        Texture2D tex;
-        try { tex = Upload(page.Width, page.Height, pixels); }
-        finally { NativeMemory.Free(pixels); }
+        // raylib hands out a texture even when the GPU turned its size down, so the size is checked first.
+        int max = MaxTextureSize();
+        var tex = default(Texture2D);
+        if (page.Width <= max && page.Height <= max)
+        {
+            var pixels = page.TakePixels();
+            try { tex = Upload(page.Width, page.Height, pixels); }
+            finally { NativeMemory.Free(pixels); }
+        }
         if (tex.Id == 0)
         {
             log?.Warn($"atlas page {page.Index} ({page.Width}x{page.Height}) could not be uploaded: its sprites get textures of their own");
@@ -142,6 +147,22 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         }
         foreach (var sprite in page.Sprites) LetGo(sprite); // the page holds them now
         return _pages.Count - 1;
+    }
+
+    private const int GlMaxTextureSize = 0x0D33;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static extern void GlGetIntegerv(int name, out int value);
+
+    /// <summary>The largest texture side the GPU takes; when it cannot be asked, as large as anything here.</summary>
+    private static int MaxTextureSize()
+    {
+        try
+        {
+            GlGetIntegerv(GlMaxTextureSize, out int max);
+            return max > 0 ? max : int.MaxValue;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return int.MaxValue; }
     }
 
     /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>

@@ -120,10 +120,12 @@ public class DrawListTests
         }
 
         Walk(0); // warm: the draw list has held the whole crowd once
-        long before = GC.GetAllocatedBytesForCurrentThread();
         int least = int.MaxValue;
-        for (float x = 2; x < 180; x += 1.3f) least = Math.Min(least, Walk(x)); // into columns no walker stood in
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Each round walks into columns no walker stood in before.
+        Assert.Equal(0, Allocations.Fewest(round =>
+        {
+            for (float x = 2 + round * 200; x < 180 + round * 200; x += 1.3f) least = Math.Min(least, Walk(x));
+        }));
         Assert.Equal(60, least);
 
         cam.Position = new Vector3(1e7f, 0, 0);

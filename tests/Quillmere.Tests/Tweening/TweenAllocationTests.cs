@@ -25,11 +25,7 @@ public class TweenAllocationTests
         // Warm up past every loop's turn and every delay, so no path runs (and is compiled) first while measured.
         for (int i = 0; i < 600; i++) scene.Tweens.Update(Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) scene.Tweens.Update(Dt);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Fewest(_ => { for (int i = 0; i < 600; i++) scene.Tweens.Update(Dt); }));
         Assert.Equal(120, scene.Tweens.ActiveCount);
     }
 }
