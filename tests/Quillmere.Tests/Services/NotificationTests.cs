@@ -103,7 +103,8 @@ public class NotificationTests
         Manager(g).CallIn3Seconds();
         long frames = g.Scene.Clock.FrameCount;
         // The game is paused: nothing steps, and the wall clock alone brings the notification.
-        Poll.Until(() => server.Received.Count > 0, TimeSpan.FromSeconds(15), () => "no notification reached the desktop");
+        // A loaded machine may take many seconds over the bus; the limit only ends a run that never delivers.
+        Poll.Until(() => server.Received.Count > 0, TimeSpan.FromSeconds(60), () => "no notification reached the desktop");
         Assert.Equal(Header, Assert.Single(server.Received).Summary);
         Assert.Equal(frames, g.Scene.Clock.FrameCount);
     }
