@@ -38,10 +38,11 @@ public sealed class TourTests
     /// <summary>A tap well inside the play field: jumps, and dashes in mid-air; on the end screens it meets only labels.</summary>
     internal const float TapX = 270, TapY = 620;
 
-    /// <summary>In play: the score's near-white glyphs in the top band, nothing dimmed over it, no menu button.</summary>
+    /// <summary>In play: the score's near-white glyphs in the top band, nothing dimmed over it, no menu button. The
+    /// chooser's title sits in that band too, so its Select button rules it out.</summary>
     internal static bool InGame(Screen s) =>
         s.CountInReference(180, 20, 180, 100, c => c.Red > 225 && c.Green > 215 && c.Blue > 200) > 150
-        && !Play.On(s, 0.2f) && !Restart.On(s, 0.2f) && !Resume.On(s, 0.2f);
+        && !Play.On(s, 0.2f) && !Restart.On(s, 0.2f) && !Resume.On(s, 0.2f) && !Select.On(s);
 
     internal static bool Knob(Screen s, int row, bool on)
     {
@@ -136,9 +137,7 @@ public sealed class TourTests
         }, TimeSpan.FromSeconds(8));
     }
 
-    // Compares skin colours on two live captures; it fails now and then with the new skin only partly on show.
-    // Choosing a skin and keeping it are tested headless (ChooserTests, the remembered-choice tests).
-    [Fact(Skip = "flaky: the skin is sometimes captured mid-change; the choice itself is tested headless")]
+    [Fact]
     public void The_chooser_swipes_to_another_character_and_selecting_it_changes_the_skin_in_play()
     {
         using var tmp = new TempDir();
