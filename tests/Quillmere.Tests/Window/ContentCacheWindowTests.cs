@@ -5,8 +5,11 @@ namespace Quillmere.Tests.Window;
 [Trait("Category", "Window")]
 public sealed class ContentCacheWindowTests
 {
-    private static DesktopProcess.Result Start(TempDir tmp, string shot) =>
-        DesktopProcess.RunInWindow(null, "--frames", "20", "--seed", "4", "--screenshot", tmp[shot], "--data-dir", tmp["data"]);
+    /// <summary>A start that shows the menu's 20th frame. One that makes the cache plays on for ten seconds, so that
+    /// on a loaded machine the write is done long before the exit, which waits for it only a few seconds.</summary>
+    private static DesktopProcess.Result Start(TempDir tmp, string shot, bool writes = false) =>
+        DesktopProcess.RunInWindow(null, "--frames", writes ? "600" : "20", "--shot", "20:" + tmp[shot], "--seed", "4",
+            "--data-dir", tmp["data"]);
 
     /// <summary>The share of a grid of points where two pictures differ visibly.</summary>
     private static double Differing(string a, string b)
@@ -24,7 +27,7 @@ public sealed class ContentCacheWindowTests
     public void A_damaged_cache_is_logged_and_made_anew_and_the_menu_looks_the_same_from_every_copy()
     {
         using var tmp = new TempDir();
-        var first = Start(tmp, "made.png");
+        var first = Start(tmp, "made.png", writes: true);
         Assert.True(first.ExitCode == 0, first.ToString());
         string art = Path.Combine(tmp["data"], "cache", "art.bin"), sounds = Path.Combine(tmp["data"], "cache", "sounds.bin");
         Assert.True(File.Exists(art) && File.Exists(sounds), first.ToString());
@@ -33,7 +36,7 @@ public sealed class ContentCacheWindowTests
         bytes[bytes.Length / 2] ^= 0x5A; // a pixel somewhere in the middle of the art
         File.WriteAllBytes(art, bytes);
         File.WriteAllBytes(sounds, File.ReadAllBytes(sounds)[..1000]);
-        var damaged = Start(tmp, "damaged.png");
+        var damaged = Start(tmp, "damaged.png", writes: true);
         Assert.True(damaged.ExitCode == 0, damaged.ToString());
         Assert.Contains("[error] content cache art.bin is damaged (", damaged.Stderr);
         Assert.Contains("[error] content cache sounds.bin is damaged (", damaged.Stderr);
