@@ -40,7 +40,7 @@ internal static unsafe class NativeLog
 
     /// <summary>
     /// ALSA's handler is variadic; only the fixed arguments are read, which the C calling convention allows. The
-    /// format is logged as it stands, without its arguments.
+    /// format's arguments cannot be, so each of its fields shows as "…", and the error code is spelled out.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnAlsa(sbyte* file, int line, sbyte* function, int error, sbyte* format)
@@ -48,11 +48,29 @@ internal static unsafe class NativeLog
         try
         {
             string where = function == null ? "" : new string(function) + ": ";
-            _log?.Warn("ALSA: " + where + (format == null ? $"error {error}" : new string(format)));
+            string text = format == null ? "" : AlsaText(new string(format));
+            if (error != 0) text += (text.Length > 0 ? " (" : "(") + AlsaError(error) + ")";
+            _log?.Warn("ALSA: " + where + text);
         }
         catch (Exception) { }
     }
 
+    /// <summary>A printf format with its fields (%s, %d, %li ...) shown as "…" and "%%" as "%".</summary>
+    internal static string AlsaText(string format) =>
+        System.Text.RegularExpressions.Regex.Replace(format, "%(%|[-+ #0]*[0-9*]*(\\.[0-9*]+)?(hh|h|ll|l|z|j|t|L)?[diouxXeEfgGcspn])",
+            m => m.Value == "%%" ? "%" : "…").Trim();
+
+    private static string AlsaError(int error)
+    {
+        try
+        {
+            var text = snd_strerror(error);
+            return text == null ? $"error {error}" : new string(text);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return $"error {error}"; }
+    }
+
     [DllImport("libc.so.6")] private static extern int vsnprintf(sbyte* buffer, nuint size, sbyte* format, sbyte* args);
     [DllImport("libasound.so.2")] private static extern int snd_lib_error_set_handler(IntPtr handler);
+    [DllImport("libasound.so.2")] private static extern sbyte* snd_strerror(int error);
 }
