@@ -62,6 +62,7 @@ internal sealed class DesktopGame
             Seed = seed, DataDir = dataDir, Dev = _options.Dev,
             CatalogueUrl = _options.CatalogueUrl, ConnectivityUrl = _options.ConnectivityUrl,
             StoreUrl = _options.StoreUrl, MoreGamesUrl = _options.MoreGamesUrl,
+            HostCredits = "raylib, Raylib-cs — zlib\n",
         };
         if (_options.Replay != null)
         {

@@ -27,6 +27,9 @@ public sealed record GameOptions
     public DateOnly? DailyDate { get; init; }
     /// <summary>This scene is the ghost of a recorded daily run: it keeps nothing and plays no sound.</summary>
     public bool Ghost { get; init; }
+    /// <summary>The host's own libraries (its window, drawing and sound), a line each with its licence, for the
+    /// credits; the game names only what it is built on itself.</summary>
+    public string HostCredits { get; init; } = "";
     /// <summary>The sounds to play; null: the library synthesised once per process and shared by every scene.</summary>
     public Content.SoundLibrary? Sounds { get; init; }
     /// <summary>Turns these options into the daily run of <paramref name="date"/>.</summary>

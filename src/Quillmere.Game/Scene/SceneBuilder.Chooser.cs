@@ -112,11 +112,11 @@ public static partial class SceneBuilder
         ("VideoBadge", "VIDEO", "VIDÉO"),
         ("CreditsBody",
             "Quillmere, a one-touch hopping game.\nIts drawings, animations and sounds are\nmade by its own code, at start-up.\n\nBuilt with\n"
-            + "raylib and Raylib-cs — zlib licence\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT licence\n"
+            + "{0}Aether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT licence\n"
             + "Tmds.DBus.Protocol — MIT licence\n.NET — MIT licence\nxunit, for the tests — Apache 2.0\n"
             + "FFmpeg — LGPL 2.1+ / GPL 2+,\nrun as a separate program\nDejaVu fonts — Bitstream Vera licence",
             "Quillmere, un jeu de sauts à une touche.\nSes dessins, animations et sons sont\nfaits par son propre code, au démarrage.\n\nFait avec\n"
-            + "raylib et Raylib-cs — licence zlib\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — licence MIT\n"
+            + "{0}Aether.Physics2D — Microsoft Public Licence\nSkiaSharp — licence MIT\n"
             + "Tmds.DBus.Protocol — licence MIT\n.NET — licence MIT\nxunit, pour les tests — Apache 2.0\n"
             + "FFmpeg — LGPL 2.1+ / GPL 2+,\nlancé comme programme à part\nPolices DejaVu — licence Bitstream Vera"),
         ("Stat_Best", "Best score", "Meilleur score"),

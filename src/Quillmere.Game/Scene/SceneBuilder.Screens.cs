@@ -304,7 +304,7 @@ public static partial class SceneBuilder
         var panel = Panel(s, g, "Panel", Centre, V(0, 10), V(470, 780), PanelColor).Node;
         PopIn(Icon(s, panel, "Hero", "hero0", Top, V(0, -60), V(90, 90)).Node);
         Label(s, panel, "Title", T("Credits"), Top, V(0, -135), V(420, 60), 44);
-        Label(s, panel, "Body", T("CreditsBody"), Top, V(0, -395), V(440, 420), 19, bold: false);
+        Label(s, panel, "Body", string.Format(T("CreditsBody"), r.Options.HostCredits), Top, V(0, -395), V(440, 420), 19, bold: false);
         Button(s, panel, "CloseButton", T("Close"), Bottom, V(0, 60), V(260, 80), Accent,
             () => { ui.ShowCredits(false); ui.ShowMainMenu(true); }, null, 32);
         return g;

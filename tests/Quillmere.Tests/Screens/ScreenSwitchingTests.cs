@@ -187,4 +187,17 @@ public class ScreenCueTests
         k.Game.Click(vibration);
         Assert.Equal(1, k.Game.GetStoredInt(nameof(SettingData.DoVibrate)));
     }
+
+    [Theory]
+    [InlineData("")]                     // a host with nothing of its own to name
+    [InlineData("Window kit, 1.0 — MIT\n")]
+    public void The_credits_name_the_host_s_own_libraries_among_the_game_s(string host)
+    {
+        using var g = HeadlessGame.Create(new GameOptions { Seed = 1, HostCredits = host });
+        var body = g.Find<UIManager>()._creditObjects!.FindDescendant("Body")!;
+        string text = g.TextOf(body)!;
+        Assert.Contains("Built with\n" + host + "Aether.Physics2D", text);
+        Assert.DoesNotContain("{0}", text);
+    }
 }
+

@@ -76,7 +76,7 @@ public static class GermanTerms
         ["Reset"] = "Löschen",
         ["Cancel"] = "Abbrechen",
         ["CreditsBody"] = "Quillmere, ein Hüpfspiel mit einer Taste.\nSeine Bilder, Animationen und Töne macht\nsein eigener Code beim Start.\n\nGebaut mit\n"
-            + "raylib und Raylib-cs — zlib-Lizenz\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT-Lizenz\n"
+            + "{0}Aether.Physics2D — Microsoft Public Licence\nSkiaSharp — MIT-Lizenz\n"
             + "Tmds.DBus.Protocol — MIT-Lizenz\n.NET — MIT-Lizenz\nxunit, für die Tests — Apache 2.0\n"
             + "FFmpeg — LGPL 2.1+ / GPL 2+,\nals eigenes Programm gestartet\nDejaVu-Schriften — Bitstream-Vera-Lizenz",
         ["Share"] = "Teilen",

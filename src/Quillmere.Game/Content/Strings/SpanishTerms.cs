@@ -76,7 +76,7 @@ public static class SpanishTerms
         ["Reset"] = "Borrar",
         ["Cancel"] = "Cancelar",
         ["CreditsBody"] = "Quillmere, un juego de saltos de un toque.\nSus dibujos, animaciones y sonidos los hace\nsu propio código al arrancar.\n\nHecho con\n"
-            + "raylib y Raylib-cs — licencia zlib\nAether.Physics2D — Microsoft Public Licence\nSkiaSharp — licencia MIT\n"
+            + "{0}Aether.Physics2D — Microsoft Public Licence\nSkiaSharp — licencia MIT\n"
             + "Tmds.DBus.Protocol — licencia MIT\n.NET — licencia MIT\nxunit, para las pruebas — Apache 2.0\n"
             + "FFmpeg — LGPL 2.1+ / GPL 2+,\nejecutado como programa aparte\nFuentes DejaVu — licencia Bitstream Vera",
         ["Share"] = "Compartir",
