@@ -25,18 +25,9 @@ public class NotificationTests
 
     private static OneSignalManager Manager(HeadlessGame g) => g.Find<OneSignalManager>();
 
-    /// <summary>Steps frames until the condition holds or half a minute of real time passes: delivery runs off the frame,
-    /// and a loaded machine may take its time.</summary>
-    private static void StepUntil(HeadlessGame g, Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + what);
-            g.Step();
-            Thread.Yield();
-        }
-    }
+    /// <summary>Steps frames until the condition holds: delivery runs off the frame.</summary>
+    private static void StepUntil(HeadlessGame g, Func<bool> condition, string what) =>
+        Quillmere.Tests.Web.Eventually.Step(g, condition, what: what);
 
     [Fact]
     public void Without_a_bus_a_due_notification_shows_in_the_game_when_its_wall_clock_time_comes()

@@ -18,12 +18,12 @@ internal static class Eventually
         }
     }
 
-    public static void Step(HeadlessGame game, Func<bool> done, double seconds = 60)
+    public static void Step(HeadlessGame game, Func<bool> done, double seconds = 60, string what = "the condition")
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"condition not met after {seconds} s");
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} not met after {seconds} s");
             game.Step();
             if (!done()) Thread.Yield();
         }
