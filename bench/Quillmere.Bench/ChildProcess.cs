@@ -14,11 +14,14 @@ public static class ChildProcess
 
     public static ProcessStartInfo Game(params string[] args) => Dotnet(Path.Combine(GameFolder, "Quillmere.dll"), args);
 
+    /// <summary>The bare window that presents one frame, the cold start's peer.</summary>
+    public static ProcessStartInfo BareFrame() => Dotnet(Path.Combine(Here, "Quillmere.BareFrame.dll"), []);
+
     public static ProcessStartInfo Bench(params string[] args) => Dotnet(Path.Combine(Here, "Quillmere.Bench.dll"), args);
 
     private static ProcessStartInfo Dotnet(string dll, string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        var psi = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
@@ -28,6 +31,11 @@ public static class ChildProcess
             Console.Error.WriteLine("note: XDG_CONFIG_HOME is not set; without a sound device the audio is skipped");
         return psi;
     }
+
+    /// <summary>The dotnet program running this benchmark. Started through `dotnet run`, the benchmark may be its own
+    /// launcher, which would take the game's dll for an argument of its own.</summary>
+    private static string DotnetHost =>
+        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 
     public static void End(Process p)
     {

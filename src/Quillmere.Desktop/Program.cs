@@ -18,6 +18,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        if (options.TraceStart) StartTrace.Enable();
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
@@ -49,6 +50,7 @@ public static class Program
         if (!folderLock.IsHeld)
             log.Error($"the data folder {dataDir} cannot be locked ({folderLock.Problem}); a second copy of the game on it would go unnoticed");
         var store = GameFiles.OpenStore(dataDir, log);
+        StartTrace.Note("store opened");
         var game = new DesktopGame(options, log);
         // A polite kill (logout, shutdown, Ctrl+C in a terminal) ends the frame loop like the close button does, so
         // the store is saved on the way out. A second one, while that exit hangs, ends the process at once.
