@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Quillmere.Bench;
 
@@ -8,9 +9,16 @@ public static class ChildProcess
 {
     private static string Here => AppContext.BaseDirectory;
 
-    /// <summary>The folder whose Quillmere.dll the window benchmarks start: this benchmark's own build unless
-    /// `--game DIR` names another (a published build, say).</summary>
-    public static string GameFolder { get; set; } = Here;
+    /// <summary>The folder whose Quillmere.dll the window benchmarks start: the game's own build (in Release compiled
+    /// ahead of time, as its project does), unless `--game DIR` names another (a published build, say).</summary>
+    public static string GameFolder { get; set; } = OwnBuild();
+
+    private static string OwnBuild()
+    {
+        var folder = typeof(ChildProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "QuillmereGameFolder")?.Value;
+        return folder != null && File.Exists(Path.Combine(folder, "Quillmere.dll")) ? folder : Here;
+    }
 
     public static ProcessStartInfo Game(params string[] args) => Dotnet(Path.Combine(GameFolder, "Quillmere.dll"), args);
 

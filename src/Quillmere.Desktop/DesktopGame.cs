@@ -43,7 +43,8 @@ internal sealed class DesktopGame
     /// False when a quit was already asked for.</summary>
     public bool RequestQuit(string why) => Interlocked.CompareExchange(ref _quitSignal, why, null) == null;
 
-    public int Run(string dataDir, IPreferenceStore store)
+    /// <param name="opening">The preference store, opened on a worker; only the scene build waits for it.</param>
+    public int Run(string dataDir, Task<IPreferenceStore> opening)
     {
         NativeLog.Route(_log);
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
@@ -78,11 +79,11 @@ internal sealed class DesktopGame
         }
         else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
         var replayStore = new MemoryPreferenceStore();
-        // Reading mouse presses starts before the window shows, so a click on it as it appears is not lost.
+        // Reading mouse presses starts as the window opens, so a click on it as it appears is not lost.
         using var input = new RaylibInput(_log);
-        StartTrace.Note("input open");
         _makeScene = () =>
         {
+            var store = opening.GetAwaiter().GetResult();
             var scene = _options.TestCard
                 ? TestCard.Create(_log, store)
                 : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(_audio!));

@@ -11,8 +11,8 @@ public static class ContentPreload
     {
         ArtLibrary.Cache = cache;
         SoundLibrary.Cache = cache;
-        _ = SoundLibrary.Shared; // its clips render on workers from here
-        StartTrace.Note("sounds read or begun");
+        // Reading the cache, or starting the clips' synthesis, is itself done on a worker: the caller goes on at once.
+        ThreadPool.QueueUserWorkItem(static _ => { _ = SoundLibrary.Shared; StartTrace.Note("sounds read or begun"); });
         ThreadPool.QueueUserWorkItem(static _ => _ = ArtLibrary.Shared);
     }
 }
