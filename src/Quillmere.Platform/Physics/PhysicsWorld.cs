@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactQueue _contacts;
     private readonly List<Body> _swept = new();
     private readonly List<AABB> _dynamicReach = new();
+    private readonly StepBroadPhase _broadPhase = new();
+    private readonly ImpactCheck _impacts = new();
+    private readonly Action _afterSolve;
 
     /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
     internal const float WakeMargin = 3f;
@@ -29,7 +32,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Scene scene)
     {
-        World = new World(_gravity.ToAether());
+        World = new World(_broadPhase) { Gravity = _gravity.ToAether() };
+        _broadPhase.Attach(World);
+        _afterSolve = SkipSweepsWithoutImpact;
         _contacts = new ContactQueue(scene);
         World.ContactManager.BeginContact = _contacts.OnBeginContact;
     }
@@ -87,7 +92,9 @@ public sealed class PhysicsWorld : IDisposable
             c.BeforeStep(this);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
+        if (_swept.Count > 0) _broadPhase.ArmAfterSolve(_afterSolve);
         World.Step(dt);
+        _broadPhase.Disarm();
         for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
@@ -210,6 +217,13 @@ public sealed class PhysicsWorld : IDisposable
         if (!other.IgnoreCCD) return;
         other.IgnoreCCD = false;
         _swept.Add(other);
+    }
+
+    /// <summary>Once the solve has moved every body, the pass that sweeps them runs only where it finds an impact.</summary>
+    private void SkipSweepsWithoutImpact()
+    {
+        if (_impacts.AnyImpact(_swept)) return;
+        for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
     }
 
     /// <summary>Whether another dynamic body already sits exactly here: copies left stacked on their template

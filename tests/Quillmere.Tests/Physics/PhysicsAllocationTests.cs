@@ -48,4 +48,21 @@ public class PhysicsAllocationTests
 
         Assert.Equal(0, Allocations.Fewest(_ => scene.Run(5f)));
     }
+
+    [Fact]
+    public void A_fast_body_passing_close_by_walls_it_never_hits_allocates_nothing()
+    {
+        var (scene, _) = NewScene();
+        // A tall column of thin ledges, each a hair beside the falling body's path: near enough to be swept for an
+        // impact every step, never hit.
+        for (int i = 0; i < 60; i++) Ground(scene, new Vector3(0.29f, -i * 2f, 0), new Vector2(0.05f, 1.5f));
+        var faller = Crate(scene, new Vector3(0, 2, 0));
+        faller.Body().GravityScale = 0f;
+        faller.Body().Velocity = new Vector2(0, -30f); // half a unit a step: well past the sweep threshold
+        scene.Run(0.5f);
+
+        Assert.Equal(0, Allocations.Fewest(_ => scene.Run(0.5f)));
+        Assert.Equal(0f, faller.Position.X, 4); // it slid past them all, untouched
+        Assert.True(faller.Position.Y < -20f, $"still falling fast: {faller.Position}");
+    }
 }
