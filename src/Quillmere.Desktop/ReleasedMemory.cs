@@ -13,9 +13,9 @@ internal static class ReleasedMemory
 
     public static void Note(long bytes)
     {
-        _pending += bytes;
-        if (_pending < CollectAfterBytes) return;
-        _pending = 0;
+        // The feeder's thread lets go of music samples, the frame's of the rest.
+        if (Interlocked.Add(ref _pending, bytes) < CollectAfterBytes) return;
+        Interlocked.Exchange(ref _pending, 0);
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 }

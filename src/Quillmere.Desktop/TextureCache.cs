@@ -129,8 +129,10 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         if (page.Width <= max && page.Height <= max)
         {
             var pixels = page.TakePixels();
+            StartTrace.Note($"atlas page {page.Index} composed");
             try { tex = Upload(page.Width, page.Height, pixels); }
             finally { NativeMemory.Free(pixels); }
+            StartTrace.Note($"atlas page {page.Index} uploaded ({page.Width}x{page.Height})");
         }
         if (tex.Id == 0)
         {

@@ -125,7 +125,7 @@ public abstract class Collider : Component
         // A joined collider brings its host up to date first, so each runs once a step.
         if (_steppedAt == world.StepCount) return;
         _steppedAt = world.StepCount;
-        if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
+        if (_foundOwnerAt != world.OwnerLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.OwnerLayout; }
         var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
         // Asleep out of reach, or joined to a body that is: nothing to check until it wakes, and then everything is.
@@ -139,10 +139,10 @@ public abstract class Collider : Component
                 float lag = sleeper?.Lag ?? 0f;
                 if (!world.NearDynamic(at.X, at.Y, _followReach + lag))
                 {
-                    // Asleep, nothing above it to step first: until something changes, only a body coming near counts.
-                    // One quiet collider a node: the node tells just that one when it moves.
+                    // Parked, asleep or standing still, nothing above it to step first: until something changes, only
+                    // a body coming near counts. One quiet collider a node: the node tells just that one when it moves.
                     bool mine = Node.QuietCollider == null || Node.QuietCollider == this;
-                    if (lag > 0f && mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
+                    if (mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
                     return;
                 }
                 if (lag > 0f)

@@ -60,14 +60,18 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
     internal int StepCount { get; private set; }
 
-    internal void Add(RigidBody2D body) { BodyLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Remove(RigidBody2D body) { BodyLayout++; _bodies.Remove(body); }
+    internal void Add(RigidBody2D body) { BodyLayout++; OwnerLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
+    internal void Remove(RigidBody2D body) { BodyLayout++; OwnerLayout++; _bodies.Remove(body); }
 
     /// <summary>Changes whenever a rigid body or a collider goes live or stops being live, or a node changes parent:
     /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
     internal int BodyLayout { get; private set; }
 
-    internal void OnHierarchyChanged() => BodyLayout++;
+    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
+    /// every collider's owning body stays what it was, however many colliders come and go.</summary>
+    internal int OwnerLayout { get; private set; }
+
+    internal void OnHierarchyChanged() { BodyLayout++; OwnerLayout++; }
     internal void Add(Collider collider) { BodyLayout++; if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
     internal void Remove(Collider collider) { BodyLayout++; _colliders.Remove(collider); }
 
