@@ -56,9 +56,31 @@ public sealed class RenderListBuilder
     {
         int n = _gatheredCount;
         var keys = _keys.AsSpan(0, n);
-        keys.Sort();
+        if (n <= InsertionLimit) InsertionSort(keys);
+        else keys.Sort();
         if (world.Capacity < n) world.Capacity = n;
         for (int i = 0; i < n; i++) world.Add(_gathered[keys[i].Index]);
+    }
+
+    // Up to this many, finding each key's place by halving and shifting the rest up beats the general sort, whose
+    // calls per comparison cost more than the moves for a frame's few dozen sprites.
+    private const int InsertionLimit = 192;
+
+    private static void InsertionSort(Span<SortKey> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            if (keys[i - 1].CompareTo(key) <= 0) continue;
+            int lo = 0, hi = i - 1; // the first place whose key is greater lies in [lo, hi]
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (keys[mid].CompareTo(key) <= 0) lo = mid + 1; else hi = mid;
+            }
+            keys.Slice(lo, i - lo).CopyTo(keys.Slice(lo + 1));
+            keys[lo] = key;
+        }
     }
 
     private void Gather(in DrawItem item)
@@ -76,9 +98,9 @@ public sealed class RenderListBuilder
     /// <summary>Drawing order: layer, order in layer, farther (larger z) first, then the renderer that went live first.</summary>
     private readonly struct SortKey(int layer, int order, float z, long seq, int index) : IComparable<SortKey>
     {
+        private readonly long _seq = seq;
         private readonly int _layer = layer, _order = order;
         private readonly float _z = z;
-        private readonly long _seq = seq;
         public readonly int Index = index;
 
         public int CompareTo(SortKey other)
@@ -204,7 +226,12 @@ public sealed class RenderListBuilder
             if (canvas != null) container = new CanvasRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         }
         var children = n.ChildList;
-        for (int i = 0; i < children.Count; i++) AddUi(children[i], list, textScale, container, chainStart);
+        for (int i = 0; i < children.Count; i++)
+        {
+            // Most of a canvas is hidden screens: passed over here without a call each.
+            var child = children[i];
+            if (child.ActiveInHierarchy) AddUi(child, list, textScale, container, chainStart);
+        }
         if (pushed > 0) _scales.RemoveAt(_scales.Count - 1);
     }
 }
