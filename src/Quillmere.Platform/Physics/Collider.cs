@@ -39,7 +39,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
+        set
+        {
+            // The shape is made again: trigger pairs are not kept where solid contacts are, nor the other way round.
+            if (value != _isTrigger && Fixture != null) Release();
+            _isTrigger = value;
+        }
     }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
@@ -175,7 +180,7 @@ public abstract class Collider : Component
             else
             {
                 float r = Node.Rotation;
-                if (p != _followPosition || r != _followRotation) Follow(p, r);
+                if (p != _followPosition || r != _followRotation) Follow(world, p, r);
                 if (!OwnBody.Enabled) OwnBody.Enabled = true;
             }
         }
@@ -184,7 +189,7 @@ public abstract class Collider : Component
         if (Fixture.Friction != friction) Fixture.Friction = friction;
     }
 
-    private void Follow(System.Numerics.Vector3 position, float rotation)
+    private void Follow(PhysicsWorld world, System.Numerics.Vector3 position, float rotation)
     {
         var body = OwnBody!;
         // New contacts of the moved shape are found once by the world step, not by a broad-phase pass per move.
@@ -194,6 +199,7 @@ public abstract class Collider : Component
         _followRotation = rotation;
         // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+        world.WakeTriggerPairs(body);
     }
 
     private ISleepingMotion? FindSleeper()
