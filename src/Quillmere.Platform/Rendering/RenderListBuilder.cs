@@ -8,6 +8,7 @@ public sealed class RenderListBuilder
     // themselves moved the large structs about at every comparison.
     private DrawItem[] _gathered = new DrawItem[256];
     private SortKey[] _keys = new SortKey[256];
+    private SortKey[] _spareKeys = new SortKey[256];
     private int _gatheredCount;
 
     private readonly List<Canvas> _canvases = new();
@@ -56,15 +57,26 @@ public sealed class RenderListBuilder
     {
         int n = _gatheredCount;
         var keys = _keys.AsSpan(0, n);
-        if (n <= InsertionLimit) InsertionSort(keys);
-        else keys.Sort();
-        if (world.Capacity < n) world.Capacity = n;
-        for (int i = 0; i < n; i++) world.Add(_gathered[keys[i].Index]);
+        // Runs sorted by halving and shifting, then merged pairwise through the spare buffer: the general sort called
+        // out for every comparison, and made a helper on the heap the first time it saw a type.
+        for (int start = 0; start < n; start += RunLength) InsertionSort(keys.Slice(start, Math.Min(RunLength, n - start)));
+        var from = keys;
+        var to = _spareKeys.AsSpan(0, n);
+        for (int width = RunLength; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                Merge(from[lo..mid], from[mid..hi], to[lo..hi]);
+            }
+            var t = from; from = to; to = t;
+        }
+        if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
+        for (int i = 0; i < n; i++) world.Add(_gathered[from[i].Index]);
     }
 
-    // Up to this many, finding each key's place by halving and shifting the rest up beats the general sort, whose
-    // calls per comparison cost more than the moves for a frame's few dozen sprites.
-    private const int InsertionLimit = 192;
+    // A frame's few dozen sprites make one run.
+    private const int RunLength = 64;
 
     private static void InsertionSort(Span<SortKey> keys)
     {
@@ -83,12 +95,21 @@ public sealed class RenderListBuilder
         }
     }
 
+    private static void Merge(ReadOnlySpan<SortKey> a, ReadOnlySpan<SortKey> b, Span<SortKey> to)
+    {
+        int i = 0, j = 0, k = 0;
+        while (i < a.Length && j < b.Length) to[k++] = b[j].CompareTo(a[i]) < 0 ? b[j++] : a[i++];
+        a[i..].CopyTo(to[k..]);
+        b[j..].CopyTo(to[(k + a.Length - i)..]);
+    }
+
     private void Gather(in DrawItem item)
     {
         if (_gatheredCount == _gathered.Length)
         {
             Array.Resize(ref _gathered, _gathered.Length * 2);
             Array.Resize(ref _keys, _keys.Length * 2);
+            _spareKeys = new SortKey[_keys.Length];
         }
         int i = _gatheredCount++;
         _gathered[i] = item;
