@@ -56,6 +56,25 @@ public sealed class RenderListBuilder
     private void SortGathered(List<DrawItem> world)
     {
         int n = _gatheredCount;
+        // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
+        if (n != _orderCount || !InLastOrder(n)) Sort(n);
+        if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
+        for (int i = 0; i < n; i++) world.Add(_gathered[_order[i]]);
+    }
+
+    // The last frame's drawing order, as places in the gathered items.
+    private int[] _order = new int[256];
+    private int _orderCount = -1;
+
+    private bool InLastOrder(int n)
+    {
+        for (int i = 1; i < n; i++)
+            if (_keys[_order[i - 1]].CompareTo(_keys[_order[i]]) >= 0) return false;
+        return true;
+    }
+
+    private void Sort(int n)
+    {
         var keys = _keys.AsSpan(0, n);
         // Runs sorted by halving and shifting, then merged pairwise through the spare buffer: the general sort called
         // out for every comparison, and made a helper on the heap the first time it saw a type.
@@ -71,8 +90,9 @@ public sealed class RenderListBuilder
             }
             var t = from; from = to; to = t;
         }
-        if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
-        for (int i = 0; i < n; i++) world.Add(_gathered[from[i].Index]);
+        if (_order.Length < n) _order = new int[_keys.Length];
+        for (int i = 0; i < n; i++) _order[i] = from[i].Index;
+        _orderCount = n;
     }
 
     // A frame's few dozen sprites make one run.

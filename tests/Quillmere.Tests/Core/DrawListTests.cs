@@ -130,17 +130,32 @@ public class DrawListTests
             bySprite[sr] = i;
         }
         var list = new RenderList();
-        new RenderListBuilder().Build(scene, list);
-        Assert.Equal(count, list.World.Count);
-        var renderers = scene.FindAll<SpriteRenderer>().ToDictionary(r => r.GridStamp);
-        var drawn = list.World.Select(d => renderers[d.Seq]).ToList();
-        for (int i = 1; i < drawn.Count; i++)
+        var builder = new RenderListBuilder();
+        void Check()
         {
-            var (a, b) = (drawn[i - 1], drawn[i]);
-            var key = (a: (Array.IndexOf(SortingLayers.Names, a.SortingLayer), a.Order, -a.Node.Position.Z, a.GridStamp),
-                b: (Array.IndexOf(SortingLayers.Names, b.SortingLayer), b.Order, -b.Node.Position.Z, b.GridStamp));
-            Assert.True(key.a.CompareTo(key.b) < 0, $"{a.Node.Name} {key.a} drawn before {b.Node.Name} {key.b}");
+            builder.Build(scene, list);
+            Assert.Equal(count, list.World.Count);
+            var renderers = scene.FindAll<SpriteRenderer>().ToDictionary(r => r.GridStamp);
+            var drawn = list.World.Select(d => renderers[d.Seq]).ToList();
+            for (int i = 1; i < drawn.Count; i++)
+            {
+                var (a, b) = (drawn[i - 1], drawn[i]);
+                var key = (a: (Array.IndexOf(SortingLayers.Names, a.SortingLayer), a.Order, -a.Node.Position.Z, a.GridStamp),
+                    b: (Array.IndexOf(SortingLayers.Names, b.SortingLayer), b.Order, -b.Node.Position.Z, b.GridStamp));
+                Assert.True(key.a.CompareTo(key.b) < 0, $"{a.Node.Name} {key.a} drawn before {b.Node.Name} {key.b}");
+            }
         }
+        Check();
+        Check(); // the same again: the last order still holds
+        // Each of these leaves the same sprites gathered in the same order, yet moves one in the drawing order.
+        var some = bySprite.Keys.Take(5).ToList();
+        some[0].Order += 3;
+        some[1].Node.Position += new Vector3(0, 0, 5f);
+        some[2].SortingLayer = "Sky";
+        Check();
+        some[3].Node.SetActive(false);
+        some[3].Node.SetActive(true); // newest now, so last among its equals
+        Check();
     }
 
     [Fact]
