@@ -156,8 +156,10 @@ public sealed partial class Scene
         private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
         private readonly Phase _phase;
         private readonly string _method;
-        private readonly List<Component> _items = new();
-        private Component[] _copy = Array.Empty<Component>();
+        // Room for more live components than a level keeps, so one coming into play never grows the lists.
+        private const int Room = 512;
+        private readonly List<Component> _items = new(Room);
+        private Component[] _copy = new Component[Room];
         private int _copyCount;
         private bool _dirty;
 
