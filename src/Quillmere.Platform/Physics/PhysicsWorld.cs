@@ -263,9 +263,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether a shape within <paramref name="reach"/> of a point may meet a dynamic body in this step.</summary>
     internal bool NearDynamic(float x, float y, float reach)
     {
-        for (int i = 0; i < _dynamicReach.Count; i++)
+        // Asked for most colliders every step: over the list's own storage, without a copy of each box.
+        foreach (ref readonly var box in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_dynamicReach))
         {
-            var box = _dynamicReach[i];
             if (x + reach >= box.LowerBound.X && x - reach <= box.UpperBound.X
                 && y + reach >= box.LowerBound.Y && y - reach <= box.UpperBound.Y) return true;
         }
