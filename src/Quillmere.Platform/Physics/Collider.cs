@@ -39,7 +39,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
+        set
+        {
+            // The shape is made again: trigger pairs are not kept where solid contacts are, nor the other way round.
+            if (value != _isTrigger && Fixture != null) Release();
+            _isTrigger = value;
+        }
     }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
@@ -120,7 +125,7 @@ public abstract class Collider : Component
         // A joined collider brings its host up to date first, so each runs once a step.
         if (_steppedAt == world.StepCount) return;
         _steppedAt = world.StepCount;
-        if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
+        if (_foundOwnerAt != world.OwnerLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.OwnerLayout; }
         var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
         // Asleep out of reach, or joined to a body that is: nothing to check until it wakes, and then everything is.
@@ -134,10 +139,10 @@ public abstract class Collider : Component
                 float lag = sleeper?.Lag ?? 0f;
                 if (!world.NearDynamic(at.X, at.Y, _followReach + lag))
                 {
-                    // Asleep, nothing above it to step first: until something changes, only a body coming near counts.
-                    // One quiet collider a node: the node tells just that one when it moves.
+                    // Parked, asleep or standing still, nothing above it to step first: until something changes, only
+                    // a body coming near counts. One quiet collider a node: the node tells just that one when it moves.
                     bool mine = Node.QuietCollider == null || Node.QuietCollider == this;
-                    if (lag > 0f && mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
+                    if (mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
                     return;
                 }
                 if (lag > 0f)
@@ -175,7 +180,7 @@ public abstract class Collider : Component
             else
             {
                 float r = Node.Rotation;
-                if (p != _followPosition || r != _followRotation) Follow(p, r);
+                if (p != _followPosition || r != _followRotation) Follow(world, p, r);
                 if (!OwnBody.Enabled) OwnBody.Enabled = true;
             }
         }
@@ -184,7 +189,7 @@ public abstract class Collider : Component
         if (Fixture.Friction != friction) Fixture.Friction = friction;
     }
 
-    private void Follow(System.Numerics.Vector3 position, float rotation)
+    private void Follow(PhysicsWorld world, System.Numerics.Vector3 position, float rotation)
     {
         var body = OwnBody!;
         // New contacts of the moved shape are found once by the world step, not by a broad-phase pass per move.
@@ -194,6 +199,7 @@ public abstract class Collider : Component
         _followRotation = rotation;
         // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+        world.WakeTriggerPairs(body);
     }
 
     private ISleepingMotion? FindSleeper()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Transform = nkast.Aether.Physics2D.Common.Transform;
@@ -17,10 +18,12 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody2D> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly ContactQueue _contacts;
+    private readonly SensorContacts _sensors;
     private readonly List<Body> _swept = new();
     private readonly List<AABB> _dynamicReach = new();
     private readonly StepBroadPhase _broadPhase = new();
-    private readonly ImpactCheck _impacts = new();
+    private readonly ShapeProxies _proxies = new();
+    private readonly ImpactCheck _impacts;
     private readonly Action _afterSolve;
 
     /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
@@ -33,10 +36,14 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         World = new World(_broadPhase) { Gravity = _gravity.ToAether() };
-        _broadPhase.Attach(World);
+        _impacts = new ImpactCheck(_proxies);
         _afterSolve = SkipSweepsWithoutImpact;
         _contacts = new ContactQueue(scene);
-        World.ContactManager.BeginContact = _contacts.OnBeginContact;
+        _sensors = new SensorContacts(_proxies, _contacts);
+        _broadPhase.Attach(World, _sensors);
+        _sensors.Attach(World, _broadPhase.Tree);
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
     }
 
     public Vector2 Gravity
@@ -47,17 +54,24 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool IsDisposed => _disposed;
 
+    /// <summary>Whether trigger pairs found from now on are held outside Aether (see <see cref="SensorContacts"/>).</summary>
+    internal bool HoldsTriggerPairs { get => _sensors.Holding; set => _sensors.Holding = value; }
+
     /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
     internal int StepCount { get; private set; }
 
-    internal void Add(RigidBody2D body) { BodyLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Remove(RigidBody2D body) { BodyLayout++; _bodies.Remove(body); }
+    internal void Add(RigidBody2D body) { BodyLayout++; OwnerLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
+    internal void Remove(RigidBody2D body) { BodyLayout++; OwnerLayout++; _bodies.Remove(body); }
 
     /// <summary>Changes whenever a rigid body or a collider goes live or stops being live, or a node changes parent:
     /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
     internal int BodyLayout { get; private set; }
 
-    internal void OnHierarchyChanged() => BodyLayout++;
+    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
+    /// every collider's owning body stays what it was, however many colliders come and go.</summary>
+    internal int OwnerLayout { get; private set; }
+
+    internal void OnHierarchyChanged() { BodyLayout++; OwnerLayout++; }
     internal void Add(Collider collider) { BodyLayout++; if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
     internal void Remove(Collider collider) { BodyLayout++; _colliders.Remove(collider); }
 
@@ -90,6 +104,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         if (_swept.Count > 0) _broadPhase.ArmAfterSolve(_afterSolve);
         World.Step(dt);
+        _sensors.EndPass();
         _broadPhase.Disarm();
         for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
         _swept.Clear();
@@ -151,31 +166,45 @@ public sealed class PhysicsWorld : IDisposable
     {
         AABB box = default;
         bool boxed = false, touching = false;
-        var v = body.LinearVelocity;
         for (var edge = body.ContactList; edge != null; edge = edge.Next)
         {
             var other = edge.Other;
             if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
-            if (!boxed)
-            {
-                box = BoxOf(body);
-                boxed = true;
-                for (var e = body.ContactList; e != null; e = e.Next) touching |= e.Contact.IsTouching;
-            }
             var c = edge.Contact;
-            bool a = c.FixtureA.Body == other;
             if (c.IsTouching && Leaving(c, body, other)) continue;
+            bool a = c.FixtureA.Body == other;
             var shape = (a ? c.FixtureA : c.FixtureB).Shape;
-            other.GetTransform(out Transform oxf);
-            shape.ComputeAABB(out AABB near, ref oxf, a ? c.ChildIndexA : c.ChildIndexB);
-            var ov = other.LinearVelocity;
-            float mx = (v.X - ov.X) * dt, my = (v.Y - ov.Y) * dt;
-            float grow = push + SweepMargin + (touching ? MathF.Sqrt(mx * mx + my * my) : 0f);
-            float x0 = box.LowerBound.X + MathF.Min(0, mx) - grow, x1 = box.UpperBound.X + MathF.Max(0, mx) + grow;
-            float y0 = box.LowerBound.Y + MathF.Min(0, my) - grow, y1 = box.UpperBound.Y + MathF.Max(0, my) + grow;
-            if (near.LowerBound.X > x1 || near.UpperBound.X < x0 || near.LowerBound.Y > y1 || near.UpperBound.Y < y0) continue;
-            SweepAgainst(other);
+            if (Reaches(body, other, shape, a ? c.ChildIndexA : c.ChildIndexB, dt, push, ref box, ref boxed, ref touching)) SweepAgainst(other);
         }
+        // Trigger pairs count as Aether's contacts did; a trigger has no normal to be leaving along.
+        int next = 0;
+        while (_sensors.Next(body, ref next, out var fixture, out int child))
+        {
+            var other = fixture.Body;
+            if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
+            if (Reaches(body, other, fixture.Shape, child, dt, push, ref box, ref boxed, ref touching)) SweepAgainst(other);
+        }
+    }
+
+    /// <summary>Whether <paramref name="body"/>'s way through the step comes near a shape of <paramref name="other"/>.</summary>
+    private bool Reaches(Body body, Body other, Shape shape, int child, float dt, float push, ref AABB box, ref bool boxed, ref bool touching)
+    {
+        if (!boxed)
+        {
+            box = BoxOf(body);
+            boxed = true;
+            for (var e = body.ContactList; e != null; e = e.Next) touching |= e.Contact.IsTouching;
+            touching |= _sensors.Touches(body);
+        }
+        other.GetTransform(out Transform oxf);
+        shape.ComputeAABB(out AABB near, ref oxf, child);
+        var v = body.LinearVelocity;
+        var ov = other.LinearVelocity;
+        float mx = (v.X - ov.X) * dt, my = (v.Y - ov.Y) * dt;
+        float grow = push + SweepMargin + (touching ? MathF.Sqrt(mx * mx + my * my) : 0f);
+        float x0 = box.LowerBound.X + MathF.Min(0, mx) - grow, x1 = box.UpperBound.X + MathF.Max(0, mx) + grow;
+        float y0 = box.LowerBound.Y + MathF.Min(0, my) - grow, y1 = box.UpperBound.Y + MathF.Max(0, my) + grow;
+        return !(near.LowerBound.X > x1 || near.UpperBound.X < x0 || near.LowerBound.Y > y1 || near.UpperBound.Y < y0);
     }
 
     private static bool Leaving(nkast.Aether.Physics2D.Dynamics.Contacts.Contact c, Body body, Body other)
@@ -197,6 +226,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         return false;
     }
+
+    private bool OnBeginContact(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
+    {
+        _sensors.SawContactChange();
+        return _contacts.OnBeginContact(contact);
+    }
+
+    private void OnEndContact(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact) => _sensors.SawContactChange();
+
+    /// <summary>Aether wakes what rests on a teleported body; this wakes what its triggers touch, as Aether did.</summary>
+    internal void WakeTriggerPairs(Body body) => _sensors.WakeOthers(body);
 
     internal void DispatchContacts()
     {

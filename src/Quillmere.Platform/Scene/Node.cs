@@ -33,6 +33,9 @@ public sealed class Node
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The lists themselves, for hot loops that would pay an interface call per element otherwise.</summary>
+    internal List<Component> ComponentList => _components;
+    internal List<Node> ChildList => _children;
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
 

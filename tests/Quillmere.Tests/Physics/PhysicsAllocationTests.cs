@@ -65,4 +65,24 @@ public class PhysicsAllocationTests
         Assert.Equal(0f, faller.Position.X, 4); // it slid past them all, untouched
         Assert.True(faller.Position.Y < -20f, $"still falling fast: {faller.Position}");
     }
+
+    [Fact]
+    public void A_body_standing_in_a_trigger_on_a_bobbing_platform_allocates_nothing()
+    {
+        var (scene, _) = NewScene();
+        var pillar = Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
+        pillar.AddComponent<Bob>();
+        var item = scene.CreateNode("Gem", pillar);
+        item.LocalPosition = new Vector3(0f, 0.4f, 0);
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(0.6f, 0.6f);
+        var rider = Crate(scene, new Vector3(0.1f, 0.3f, 0));
+        rider.Log().OnCollision = c => rider.SetParent(c.Other);
+        scene.Run(2f);
+        Assert.Single(rider.Log().Triggers); // it met the item once, and stays in it, tested every step
+
+        Assert.Equal(0, Allocations.Fewest(_ => scene.Run(2f)));
+        Assert.Single(rider.Log().Triggers);
+    }
 }
