@@ -104,6 +104,7 @@ internal sealed class DesktopGame
             return scene;
         });
 
+        input.AwaitReader();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
         StartTrace.Note("window open");

@@ -44,7 +44,11 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         _rawOpening = Task.Run(() => { var raw = XRawButtons.TryOpen(_rawEvents, log); StartTrace.Note("input open"); return raw; });
     }
 
-    /// <summary>The raw reader, once its connection is open (the first frame waits for it); null without one.</summary>
+    /// <summary>Waits until the raw reader listens: a press made before then never reaches it, so the window must
+    /// not show first.</summary>
+    public void AwaitReader() => _ = Raw;
+
+    /// <summary>The raw reader, once its connection is open; null without one.</summary>
     private XRawButtons? Raw
     {
         get

@@ -8,6 +8,7 @@ public sealed class RenderListBuilder
     // themselves moved the large structs about at every comparison.
     private DrawItem[] _gathered = new DrawItem[256];
     private SortKey[] _keys = new SortKey[256];
+    private SortKey[] _spareKeys = new SortKey[256];
     private int _gatheredCount;
 
     private readonly List<Canvas> _canvases = new();
@@ -55,10 +56,71 @@ public sealed class RenderListBuilder
     private void SortGathered(List<DrawItem> world)
     {
         int n = _gatheredCount;
+        // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
+        if (n != _orderCount || !InLastOrder(n)) Sort(n);
+        if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
+        for (int i = 0; i < n; i++) world.Add(_gathered[_order[i]]);
+    }
+
+    // The last frame's drawing order, as places in the gathered items.
+    private int[] _order = new int[256];
+    private int _orderCount = -1;
+
+    private bool InLastOrder(int n)
+    {
+        for (int i = 1; i < n; i++)
+            if (_keys[_order[i - 1]].CompareTo(_keys[_order[i]]) >= 0) return false;
+        return true;
+    }
+
+    private void Sort(int n)
+    {
         var keys = _keys.AsSpan(0, n);
-        keys.Sort();
-        if (world.Capacity < n) world.Capacity = n;
-        for (int i = 0; i < n; i++) world.Add(_gathered[keys[i].Index]);
+        // Runs sorted by halving and shifting, then merged pairwise through the spare buffer: the general sort called
+        // out for every comparison, and made a helper on the heap the first time it saw a type.
+        for (int start = 0; start < n; start += RunLength) InsertionSort(keys.Slice(start, Math.Min(RunLength, n - start)));
+        var from = keys;
+        var to = _spareKeys.AsSpan(0, n);
+        for (int width = RunLength; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                Merge(from[lo..mid], from[mid..hi], to[lo..hi]);
+            }
+            var t = from; from = to; to = t;
+        }
+        if (_order.Length < n) _order = new int[_keys.Length];
+        for (int i = 0; i < n; i++) _order[i] = from[i].Index;
+        _orderCount = n;
+    }
+
+    // A frame's few dozen sprites make one run.
+    private const int RunLength = 64;
+
+    private static void InsertionSort(Span<SortKey> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            if (keys[i - 1].CompareTo(key) <= 0) continue;
+            int lo = 0, hi = i - 1; // the first place whose key is greater lies in [lo, hi]
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (keys[mid].CompareTo(key) <= 0) lo = mid + 1; else hi = mid;
+            }
+            keys.Slice(lo, i - lo).CopyTo(keys.Slice(lo + 1));
+            keys[lo] = key;
+        }
+    }
+
+    private static void Merge(ReadOnlySpan<SortKey> a, ReadOnlySpan<SortKey> b, Span<SortKey> to)
+    {
+        int i = 0, j = 0, k = 0;
+        while (i < a.Length && j < b.Length) to[k++] = b[j].CompareTo(a[i]) < 0 ? b[j++] : a[i++];
+        a[i..].CopyTo(to[k..]);
+        b[j..].CopyTo(to[(k + a.Length - i)..]);
     }
 
     private void Gather(in DrawItem item)
@@ -67,6 +129,7 @@ public sealed class RenderListBuilder
         {
             Array.Resize(ref _gathered, _gathered.Length * 2);
             Array.Resize(ref _keys, _keys.Length * 2);
+            _spareKeys = new SortKey[_keys.Length];
         }
         int i = _gatheredCount++;
         _gathered[i] = item;
@@ -76,9 +139,9 @@ public sealed class RenderListBuilder
     /// <summary>Drawing order: layer, order in layer, farther (larger z) first, then the renderer that went live first.</summary>
     private readonly struct SortKey(int layer, int order, float z, long seq, int index) : IComparable<SortKey>
     {
+        private readonly long _seq = seq;
         private readonly int _layer = layer, _order = order;
         private readonly float _z = z;
-        private readonly long _seq = seq;
         public readonly int Index = index;
 
         public int CompareTo(SortKey other)
@@ -204,7 +267,12 @@ public sealed class RenderListBuilder
             if (canvas != null) container = new CanvasRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         }
         var children = n.ChildList;
-        for (int i = 0; i < children.Count; i++) AddUi(children[i], list, textScale, container, chainStart);
+        for (int i = 0; i < children.Count; i++)
+        {
+            // Most of a canvas is hidden screens: passed over here without a call each.
+            var child = children[i];
+            if (child.ActiveInHierarchy) AddUi(child, list, textScale, container, chainStart);
+        }
         if (pushed > 0) _scales.RemoveAt(_scales.Count - 1);
     }
 }
