@@ -58,8 +58,13 @@ public sealed class RenderListBuilder
         int n = _gatheredCount;
         // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
         if (n != _orderCount || !InLastOrder(n)) Sort(n);
-        if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
-        for (int i = 0; i < n; i++) world.Add(_gathered[_order[i]]);
+        int start = world.Count;
+        if (world.Capacity < start + n) world.Capacity = Math.Max(start + n, 2 * world.Capacity);
+        // Straight into the list's storage: each item copied once, not handed through Add.
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(world, start + n);
+        var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world)[start..];
+        var order = _order;
+        for (int i = 0; i < n; i++) to[i] = _gathered[order[i]];
     }
 
     // The last frame's drawing order, as places in the gathered items.
