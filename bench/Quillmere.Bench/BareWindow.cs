@@ -27,6 +27,7 @@ public static class BareWindow
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 64, 64), new Rectangle(q.X, q.Y, 32, 32), Vector2.Zero, 0, Color.Orange);
             Raylib.EndDrawing();
             if (f == 0) Console.WriteLine("first frame presented"); // where the memory benchmark starts counting CPU
+            if (f == frames - 1) Console.WriteLine($"after {frames} frames"); // and where play ends, as the game says it
         }
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();

@@ -7,9 +7,9 @@ namespace Quillmere.Bench;
 /// `--game DIR` to time the game published in DIR instead of this benchmark's own build:
 /// `cold-start [--runs 7]`: process start to the first presented frame, median of the runs after the first (which
 /// makes the content cache; its time is shown apart);
-/// `memory [--frames 900]`: resident memory and main-thread CPU per frame while the autopilot plays level 50, and a
-/// bare raylib window drawing quads in the same run; a short start first makes the content cache, as any start
-/// after the first would find it.
+/// `memory [--frames 900]`: resident memory (the median over the second half of the frames) and main-thread CPU per
+/// frame while the autopilot plays level 50, and a bare raylib window drawing quads in the same run; a short start
+/// first makes the content cache, as any start after the first would find it.
 /// </summary>
 public static class WindowFigures
 {
@@ -65,10 +65,12 @@ public static class WindowFigures
             }
             var game = Watch(ChildProcess.Game("--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir), frames);
             var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
-            Console.WriteLine($"{"",24} {"RSS MB (end)",12} {"RSS MB (max)",12} {"main thread ms/frame",20}");
-            Console.WriteLine($"{"game, level 50",24} {game.End / 1e6,12:F0} {game.Max / 1e6,12:F0} {game.CpuMsPerFrame,20:F2}");
-            Console.WriteLine($"{"bare raylib window",24} {bare.End / 1e6,12:F0} {bare.Max / 1e6,12:F0} {bare.CpuMsPerFrame,20:F2}");
-            Console.WriteLine($"the game holds {(game.End - bare.End) / 1e6:F0} MB more than a bare window at the end of the run");
+            Console.WriteLine($"{"",24} {"RSS MB (play)",13} {"RSS MB (max)",12} {"main thread ms/frame",20}");
+            Console.WriteLine($"{"game, level 50",24} {game.Playing / 1e6,13:F0} {game.Max / 1e6,12:F0} {game.CpuMsPerFrame,20:F2}");
+            Console.WriteLine($"{"bare raylib window",24} {bare.Playing / 1e6,13:F0} {bare.Max / 1e6,12:F0} {bare.CpuMsPerFrame,20:F2}");
+            Console.WriteLine($"the game holds {(game.Playing - bare.Playing) / 1e6:F0} MB more than a bare window while playing " +
+                              "(median of the samples in the second half of the frames)");
+            if (game.Heap != null) Console.WriteLine($"the game's {game.Heap}");
         }
         finally { Directory.Delete(dir, true); }
         return 0;
@@ -82,32 +84,57 @@ public static class WindowFigures
         ChildProcess.GameFolder = Path.GetFullPath(folder);
     }
 
-    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame);
+    private readonly record struct Watched(long Playing, long Max, double CpuMsPerFrame, string? Heap);
 
-    /// <summary>Samples a child's memory and main-thread CPU until it exits. The CPU figure runs from the first
-    /// presented frame to the exit after the last, averaged over those frames.</summary>
+    private const string LastFrameLine = "after ";
+
+    /// <summary>Samples a child's memory and main-thread CPU until it exits. Memory counts while frames are drawn:
+    /// the median of the samples in the second half of the run, before the last frame, so neither the start-up
+    /// nor the teardown after the last frame (scene and textures going) is taken for play. The CPU figure runs
+    /// from the first presented frame to the exit after the last, averaged over those frames.</summary>
     private static Watched Watch(ProcessStartInfo psi, int frames)
     {
         using var p = Process.Start(psi)!;
         long firstCpu = -1, lastCpu = -1;
+        var started = new Stopwatch();
+        double lastFrameAt = double.NaN;
+        string? heap = null;
+        var clock = Stopwatch.StartNew();
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
-            if (e.Data.Contains(FirstFrameLine) && firstCpu < 0) firstCpu = ChildProcess.MainThreadCpuNs(p.Id);
+            if (e.Data.Contains(FirstFrameLine) && firstCpu < 0)
+            {
+                firstCpu = ChildProcess.MainThreadCpuNs(p.Id);
+                lock (clock) started.Start();
+            }
+            int at = e.Data.IndexOf("managed heap", StringComparison.Ordinal);
+            if (e.Data.Contains(LastFrameLine + frames + " frames", StringComparison.Ordinal))
+            {
+                lock (clock) lastFrameAt = clock.Elapsed.TotalSeconds;
+                if (at >= 0) heap = e.Data[at..];
+            }
         };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var samples = new List<long>();
+        var samples = new List<(double At, long Rss)>();
+        double playFrom = double.NaN;
         while (!p.WaitForExit(50))
         {
             long rss = ChildProcess.ResidentBytes(p.Id), cpu = ChildProcess.MainThreadCpuNs(p.Id);
-            if (rss > 0) samples.Add(rss);
+            double now = clock.Elapsed.TotalSeconds;
+            lock (clock) if (started.IsRunning && double.IsNaN(playFrom)) playFrom = now;
+            if (rss > 0) samples.Add((now, rss));
             if (cpu >= 0) lastCpu = cpu;
         }
         p.WaitForExit();
-        if (samples.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
+        double end;
+        lock (clock) end = double.IsNaN(lastFrameAt) ? samples.Count > 0 ? samples[^1].At : 0 : lastFrameAt;
+        var play = samples.Where(s => !double.IsNaN(playFrom) && s.At >= playFrom && s.At < end).ToList();
+        if (play.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
+        var late = play.Where(s => s.At >= (playFrom + end) / 2).Select(s => s.Rss).Order().ToList();
         double cpuMs = firstCpu >= 0 && lastCpu > firstCpu ? (lastCpu - firstCpu) / 1e6 / (frames - 1) : double.NaN;
-        return new Watched(samples[^1], samples.Max(), cpuMs);
+        return new Watched(late[late.Count / 2], play.Max(s => s.Rss), cpuMs, heap);
     }
 }
