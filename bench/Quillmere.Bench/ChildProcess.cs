@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Quillmere.Bench;
 
@@ -8,17 +9,27 @@ public static class ChildProcess
 {
     private static string Here => AppContext.BaseDirectory;
 
-    /// <summary>The folder whose Quillmere.dll the window benchmarks start: this benchmark's own build unless
-    /// `--game DIR` names another (a published build, say).</summary>
-    public static string GameFolder { get; set; } = Here;
+    /// <summary>The folder whose Quillmere.dll the window benchmarks start: the game's own build (in Release compiled
+    /// ahead of time, as its project does), unless `--game DIR` names another (a published build, say).</summary>
+    public static string GameFolder { get; set; } = OwnBuild();
+
+    private static string OwnBuild()
+    {
+        var folder = typeof(ChildProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "QuillmereGameFolder")?.Value;
+        return folder != null && File.Exists(Path.Combine(folder, "Quillmere.dll")) ? folder : Here;
+    }
 
     public static ProcessStartInfo Game(params string[] args) => Dotnet(Path.Combine(GameFolder, "Quillmere.dll"), args);
+
+    /// <summary>The bare window that presents one frame, the cold start's peer.</summary>
+    public static ProcessStartInfo BareFrame() => Dotnet(Path.Combine(Here, "Quillmere.BareFrame.dll"), []);
 
     public static ProcessStartInfo Bench(params string[] args) => Dotnet(Path.Combine(Here, "Quillmere.Bench.dll"), args);
 
     private static ProcessStartInfo Dotnet(string dll, string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        var psi = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
@@ -28,6 +39,11 @@ public static class ChildProcess
             Console.Error.WriteLine("note: XDG_CONFIG_HOME is not set; without a sound device the audio is skipped");
         return psi;
     }
+
+    /// <summary>The dotnet program running this benchmark. Started through `dotnet run`, the benchmark may be its own
+    /// launcher, which would take the game's dll for an argument of its own.</summary>
+    private static string DotnetHost =>
+        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
 
     public static void End(Process p)
     {

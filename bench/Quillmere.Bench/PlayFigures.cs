@@ -19,8 +19,7 @@ public static class PlayFigures
         if (!sleep) Console.WriteLine("every platform moves every step (--no-sleep)");
         Console.WriteLine($"{frames} frames a row, the draw list built each frame; the machine is shared, so wall times are noisy");
         Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"x in play",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
-        // Compiles and tiers up the game's code first, so the first row is not paying for it.
-        using (var warm = PlaySession.Start(levels[0], seeds[0], sleepFarPlatforms: sleep)) warm.Game.Step(frames);
+        Warm(levels, seeds[0], frames, sleep);
         var digests = new List<string>();
         foreach (int level in levels)
         foreach (int seed in seeds)
@@ -56,6 +55,23 @@ public static class PlayFigures
         // Equal digests from two builds mean they played the same game, frame for frame.
         foreach (var d in digests) Console.WriteLine(d);
         return 0;
+    }
+
+    /// <summary>
+    /// Compiles and tiers up the game's code before any row is timed, as it would be a few seconds into a session.
+    /// The runtime first compiles a method quickly, then, once the method has been called often enough after
+    /// compiling has gone quiet for a moment, optimises it on a background thread. One quick row of play is over
+    /// before that happens, so the warm-up plays every level measured, twice, and pauses after each round for the
+    /// background compiler to catch up.
+    /// </summary>
+    private static void Warm(int[] levels, int seed, int frames, bool sleep)
+    {
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (int level in levels)
+                using (var warm = PlaySession.Start(level, seed, sleepFarPlatforms: sleep)) warm.Game.Step(frames);
+            Thread.Sleep(300);
+        }
     }
 
     private static string Digest()

@@ -5,8 +5,9 @@ namespace Quillmere.Bench;
 /// <summary>
 /// The window benchmarks; run them under a virtual X server (`xvfb-run -a -s "-screen 0 1280x1024x24"`), and add
 /// `--game DIR` to time the game published in DIR instead of this benchmark's own build:
-/// `cold-start [--runs 7]`: process start to the first presented frame, median of the runs after the first (which
-/// makes the content cache; its time is shown apart);
+/// `cold-start [--runs 7] [--trace]`: process start to the first presented frame, median of the runs after the first
+/// (which makes the content cache; its time is shown apart), beside a bare raylib program that opens the same window
+/// and presents one frame, started in turn with the game; `--trace` adds the median time of each step of the start;
 /// `memory [--frames 900]`: resident memory (the median over the second half of the frames) and main-thread CPU per
 /// frame while the autopilot plays level 50, and a bare raylib window drawing quads in the same run; a short start
 /// first makes the content cache, as any start after the first would find it.
@@ -18,34 +19,79 @@ public static class WindowFigures
     public static int ColdStart(string[] args)
     {
         int runs = int.Parse(PlayFigures.Arg(args, "--runs", "7"));
+        bool trace = args.Contains("--trace");
         UseGameFolder(args);
-        var times = new List<double>();
+        var game = new List<double>();
+        var bare = new List<double>();
+        var steps = new Dictionary<string, List<double>>();
         double first = double.NaN;
         string dir = PlaySession.PrepareDataDir(1, 1);
         try
         {
+            // The game and the bare window take turns, so both meet the same load on the machine.
             for (int i = 0; i < runs; i++)
             {
-                var sw = Stopwatch.StartNew();
-                using var p = Process.Start(ChildProcess.Game("--seed", "1", "--frames", "2", "--data-dir", dir))!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                double ms = double.NaN;
-                string? line;
-                while ((line = p.StandardOutput.ReadLine()) != null)
-                    if (line.Contains(FirstFrameLine) && double.IsNaN(ms)) ms = sw.Elapsed.TotalMilliseconds;
-                ChildProcess.End(p);
-                if (double.IsNaN(ms)) { Console.WriteLine($"run {i + 1}: no frame was presented (exit {p.ExitCode})"); return 1; }
-                if (i == 0) first = ms; else times.Add(ms);
-                Console.WriteLine($"run {i + 1}: {ms:F0} ms{(i == 0 ? " (makes the content cache)" : "")}");
+                var gameArgs = new List<string> { "--seed", "1", "--frames", "2", "--data-dir", dir };
+                if (trace) gameArgs.Add("--trace-start");
+                double ms = TimeToFirstFrame(ChildProcess.Game(gameArgs.ToArray()), i > 0 ? steps : null);
+                double peer = TimeToFirstFrame(ChildProcess.BareFrame(), null);
+                if (double.IsNaN(ms) || double.IsNaN(peer))
+                {
+                    Console.WriteLine($"run {i + 1}: {(double.IsNaN(ms) ? "the game" : "the bare window")} presented no frame");
+                    return 1;
+                }
+                if (i == 0) first = ms;
+                else { game.Add(ms); bare.Add(peer); }
+                Console.WriteLine($"run {i + 1}: {ms:F0} ms, bare window {peer:F0} ms{(i == 0 ? " (makes the content cache; not counted)" : "")}");
             }
         }
         finally { Directory.Delete(dir, true); }
-        if (times.Count == 0) { Console.WriteLine($"cold start, content cache made: {first:F0} ms; ask for --runs 2 or more"); return 0; }
-        times.Sort();
-        Console.WriteLine($"cold start to the first presented frame: median {times[times.Count / 2]:F0} ms (min {times[0]:F0}, max {times[^1]:F0}); " +
+        if (game.Count == 0) { Console.WriteLine($"cold start, content cache made: {first:F0} ms; ask for --runs 2 or more"); return 0; }
+        if (steps.Count > 0)
+        {
+            Console.WriteLine("the game's start, median of each step's end (ms after the process started):");
+            foreach (var (step, at) in steps.Select(kv => (kv.Key, Median(kv.Value))).OrderBy(s => s.Item2))
+                Console.WriteLine($"  {at,7:F1}  {step}");
+        }
+        Console.WriteLine($"cold start to the first presented frame: median {Median(game):F0} ms (min {game.Min():F0}, max {game.Max():F0}); " +
                           $"the first start, which makes the content cache: {first:F0} ms");
+        Console.WriteLine($"a bare raylib window presenting one frame, same runs: median {Median(bare):F0} ms (min {bare.Min():F0}, max {bare.Max():F0}); " +
+                          $"the game takes {Median(game) - Median(bare):F0} ms more");
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>Starts the program and times it to its "first frame presented" line; NaN if it never comes. Lines
+    /// of a traced start ("start: STEP at N ms ...") add their times to <paramref name="steps"/>.</summary>
+    private static double TimeToFirstFrame(ProcessStartInfo psi, Dictionary<string, List<double>>? steps)
+    {
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        double ms = double.NaN;
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (line.Contains(FirstFrameLine) && double.IsNaN(ms)) ms = sw.Elapsed.TotalMilliseconds;
+            if (steps != null && TraceStep(line) is var (step, at)) (steps.TryGetValue(step, out var l) ? l : steps[step] = new()).Add(at);
+        }
+        ChildProcess.End(p);
+        return ms;
+    }
+
+    private static (string Step, double Ms)? TraceStep(string line)
+    {
+        int s = line.IndexOf("start: ", StringComparison.Ordinal), at = line.IndexOf(" at ", StringComparison.Ordinal);
+        if (s < 0 || at < s) return null;
+        int ms = line.IndexOf(" ms", at + 4, StringComparison.Ordinal);
+        if (ms < 0 || !double.TryParse(line.AsSpan(at + 4, ms - at - 4), System.Globalization.CultureInfo.InvariantCulture, out double v)) return null;
+        return (line[(s + 7)..at], v);
     }
 
     public static int Memory(string[] args)

@@ -43,7 +43,8 @@ internal sealed class DesktopGame
     /// False when a quit was already asked for.</summary>
     public bool RequestQuit(string why) => Interlocked.CompareExchange(ref _quitSignal, why, null) == null;
 
-    public int Run(string dataDir, IPreferenceStore store)
+    /// <param name="opening">The preference store, opened on a worker; only the scene build waits for it.</param>
+    public int Run(string dataDir, Task<IPreferenceStore> opening)
     {
         NativeLog.Route(_log);
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
@@ -53,7 +54,8 @@ internal sealed class DesktopGame
             ThreadPool.QueueUserWorkItem(static _ => TextureCache.PrepareAhead(Content.ArtLibrary.Shared.Pages));
         // The fonts and the sound device need no window: they get ready on workers while it opens.
         var fontsReady = FontSet.Prepare();
-        var audioReady = Task.Run(() => new RaylibAudioOutput(_log));
+        var audioReady = Task.Run(() => { var a = new RaylibAudioOutput(_log); StartTrace.Note("sound device open"); return a; });
+        StartTrace.Note("workers started");
 
         int seed = _options.Seed ?? Random.Shared.Next();
         _log.Info($"seed {seed}, data in {dataDir}");
@@ -77,10 +79,11 @@ internal sealed class DesktopGame
         }
         else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
         var replayStore = new MemoryPreferenceStore();
-        // Reading mouse presses starts before the window shows, so a click on it as it appears is not lost.
+        // Reading mouse presses starts as the window opens, so a click on it as it appears is not lost.
         using var input = new RaylibInput(_log);
         _makeScene = () =>
         {
+            var store = opening.GetAwaiter().GetResult();
             var scene = _options.TestCard
                 ? TestCard.Create(_log, store)
                 : GameBoot.CreateScene(_gameOptions, _log, _replay != null ? replayStore : store, s => s.Services.Set<IAudioOutput>(_audio!));
@@ -96,11 +99,15 @@ internal sealed class DesktopGame
         var firstScene = _options.TestCard ? null : Task.Run(() =>
         {
             _audio = audioReady.GetAwaiter().GetResult();
-            return _makeScene();
+            var scene = _makeScene();
+            StartTrace.Note("scene built");
+            return scene;
         });
 
+        input.AwaitReader();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
+        StartTrace.Note("window open");
         using var audio = audioReady.GetAwaiter().GetResult();
         _audio = audio;
         if (!Raylib.IsWindowReady())
@@ -115,9 +122,13 @@ internal sealed class DesktopGame
             Raylib.SetWindowMinSize(90, 160);
             if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
             using var textures = new TextureCache(useAtlas: !_options.NoAtlas, _log);
-            using var fonts = FontSet.Load(fontsReady.GetAwaiter().GetResult(), _log);
+            var fontsPrepared = fontsReady.GetAwaiter().GetResult();
+            StartTrace.Note("fonts ready to upload");
+            using var fonts = FontSet.Load(fontsPrepared, _log);
+            StartTrace.Note("fonts uploaded");
             _renderer = new FrameRenderer(textures, fonts);
             _scene = firstScene != null ? firstScene.GetAwaiter().GetResult() : _makeScene();
+            StartTrace.Note("scene taken");
             _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);
             _scene.Dispose();
@@ -196,7 +207,11 @@ internal sealed class DesktopGame
             else _renderer.Draw(_list, _area); // paused: keep showing the last frame
 
             if (frame == 1)
+            {
+                StartTrace.Note("first frame presented");
+                StartTrace.WriteTo(_log);
                 _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
+            }
             _audio?.Update();
             _cache?.DrainTo(_log);
             if (_reportedGame != null) ReportGems(_reportedGame);
@@ -255,7 +270,9 @@ internal sealed class DesktopGame
 
     private void Draw()
     {
+        if (_scene.Clock.FrameCount <= 1) StartTrace.Note("first step done");
         _builder.Build(_scene, _list, _area.Width / _area.Height);
+        if (_scene.Clock.FrameCount <= 1) StartTrace.Note("first draw list built");
         _renderer.Draw(_list, _area);
     }
 }

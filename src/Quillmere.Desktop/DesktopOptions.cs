@@ -43,6 +43,8 @@ public sealed class DesktopOptions
     public bool TestCard { get; private set; }
     /// <summary>Draw every sprite from a texture of its own rather than from the atlas pages.</summary>
     public bool NoAtlas { get; private set; }
+    /// <summary>Log when each step of the start ended, after the process started.</summary>
+    public bool TraceStart { get; private set; }
     /// <summary>Start on the day's daily run.</summary>
     public bool Daily { get; private set; }
     /// <summary>A recorded daily run to play in the window.</summary>
@@ -78,6 +80,8 @@ public sealed class DesktopOptions
           --test-card          draw the renderer test card instead of the game
           --no-atlas           draw every sprite from a texture of its own instead of the
                                atlas (to compare the two)
+          --trace-start        log when each step of the start ended (ms after the process
+                               started, thread, compile time so far)
           --daily              start on the day's daily run (the same tower for everyone)
           --replay FILE        play a recorded daily run (a file of the data folder's
                                daily/ folder) in the window
@@ -137,6 +141,7 @@ public sealed class DesktopOptions
                 case "--more-games-url": o.MoreGamesUrl = ParseUrl(a, Value()); break;
                 case "--test-card": o.TestCard = true; break;
                 case "--no-atlas": o.NoAtlas = true; break;
+                case "--trace-start": o.TraceStart = true; break;
                 case "--daily": o.Daily = true; break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
                 case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;

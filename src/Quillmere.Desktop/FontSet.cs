@@ -45,7 +45,9 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var regular = Rasterise(FontLocator.Find(bold: false));
         var boldPath = FontLocator.Find(bold: true);
-        return (regular, boldPath != null ? Rasterise(boldPath) : null);
+        var bold = boldPath != null ? Rasterise(boldPath) : null;
+        StartTrace.Note("fonts rasterised");
+        return (regular, bold);
     });
 
     /// <summary>Needs the window: fonts become textures.</summary>

@@ -12,6 +12,7 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
     private readonly WorldRenderer _world = new(textures);
     private readonly InterfaceRenderer _interface = new(textures, fonts);
     private readonly FramePacer _pacer = new();
+    private bool _first = true;
 
     /// <summary>Frames per second to hold; 0: as fast as it goes.</summary>
     public int TargetFrameRate { get; set; }
@@ -19,6 +20,7 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
     public void Draw(RenderList list, PlayArea area)
     {
         textures.Prepare(list);
+        if (_first) StartTrace.Note("first frame's textures uploaded");
         Raylib.BeginDrawing();
         var bg = list.Background;
         // Without bars the clear is the background, and there is nothing outside the play area to clip.
@@ -35,6 +37,8 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
         if (bars) Raylib.EndScissorMode();
         // The wait comes before presenting, as raylib's own would: input is then polled fresh after it.
         _pacer.Wait(TargetFrameRate);
+        if (_first) StartTrace.Note("first frame drawn");
+        _first = false;
         Raylib.EndDrawing();
         textures.EndFrame();
     }

@@ -19,6 +19,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
+        if (options.TraceStart) StartTrace.Enable();
         if (options.Help)
         {
             Console.WriteLine(DesktopOptions.Usage);
@@ -49,7 +50,8 @@ public static class Program
         log.AddSink(fileLog);
         if (!folderLock.IsHeld)
             log.Error($"the data folder {dataDir} cannot be locked ({folderLock.Problem}); a second copy of the game on it would go unnoticed");
-        var store = GameFiles.OpenStore(dataDir, log);
+        // Opened on a worker while the window opens; the scene build waits for it.
+        var store = Task.Run(() => { var opened = GameFiles.OpenStore(dataDir, log); StartTrace.Note("store opened"); return opened; });
         var game = new DesktopGame(options, log);
         // A polite kill (logout, shutdown, Ctrl+C in a terminal) ends the frame loop like the close button does, so
         // the store is saved on the way out. A second one, while that exit hangs, ends the process at once.
@@ -68,7 +70,8 @@ public static class Program
         finally
         {
             // Waits for the last save.
-            (store as IDisposable)?.Dispose();
+            try { (store.GetAwaiter().GetResult() as IDisposable)?.Dispose(); }
+            catch (Exception e) { log.Error($"the store could not be opened: {e}"); }
         }
     }
 }

@@ -29,13 +29,32 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     };
 
     private readonly InputLatch _latch = new();
-    private readonly XRawButtons? _raw;
+    private readonly Task<XRawButtons?> _rawOpening;
+    private XRawButtons? _rawReader;
+    private bool _rawOpened;
 
-    /// <summary>Create before the window opens: the raw reader prepares Xlib for a second thread.</summary>
+    /// <summary>Create before the window opens: Xlib is prepared for a second thread here, and the raw reader's
+    /// connection opens on a worker while the window does.</summary>
     public RaylibInput(GameLog log)
     {
         XRawButtons.PrepareThreads();
-        _raw = XRawButtons.TryOpen(_latch, log);
+        _rawOpening = Task.Run(() => { var raw = XRawButtons.TryOpen(_latch, log); StartTrace.Note("input open"); return raw; });
+    }
+
+    /// <summary>Waits until the raw reader listens: a press made before then never reaches it, so the window must
+    /// not show first.</summary>
+    public void AwaitReader() => _ = Raw;
+
+    /// <summary>The raw reader, once its connection is open; null without one.</summary>
+    private XRawButtons? Raw
+    {
+        get
+        {
+            if (_rawOpened) return _rawReader;
+            _rawReader = _rawOpening.GetAwaiter().GetResult();
+            _rawOpened = true;
+            return _rawReader;
+        }
     }
 
     /// <summary>Where the play area sits in the window this frame.</summary>
@@ -59,7 +78,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 if (rk == key) _latch.KeyPressed(k);
         }
         while (Raylib.GetCharPressed() != 0) { } // typed text is not used; keep the queue from filling
-        if (_raw == null)
+        if (Raw == null)
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _latch.PointerDown();
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _latch.PointerUp();
@@ -67,7 +86,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         if (!focused) _latch.Discard();
         var window = Raylib.GetWindowPosition();
         _windowOrigin = window;
-        _raw?.SetArea(window.X + Area.X, window.Y + Area.Y, Area.Width, Area.Height);
+        Raw?.SetArea(window.X + Area.X, window.Y + Area.Y, Area.Width, Area.Height);
     }
 
     private Vector2 _windowOrigin;
@@ -76,7 +95,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     {
         frame.KeysHeld.Clear();
         // Raw events bring every press and release; raylib's own reading can lag behind them.
-        _latch.Drain(frame, _raw != null ? null : Raylib.IsMouseButtonDown(MouseButton.Left));
+        _latch.Drain(frame, Raw != null ? null : Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (rk, key) in Keys)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
         // Where a press was read beats raylib's pointer, which may not have seen the motion before it yet.
@@ -93,5 +112,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         frame.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
-    public void Dispose() => _raw?.Dispose();
+    public void Dispose()
+    {
+        try { Raw?.Dispose(); }
+        catch (Exception) { } // it failed to open: there is nothing to close
+    }
 }

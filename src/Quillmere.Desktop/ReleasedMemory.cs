@@ -21,7 +21,8 @@ internal static class ReleasedMemory
     private static int _quiet;
     private static bool _handedBack;
 
-    /// <summary>Safe from any thread.</summary>
+    /// <summary>Safe from any thread: the feeder's thread lets go of music samples, workers of tower styles' pixels,
+    /// the frame's thread of the rest.</summary>
     public static void Note(long bytes)
     {
         Interlocked.Add(ref _pending, bytes);

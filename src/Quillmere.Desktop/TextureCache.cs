@@ -166,8 +166,10 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         {
             page.KeepRestorable(); // a page that may leave the GPU is made again from its deflated pixels
             var pixels = page.TakePixels();
+            StartTrace.Note($"atlas page {page.Index} composed");
             try { tex = Upload(page.Width, page.Height, pixels); }
             finally { NativeMemory.Free(pixels); }
+            StartTrace.Note($"atlas page {page.Index} uploaded ({page.Width}x{page.Height})");
         }
         if (tex.Id == 0)
         {

@@ -8,7 +8,7 @@ namespace Quillmere.Desktop;
 /// <summary>
 /// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
 /// overlap itself; looping clips (the music) play as streams from an in-memory WAV, which a thread of their own
-/// keeps filled. Once raylib holds a clip the clip's own samples are let go, so no sound is kept twice. Without a
+/// loads, starts and keeps filled. Once raylib holds a clip the clip's own samples are let go, so no sound is kept twice. Without a
 /// sound device the output says so once and stays silent. It may be made on a worker; from then on one thread uses
 /// it, calling <see cref="Update"/> once per frame.
 /// </summary>
@@ -33,8 +33,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private struct Voice
     {
         public Slot? Slot;
-        public Music Music;
-        public bool IsMusic;
+        public MusicVoice? Music;
+        public readonly bool IsMusic => Music != null;
         public AudioStream Stream;
         public PcmStream? Pcm;
     }
@@ -115,26 +115,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void StartMusic(int id, AudioClip clip, float gain, float pitch)
     {
+        Action? encode = null;
         if (!_streamBytes.TryGetValue(clip, out var bytes))
         {
-            if (!clip.HasSamples)
+            if (!clip.HasSamples || _sounds.ContainsKey(clip))
             {
                 _log.Error($"clip {clip.Name} was given to the device to play once and cannot also loop");
                 return;
             }
             bytes = GC.AllocateArray<byte>(WavFile.EncodedSize(clip), pinned: true);
-            WavFile.Encode(clip, bytes);
             _streamBytes[clip] = bytes;
-            LetGo(clip);
+            // Encoded by the feeder, before it first loads the bytes; the samples go once they are in.
+            var wav = bytes;
+            encode = () => { WavFile.Encode(clip, wav); LetGo(clip); };
         }
-        var music = Raylib.LoadMusicStreamFromMemory(".wav", bytes);
-        if (!Raylib.IsMusicValid(music)) return;
-        music.Looping = true;
-        Raylib.SetMusicVolume(music, gain);
-        Raylib.SetMusicPitch(music, pitch);
-        Raylib.PlayMusicStream(music);
-        _feeder!.Add(music);
-        _voices[id] = new Voice { Music = music, IsMusic = true };
+        var music = new MusicVoice(bytes, encode, gain, pitch);
+        _feeder!.Start(music);
+        _voices[id] = new Voice { Music = music };
     }
 
     private static void LetGo(AudioClip clip)
@@ -148,7 +145,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_sounds.TryGetValue(clip, out var cs))
         {
-            if (!clip.HasSamples)
+            if (!clip.HasSamples || _streamBytes.ContainsKey(clip))
             {
                 // Its samples went into the music stream's bytes; a clip plays either looped or once, not both.
                 _log.Error($"clip {clip.Name} was given to the device as a loop and cannot also play once");
@@ -202,14 +199,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!Live(voice, out var v)) return;
         if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
-        else if (v.IsMusic) Raylib.SetMusicVolume(v.Music, gain);
+        else if (v.Music != null) { v.Music.Gain = gain; _feeder!.Tune(v.Music); }
         else Raylib.SetSoundVolume(v.Slot!.Sound, gain);
     }
 
     public void SetPitch(int voice, float pitch)
     {
         if (!Live(voice, out var v) || v.Pcm != null) return;
-        if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch);
+        if (v.Music != null) { v.Music.Pitch = pitch; _feeder!.Tune(v.Music); }
         else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
     }
 
@@ -223,12 +220,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.StopAudioStream(v.Stream);
             Raylib.UnloadAudioStream(v.Stream);
         }
-        else if (v.IsMusic)
-        {
-            _feeder!.Remove(v.Music);
-            Raylib.StopMusicStream(v.Music);
-            Raylib.UnloadMusicStream(v.Music);
-        }
+        else if (v.Music != null) _feeder!.Stop(v.Music);
         else
         {
             Raylib.StopSound(v.Slot!.Sound);
@@ -240,7 +232,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!Live(voice, out var v)) return false;
         if (v.Pcm != null) return true; // until stopped
-        return v.IsMusic ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Slot!.Sound);
+        return v.Music != null ? !v.Music.Failed : Raylib.IsSoundPlaying(v.Slot!.Sound); // music loops until stopped
     }
 
     public void Update()
@@ -264,12 +256,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        _feeder?.Dispose(); // before the streams it feeds go
+        _feeder?.Dispose(); // before the streams it feeds go; the music goes with it
         foreach (var v in _voices.Values)
-        {
             if (v.Pcm != null) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }
-            else if (v.IsMusic) { Raylib.StopMusicStream(v.Music); Raylib.UnloadMusicStream(v.Music); }
-        }
         _voices.Clear();
         foreach (var cs in _sounds.Values)
         {

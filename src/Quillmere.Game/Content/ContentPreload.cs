@@ -1,3 +1,5 @@
+using Quillmere.Platform;
+
 namespace Quillmere.Content;
 
 /// <summary>Starts reading, or else drawing, the art and synthesising the sounds on worker threads, so they are under way while the
@@ -9,7 +11,8 @@ public static class ContentPreload
     {
         ArtLibrary.Cache = cache;
         SoundLibrary.Cache = cache;
-        _ = SoundLibrary.Shared; // its clips render on workers from here
+        // Reading the cache, or starting the clips' synthesis, is itself done on a worker: the caller goes on at once.
+        ThreadPool.QueueUserWorkItem(static _ => { _ = SoundLibrary.Shared; StartTrace.Note("sounds read or begun"); });
         ThreadPool.QueueUserWorkItem(static _ => _ = ArtLibrary.Shared);
     }
 }

@@ -88,16 +88,27 @@ public sealed class MenuFocus : Component
     private void CollectButtons(Node screen)
     {
         _buttons.Clear();
+        // Walked every frame a menu shows: by index, into the kept list, and past hidden branches, whose buttons
+        // could not count.
+        if (screen.ActiveInHierarchy) Collect(screen);
+    }
+
+    private void Collect(Node n)
+    {
         var size = Canvas.DefaultReferenceSize;
-        foreach (var b in screen.GetComponentsInChildren<UiButton>())
+        var comps = n.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (!b.IsActiveAndEnabled || !b.Node.ActiveInHierarchy || !b.Interactable) continue;
-            var rt = b.Node.GetComponent<RectTransform>();
+            if (comps[i] is not UiButton b || !b.IsActiveAndEnabled || !b.Interactable) continue;
+            var rt = n.GetComponent<RectTransform>();
             if (rt == null) continue;
             var c = rt.GetCanvasRect().Center;
             if (c.X < 0 || c.Y < 0 || c.X > size.X || c.Y > size.Y) continue; // parked off screen (slid away)
             _buttons.Add(b);
         }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) Collect(children[i]);
     }
 
     /// <summary>The button nearest in a direction, preferring ones straight along it.</summary>

@@ -309,33 +309,27 @@ public sealed class Platform : Component, ISleepingMotion
 
     protected internal override void OnCollisionBegin(Collision collision)
     {
-        if (_isFinish && collision.OtherTag == "Player") StartSequence(CheckForFallDownCoroutine(collision.Other));
+        if (_isFinish && collision.OtherTag == "Player") StartSequence(FreeFinishCheck().Begin(collision.Other));
     }
 
-    private IEnumerator CheckForFallDownCoroutine(Node character)
+    // Watches of characters landed here; one that has ended serves the next landing.
+    private readonly List<FinishCheck> _finishChecks = new(2);
+
+    /// <summary>Made when the platform becomes the finish, so the landing on it allocates nothing.</summary>
+    internal void GetReadyToFinish()
     {
-        var body = character.GetComponent<RigidBody2D>();
-        var gm = GameManager._gameManager;
-        yield return GameManager.PlayWait(0.2f);
-        double t0 = gm?.PlayTime ?? Time.GameTime;
-        while (true)
-        {
-            // A character frozen by death also reads zero: only a living one can finish.
-            if (gm?._isDead == true || gm?._isLevelFinished == true) yield break;
-            // Paused, the body is held still: that is not coming to rest, and the pause does not run the clock.
-            if (gm?._isPaused != true)
-            {
-                if (body != null && body.Velocity == Vector2.Zero)
-                {
-                    gm?.StartLevelFinished();
-                    character.TweenLocalMoveX(0f, 0.5f).SetSettings(_param ?? new TweenSettings { Ease = Ease.InOutSine });
-                    yield break;
-                }
-                // A character still standing here is never given up on: it cannot jump off the finish platform.
-                bool standing = character.Parent == Node;
-                if (!standing && (gm?.PlayTime ?? Time.GameTime) - t0 >= 1.0 - 1e-6) yield break;
-            }
-            yield return null;
-        }
+        if (_finishChecks.Count == 0) _finishChecks.Add(new FinishCheck(this, RiseWith));
     }
+
+    private FinishCheck FreeFinishCheck()
+    {
+        for (int i = 0; i < _finishChecks.Count; i++)
+            if (!_finishChecks[i].Running) return _finishChecks[i];
+        var check = new FinishCheck(this, RiseWith);
+        _finishChecks.Add(check);
+        return check;
+    }
+
+    private void RiseWith(Node character) =>
+        character.TweenLocalMoveX(0f, 0.5f).SetSettings(_param ?? new TweenSettings { Ease = Ease.InOutSine });
 }

@@ -74,6 +74,14 @@ public sealed class PlatformsManager : Component
     private readonly List<Platform> _sleepers = new();
     private float[] _sleeperX = new float[64];
 
+    /// <summary>Made while a tower is built, so platforms falling asleep in play find room on the list.</summary>
+    private void RoomForSleepers()
+    {
+        int room = _listOfPlatforms.Count + 16;
+        if (_sleepers.Capacity < room) _sleepers.Capacity = room;
+        if (_sleeperX.Length < room) Array.Resize(ref _sleeperX, room);
+    }
+
     internal void Watch(Platform p)
     {
         if (p._watchSlot >= 0) return;
@@ -177,6 +185,7 @@ public sealed class PlatformsManager : Component
         if (!_isLevel || _listOfPlatforms.Count == 0) return;
         var last = _listOfPlatforms[^1];
         last._isFinish = true;
+        last.GetReadyToFinish();
         last.Clean();
         // Past the finish there is nothing to land on, so it must be reachable by a dash from anywhere on the
         // pillar before it; a shorter gap would carry the character over it and off the end of the row.
@@ -191,6 +200,7 @@ public sealed class PlatformsManager : Component
     {
         RandomizeTowers();
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
+        RoomForSleepers();
         SetPlatformPosAndSpeed();
         CleanLastPlat();
     }
@@ -209,6 +219,7 @@ public sealed class PlatformsManager : Component
         _listOfPlatforms = new List<Platform>();
         // Endless mode refills too: a restart there deserves a tower as much as a level does.
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
+        RoomForSleepers();
         foreach (var p in _listOfPlatforms) p._isFinish = false;
         SetPlatformPosAndSpeed();
         CleanLastPlat();

@@ -39,7 +39,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; if (Fixture != null) Fixture.IsSensor = value; }
+        set
+        {
+            // The shape is made again: trigger pairs are not kept where solid contacts are, nor the other way round.
+            if (value != _isTrigger && Fixture != null) Release();
+            _isTrigger = value;
+        }
     }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
@@ -77,29 +82,28 @@ public abstract class Collider : Component
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
         _parentCollider = null; _parentHasSeveral = false; _parentLookedUpAt = -1;
-        QuietLayout = -1; QuietHost = null; SkippedAt = -1;
+        WorldSlot = -1;
         _followReach = 0f;
         _sleeper = null;
     }
 
-    // Parked and left alone: while the layout stays QuietLayout, the world skips this collider in any step where no
-    // dynamic body comes within QuietReach of (QuietX, QuietY), or, joined, where it skipped the host. A move of the
-    // node or new motion ends it (Recheck).
-    internal int QuietLayout = -1;
-    internal float QuietX, QuietY, QuietReach;
-    internal Collider? QuietHost;
-    internal int SkippedAt = -1;
+    // Parked and left alone: while the layout stays as it was, the world skips this collider in any step where no
+    // dynamic body comes within reach of where it stands, or, joined, where it skipped the host. A move of the node
+    // or new motion ends it (Recheck). The world keeps this in its own slot for the collider, by its place in the
+    // world's list, so that passing a quiet one over reads a small array rather than the collider.
+    internal int WorldSlot = -1;
 
     private void GoQuiet(PhysicsWorld world, System.Numerics.Vector3 at, float reach)
     {
-        QuietLayout = world.BodyLayout;
-        QuietX = at.X; QuietY = at.Y; QuietReach = reach;
-        QuietHost = null;
+        world.SetQuiet(WorldSlot, at.X, at.Y, reach);
         Node.QuietCollider = this;
     }
 
     /// <summary>Something about this collider's node or its motion changed: it is looked at in full next step.</summary>
-    public void Recheck() => QuietLayout = -1;
+    public void Recheck()
+    {
+        if (WorldSlot >= 0) Scene.Physics.ClearQuiet(WorldSlot);
+    }
 
     /// <summary>Whether this collider's own body is out of the broad phase, no moving body being near it.</summary>
     public bool IsParked => OwnBody is { Enabled: false };
@@ -120,7 +124,7 @@ public abstract class Collider : Component
         // A joined collider brings its host up to date first, so each runs once a step.
         if (_steppedAt == world.StepCount) return;
         _steppedAt = world.StepCount;
-        if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
+        if (_foundOwnerAt != world.OwnerLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.OwnerLayout; }
         var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
         // Asleep out of reach, or joined to a body that is: nothing to check until it wakes, and then everything is.
@@ -134,10 +138,10 @@ public abstract class Collider : Component
                 float lag = sleeper?.Lag ?? 0f;
                 if (!world.NearDynamic(at.X, at.Y, _followReach + lag))
                 {
-                    // Asleep, nothing above it to step first: until something changes, only a body coming near counts.
-                    // One quiet collider a node: the node tells just that one when it moves.
+                    // Parked, asleep or standing still, nothing above it to step first: until something changes, only
+                    // a body coming near counts. One quiet collider a node: the node tells just that one when it moves.
                     bool mine = Node.QuietCollider == null || Node.QuietCollider == this;
-                    if (lag > 0f && mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
+                    if (mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
                     return;
                 }
                 if (lag > 0f)
@@ -149,7 +153,7 @@ public abstract class Collider : Component
             }
             else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false })
             {
-                if (!_parentHasSeveral) { QuietLayout = world.BodyLayout; QuietHost = host; }
+                if (!_parentHasSeveral) world.SetQuietWith(WorldSlot, host.WorldSlot);
                 return;
             }
         }
@@ -175,7 +179,7 @@ public abstract class Collider : Component
             else
             {
                 float r = Node.Rotation;
-                if (p != _followPosition || r != _followRotation) Follow(p, r);
+                if (p != _followPosition || r != _followRotation) Follow(world, p, r);
                 if (!OwnBody.Enabled) OwnBody.Enabled = true;
             }
         }
@@ -184,7 +188,7 @@ public abstract class Collider : Component
         if (Fixture.Friction != friction) Fixture.Friction = friction;
     }
 
-    private void Follow(System.Numerics.Vector3 position, float rotation)
+    private void Follow(PhysicsWorld world, System.Numerics.Vector3 position, float rotation)
     {
         var body = OwnBody!;
         // New contacts of the moved shape are found once by the world step, not by a broad-phase pass per move.
@@ -194,6 +198,7 @@ public abstract class Collider : Component
         _followRotation = rotation;
         // Aether does not wake what rests on a teleported body; without this a sleeping body would hang in the air.
         for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+        world.WakeTriggerPairs(body);
     }
 
     private ISleepingMotion? FindSleeper()
@@ -352,7 +357,7 @@ public abstract class Collider : Component
         {
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
-            QuietLayout = -1;
+            Recheck();
             if (Node.QuietCollider == this) Node.QuietCollider = null;
             _followReach = 0f;
             _sleeper = null;

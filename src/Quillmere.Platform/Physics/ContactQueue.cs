@@ -22,11 +22,15 @@ internal sealed class ContactQueue
     public bool OnBeginContact(Contact contact)
     {
         if (contact.FixtureA.Tag is Collider a && contact.FixtureB.Tag is Collider b)
-        {
-            if (_count == _begun.Length) Array.Resize(ref _begun, _count * 2);
-            _begun[_count++] = new Begun { A = a, B = b, Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor };
-        }
+            Add(a, b, contact.FixtureA.IsSensor || contact.FixtureB.IsSensor);
         return true;
+    }
+
+    /// <summary>A contact that began, <paramref name="a"/> being the side its contact lists first.</summary>
+    public void Add(Collider a, Collider b, bool trigger)
+    {
+        if (_count == _begun.Length) Array.Resize(ref _begun, _count * 2);
+        _begun[_count++] = new Begun { A = a, B = b, Trigger = trigger };
     }
 
     public void Dispatch()

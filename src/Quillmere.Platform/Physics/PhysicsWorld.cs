@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Transform = nkast.Aether.Physics2D.Common.Transform;
@@ -17,8 +18,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody2D> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly ContactQueue _contacts;
+    private readonly SensorContacts _sensors;
     private readonly List<Body> _swept = new();
     private readonly List<AABB> _dynamicReach = new();
+    private readonly StepBroadPhase _broadPhase = new();
+    private readonly ShapeProxies _proxies = new();
+    private readonly ImpactCheck _impacts;
+    private readonly Action _afterSolve;
 
     /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
     internal const float WakeMargin = 3f;
@@ -29,9 +35,15 @@ public sealed class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Scene scene)
     {
-        World = new World(_gravity.ToAether());
+        World = new World(_broadPhase) { Gravity = _gravity.ToAether() };
+        _impacts = new ImpactCheck(_proxies);
+        _afterSolve = SkipSweepsWithoutImpact;
         _contacts = new ContactQueue(scene);
-        World.ContactManager.BeginContact = _contacts.OnBeginContact;
+        _sensors = new SensorContacts(_proxies, _contacts);
+        _broadPhase.Attach(World, _sensors);
+        _sensors.Attach(World, _broadPhase.Tree);
+        World.ContactManager.BeginContact = OnBeginContact;
+        World.ContactManager.EndContact = OnEndContact;
     }
 
     public Vector2 Gravity
@@ -42,19 +54,75 @@ public sealed class PhysicsWorld : IDisposable
 
     internal bool IsDisposed => _disposed;
 
+    /// <summary>Whether trigger pairs found from now on are held outside Aether (see <see cref="SensorContacts"/>).</summary>
+    internal bool HoldsTriggerPairs { get => _sensors.Holding; set => _sensors.Holding = value; }
+
     /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
     internal int StepCount { get; private set; }
 
-    internal void Add(RigidBody2D body) { BodyLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Remove(RigidBody2D body) { BodyLayout++; _bodies.Remove(body); }
+    internal void Add(RigidBody2D body) { BodyLayout++; OwnerLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
+    internal void Remove(RigidBody2D body) { BodyLayout++; OwnerLayout++; _bodies.Remove(body); }
 
     /// <summary>Changes whenever a rigid body or a collider goes live or stops being live, or a node changes parent:
     /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
     internal int BodyLayout { get; private set; }
 
-    internal void OnHierarchyChanged() => BodyLayout++;
-    internal void Add(Collider collider) { BodyLayout++; if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
-    internal void Remove(Collider collider) { BodyLayout++; _colliders.Remove(collider); }
+    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
+    /// every collider's owning body stays what it was, however many colliders come and go.</summary>
+    internal int OwnerLayout { get; private set; }
+
+    internal void OnHierarchyChanged() { BodyLayout++; OwnerLayout++; }
+    internal void Add(Collider collider)
+    {
+        BodyLayout++;
+        if (_disposed || _colliders.Contains(collider)) return;
+        collider.WorldSlot = _colliders.Count;
+        _colliders.Add(collider);
+        if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
+        _quiet[collider.WorldSlot] = QuietSlot.None;
+    }
+
+    internal void Remove(Collider collider)
+    {
+        BodyLayout++;
+        int i = _colliders.IndexOf(collider);
+        if (i < 0) return;
+        _colliders.RemoveAt(i);
+        Array.Copy(_quiet, i + 1, _quiet, i, _colliders.Count - i);
+        for (int j = i; j < _colliders.Count; j++) _colliders[j].WorldSlot = j;
+        collider.WorldSlot = -1;
+    }
+
+    /// <summary>What lets the step pass a collider over: the layout it went quiet in (none: -1), where it stands and
+    /// how far it reaches, or the slot of the host it is joined to; and the last step that passed it over.</summary>
+    private struct QuietSlot
+    {
+        public int Layout;
+        public float X, Y, Reach;
+        public int Host;
+        public int SkippedAt;
+
+        public static readonly QuietSlot None = new() { Layout = -1, Host = -1, SkippedAt = -1 };
+    }
+
+    // Beside _colliders, place for place.
+    private QuietSlot[] _quiet = new QuietSlot[64];
+
+    /// <summary>Quiet on its own: passed over while no dynamic body comes within <paramref name="reach"/>.</summary>
+    internal void SetQuiet(int slot, float x, float y, float reach)
+    {
+        ref var q = ref _quiet[slot];
+        q.Layout = BodyLayout; q.X = x; q.Y = y; q.Reach = reach; q.Host = -1;
+    }
+
+    /// <summary>Quiet with its host: passed over in any step that passed the host over.</summary>
+    internal void SetQuietWith(int slot, int hostSlot)
+    {
+        ref var q = ref _quiet[slot];
+        q.Layout = BodyLayout; q.Host = hostSlot;
+    }
+
+    internal void ClearQuiet(int slot) => _quiet[slot].Layout = -1;
 
     internal void RemoveBody(Body body)
     {
@@ -69,21 +137,20 @@ public sealed class PhysicsWorld : IDisposable
         CollectDynamicReach(dt);
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
             // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
-            if (c.QuietLayout == BodyLayout)
+            ref var q = ref _quiet[i];
+            if (q.Layout == BodyLayout && (q.Host < 0 ? !NearDynamic(q.X, q.Y, q.Reach) : _quiet[q.Host].SkippedAt == StepCount))
             {
-                var host = c.QuietHost;
-                if (host == null ? !NearDynamic(c.QuietX, c.QuietY, c.QuietReach) : host.SkippedAt == StepCount)
-                {
-                    c.SkippedAt = StepCount;
-                    continue;
-                }
+                q.SkippedAt = StepCount;
+                continue;
             }
-            c.BeforeStep(this);
+            _colliders[i].BeforeStep(this);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
+        if (_swept.Count > 0) _broadPhase.ArmAfterSolve(_afterSolve);
         World.Step(dt);
+        _sensors.EndPass();
+        _broadPhase.Disarm();
         for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
@@ -144,31 +211,45 @@ public sealed class PhysicsWorld : IDisposable
     {
         AABB box = default;
         bool boxed = false, touching = false;
-        var v = body.LinearVelocity;
         for (var edge = body.ContactList; edge != null; edge = edge.Next)
         {
             var other = edge.Other;
             if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
-            if (!boxed)
-            {
-                box = BoxOf(body);
-                boxed = true;
-                for (var e = body.ContactList; e != null; e = e.Next) touching |= e.Contact.IsTouching;
-            }
             var c = edge.Contact;
-            bool a = c.FixtureA.Body == other;
             if (c.IsTouching && Leaving(c, body, other)) continue;
+            bool a = c.FixtureA.Body == other;
             var shape = (a ? c.FixtureA : c.FixtureB).Shape;
-            other.GetTransform(out Transform oxf);
-            shape.ComputeAABB(out AABB near, ref oxf, a ? c.ChildIndexA : c.ChildIndexB);
-            var ov = other.LinearVelocity;
-            float mx = (v.X - ov.X) * dt, my = (v.Y - ov.Y) * dt;
-            float grow = push + SweepMargin + (touching ? MathF.Sqrt(mx * mx + my * my) : 0f);
-            float x0 = box.LowerBound.X + MathF.Min(0, mx) - grow, x1 = box.UpperBound.X + MathF.Max(0, mx) + grow;
-            float y0 = box.LowerBound.Y + MathF.Min(0, my) - grow, y1 = box.UpperBound.Y + MathF.Max(0, my) + grow;
-            if (near.LowerBound.X > x1 || near.UpperBound.X < x0 || near.LowerBound.Y > y1 || near.UpperBound.Y < y0) continue;
-            SweepAgainst(other);
+            if (Reaches(body, other, shape, a ? c.ChildIndexA : c.ChildIndexB, dt, push, ref box, ref boxed, ref touching)) SweepAgainst(other);
         }
+        // Trigger pairs count as Aether's contacts did; a trigger has no normal to be leaving along.
+        int next = 0;
+        while (_sensors.Next(body, ref next, out var fixture, out int child))
+        {
+            var other = fixture.Body;
+            if (other.BodyType == BodyType.Dynamic || !other.IgnoreCCD) continue;
+            if (Reaches(body, other, fixture.Shape, child, dt, push, ref box, ref boxed, ref touching)) SweepAgainst(other);
+        }
+    }
+
+    /// <summary>Whether <paramref name="body"/>'s way through the step comes near a shape of <paramref name="other"/>.</summary>
+    private bool Reaches(Body body, Body other, Shape shape, int child, float dt, float push, ref AABB box, ref bool boxed, ref bool touching)
+    {
+        if (!boxed)
+        {
+            box = BoxOf(body);
+            boxed = true;
+            for (var e = body.ContactList; e != null; e = e.Next) touching |= e.Contact.IsTouching;
+            touching |= _sensors.Touches(body);
+        }
+        other.GetTransform(out Transform oxf);
+        shape.ComputeAABB(out AABB near, ref oxf, child);
+        var v = body.LinearVelocity;
+        var ov = other.LinearVelocity;
+        float mx = (v.X - ov.X) * dt, my = (v.Y - ov.Y) * dt;
+        float grow = push + SweepMargin + (touching ? MathF.Sqrt(mx * mx + my * my) : 0f);
+        float x0 = box.LowerBound.X + MathF.Min(0, mx) - grow, x1 = box.UpperBound.X + MathF.Max(0, mx) + grow;
+        float y0 = box.LowerBound.Y + MathF.Min(0, my) - grow, y1 = box.UpperBound.Y + MathF.Max(0, my) + grow;
+        return !(near.LowerBound.X > x1 || near.UpperBound.X < x0 || near.LowerBound.Y > y1 || near.UpperBound.Y < y0);
     }
 
     private static bool Leaving(nkast.Aether.Physics2D.Dynamics.Contacts.Contact c, Body body, Body other)
@@ -182,14 +263,25 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether a shape within <paramref name="reach"/> of a point may meet a dynamic body in this step.</summary>
     internal bool NearDynamic(float x, float y, float reach)
     {
-        for (int i = 0; i < _dynamicReach.Count; i++)
+        // Asked for most colliders every step: over the list's own storage, without a copy of each box.
+        foreach (ref readonly var box in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_dynamicReach))
         {
-            var box = _dynamicReach[i];
             if (x + reach >= box.LowerBound.X && x - reach <= box.UpperBound.X
                 && y + reach >= box.LowerBound.Y && y - reach <= box.UpperBound.Y) return true;
         }
         return false;
     }
+
+    private bool OnBeginContact(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact)
+    {
+        _sensors.SawContactChange();
+        return _contacts.OnBeginContact(contact);
+    }
+
+    private void OnEndContact(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact) => _sensors.SawContactChange();
+
+    /// <summary>Aether wakes what rests on a teleported body; this wakes what its triggers touch, as Aether did.</summary>
+    internal void WakeTriggerPairs(Body body) => _sensors.WakeOthers(body);
 
     internal void DispatchContacts()
     {
@@ -206,6 +298,13 @@ public sealed class PhysicsWorld : IDisposable
         if (!other.IgnoreCCD) return;
         other.IgnoreCCD = false;
         _swept.Add(other);
+    }
+
+    /// <summary>Once the solve has moved every body, the pass that sweeps them runs only where it finds an impact.</summary>
+    private void SkipSweepsWithoutImpact()
+    {
+        if (_impacts.AnyImpact(_swept)) return;
+        for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
     }
 
     /// <summary>Whether another dynamic body already sits exactly here: copies left stacked on their template

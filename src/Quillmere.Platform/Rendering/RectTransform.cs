@@ -43,9 +43,11 @@ public sealed class RectTransform : Component
     public float AnchoredX { get => AnchoredPosition.X; set => AnchoredPosition = new Vector2(value, AnchoredPosition.Y); }
 
     /// <summary>The rectangle in canvas pixels, before node scale.</summary>
-    public CanvasRect GetCanvasRect()
+    public CanvasRect GetCanvasRect() => RectIn(ParentRect(Node));
+
+    /// <summary>The rectangle laid out in the parent's rectangle <paramref name="parent"/>.</summary>
+    internal CanvasRect RectIn(CanvasRect parent)
     {
-        CanvasRect parent = ParentRect(Node);
         float ax0 = parent.X + parent.Width * AnchorMin.X, ay0 = parent.Y + parent.Height * AnchorMin.Y;
         float ax1 = parent.X + parent.Width * AnchorMax.X, ay1 = parent.Y + parent.Height * AnchorMax.Y;
         float w = ax1 - ax0 + SizeDelta.X, h = ay1 - ay0 + SizeDelta.Y;

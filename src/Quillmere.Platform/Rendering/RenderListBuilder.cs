@@ -4,15 +4,12 @@ namespace Quillmere.Platform;
 /// canvas's images and labels in hierarchy order. Reuses its lists, so a steady frame allocates nothing.</summary>
 public sealed class RenderListBuilder
 {
-    private static readonly Comparison<DrawItem> WorldOrder = (a, b) =>
-    {
-        int c = a.Layer.CompareTo(b.Layer);
-        if (c != 0) return c;
-        c = a.Order.CompareTo(b.Order);
-        if (c != 0) return c;
-        c = b.Z.CompareTo(a.Z); // farther (larger z) first
-        return c != 0 ? c : a.Seq.CompareTo(b.Seq);
-    };
+    // The world's sprites are gathered here and sorted by small keys, then copied out in order: sorting the items
+    // themselves moved the large structs about at every comparison.
+    private DrawItem[] _gathered = new DrawItem[256];
+    private SortKey[] _keys = new SortKey[256];
+    private SortKey[] _spareKeys = new SortKey[256];
+    private int _gatheredCount;
 
     private readonly List<Canvas> _canvases = new();
     private static readonly Comparison<Canvas> CanvasOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
@@ -29,14 +26,15 @@ public sealed class RenderListBuilder
             list.CameraRotation = cam.ViewRotation;
             list.Background = cam.Background;
         }
+        _gatheredCount = 0;
         var view = new View
         {
-            List = list, HalfW = list.CameraHalfHeight * aspect + 1f, HalfH = list.CameraHalfHeight + 1f,
+            Builder = this, List = list, HalfW = list.CameraHalfHeight * aspect + 1f, HalfH = list.CameraHalfHeight + 1f,
         };
         var grid = scene.Renderers;
         grid.Settle();
         grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view, AddSprite);
-        list.World.Sort(WorldOrder);
+        SortGathered(list.World);
 
         _canvases.Clear();
         var roots = scene.Roots;
@@ -50,12 +48,121 @@ public sealed class RenderListBuilder
         foreach (var c in _canvases)
         {
             list.CanvasSize = c.ReferenceSize;
-            AddUi(c.Node, list, scene.Ui.TextScale);
+            _scales.Clear();
+            AddUi(c.Node, list, scene.Ui.TextScale, RectTransform.ParentRect(c.Node), 0);
+        }
+    }
+
+    private void SortGathered(List<DrawItem> world)
+    {
+        int n = _gatheredCount;
+        // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
+        if (n != _orderCount || !InLastOrder(n)) Sort(n);
+        int start = world.Count;
+        if (world.Capacity < start + n) world.Capacity = Math.Max(start + n, 2 * world.Capacity);
+        // Straight into the list's storage: each item copied once, not handed through Add.
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(world, start + n);
+        var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world)[start..];
+        var order = _order;
+        for (int i = 0; i < n; i++) to[i] = _gathered[order[i]];
+    }
+
+    // The last frame's drawing order, as places in the gathered items.
+    private int[] _order = new int[256];
+    private int _orderCount = -1;
+
+    private bool InLastOrder(int n)
+    {
+        for (int i = 1; i < n; i++)
+            if (_keys[_order[i - 1]].CompareTo(_keys[_order[i]]) >= 0) return false;
+        return true;
+    }
+
+    private void Sort(int n)
+    {
+        var keys = _keys.AsSpan(0, n);
+        // Runs sorted by halving and shifting, then merged pairwise through the spare buffer: the general sort called
+        // out for every comparison, and made a helper on the heap the first time it saw a type.
+        for (int start = 0; start < n; start += RunLength) InsertionSort(keys.Slice(start, Math.Min(RunLength, n - start)));
+        var from = keys;
+        var to = _spareKeys.AsSpan(0, n);
+        for (int width = RunLength; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                Merge(from[lo..mid], from[mid..hi], to[lo..hi]);
+            }
+            var t = from; from = to; to = t;
+        }
+        if (_order.Length < n) _order = new int[_keys.Length];
+        for (int i = 0; i < n; i++) _order[i] = from[i].Index;
+        _orderCount = n;
+    }
+
+    // A frame's few dozen sprites make one run.
+    private const int RunLength = 64;
+
+    private static void InsertionSort(Span<SortKey> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            if (keys[i - 1].CompareTo(key) <= 0) continue;
+            int lo = 0, hi = i - 1; // the first place whose key is greater lies in [lo, hi]
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (keys[mid].CompareTo(key) <= 0) lo = mid + 1; else hi = mid;
+            }
+            keys.Slice(lo, i - lo).CopyTo(keys.Slice(lo + 1));
+            keys[lo] = key;
+        }
+    }
+
+    private static void Merge(ReadOnlySpan<SortKey> a, ReadOnlySpan<SortKey> b, Span<SortKey> to)
+    {
+        int i = 0, j = 0, k = 0;
+        while (i < a.Length && j < b.Length) to[k++] = b[j].CompareTo(a[i]) < 0 ? b[j++] : a[i++];
+        a[i..].CopyTo(to[k..]);
+        b[j..].CopyTo(to[(k + a.Length - i)..]);
+    }
+
+    private void Gather(in DrawItem item)
+    {
+        if (_gatheredCount == _gathered.Length)
+        {
+            Array.Resize(ref _gathered, _gathered.Length * 2);
+            Array.Resize(ref _keys, _keys.Length * 2);
+            _spareKeys = new SortKey[_keys.Length];
+        }
+        int i = _gatheredCount++;
+        _gathered[i] = item;
+        _keys[i] = new SortKey(item.Layer, item.Order, item.Z, item.Seq, i);
+    }
+
+    /// <summary>Drawing order: layer, order in layer, farther (larger z) first, then the renderer that went live first.</summary>
+    private readonly struct SortKey(int layer, int order, float z, long seq, int index) : IComparable<SortKey>
+    {
+        private readonly long _seq = seq;
+        private readonly int _layer = layer, _order = order;
+        private readonly float _z = z;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey other)
+        {
+            int c = _layer.CompareTo(other._layer);
+            if (c != 0) return c;
+            c = _order.CompareTo(other._order);
+            if (c != 0) return c;
+            c = other._z.CompareTo(_z);
+            return c != 0 ? c : _seq.CompareTo(other._seq);
         }
     }
 
     private struct View
     {
+        public RenderListBuilder Builder;
         public RenderList List;
         public float HalfW, HalfH;
     }
@@ -72,23 +179,54 @@ public sealed class RenderListBuilder
         var reach = RendererGrid.Reach(s, sr.Node);
         if (list.CameraRotation != 0f) reach = new System.Numerics.Vector2(MathF.Max(reach.X, reach.Y));
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
-        list.World.Add(new DrawItem
+        view.Builder.Gather(new DrawItem
         {
             Kind = DrawKind.Sprite, Sprite = s, X = pos.X, Y = pos.Y, W = size.X, H = size.Y,
             Rotation = sr.Node.Rotation, Color = sr.Color, FlipX = sr.FlipX ^ (scale < 0),
-            Layer = SortingLayers.IndexOf(sr.SortingLayer), Order = sr.Order, Z = pos.Z, Seq = sr.GridStamp,
+            Layer = sr.LayerIndex, Order = sr.Order, Z = pos.Z, Seq = sr.GridStamp,
         });
     };
 
-    private static void AddUi(Node n, RenderList list, float textScale)
+    // The scales of the nearest interface ancestors (their pivots in canvas pixels), innermost last: each node's
+    // drawn rectangle applies its own and these, as UiSystem.DrawnRect would by walking up from every node.
+    private readonly List<UiSystem.ScalePoint> _scales = new();
+
+    /// <param name="container">What the node's rectangle is laid out in: its nearest interface ancestor's rectangle,
+    /// or its canvas.</param>
+    /// <param name="chainStart">Where the scales of the unbroken line of interface ancestors begin in the list.</param>
+    private void AddUi(Node n, RenderList list, float textScale, CanvasRect container, int chainStart)
     {
         if (!n.ActiveInHierarchy) return;
-        var rt = n.GetComponent<RectTransform>();
+        RectTransform? rt = null;
+        UiImage? img = null;
+        RawImage? raw = null;
+        TextLabel? label = null;
+        UiButton? button = null;
+        Canvas? canvas = null;
+        // One pass for all the kinds, each the first of its type, as GetComponent finds them.
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform c: rt ??= c; break;
+                case UiImage c: img ??= c; break;
+                case RawImage c: raw ??= c; break;
+                case TextLabel c: label ??= c; break;
+                case UiButton c: button ??= c; break;
+                case Canvas c: canvas ??= c; break;
+            }
+        }
+        int pushed = 0;
         if (rt != null)
         {
-            var r = UiSystem.DrawnRect(rt);
+            var own = rt.RectIn(container);
+            float s = UiSystem.ScaleOf(n, button);
+            var drawn = new UiSystem.ScaledBox(own);
+            if (s != 1f) drawn.Scale(UiSystem.ScalePoint.Of(rt, own, s));
+            for (int i = _scales.Count - 1; i >= chainStart; i--) drawn.Scale(_scales[i]);
+            var r = drawn.Rect;
             float top = list.CanvasSize.Y - (r.Y + r.Height);
-            var img = n.GetComponent<UiImage>();
             if (img != null && img.IsActiveAndEnabled && img.Color.A > 0.001f && img.FillAmount > 0f)
             {
                 float x = r.X, y = top, w = r.Width, h = r.Height;
@@ -105,7 +243,6 @@ public sealed class RenderListBuilder
                     FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, RingWidth = img.RingWidth, Rotation = n.LocalRotation,
                 });
             }
-            var raw = n.GetComponent<RawImage>();
             if (raw != null && raw.Texture != null && raw.IsActiveAndEnabled && raw.Color.A > 0.001f)
             {
                 list.Ui.Add(new DrawItem
@@ -114,10 +251,9 @@ public sealed class RenderListBuilder
                     Color = raw.Color, FillAmount = 1f, Rotation = n.LocalRotation,
                 });
             }
-            var label = n.GetComponent<TextLabel>();
             if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
             {
-                float scale = r.Width / MathF.Max(rt.GetCanvasRect().Width, 0.001f);
+                float scale = r.Width / MathF.Max(own.Width, 0.001f);
                 float text = scale * textScale;
                 list.Ui.Add(new DrawItem
                 {
@@ -126,7 +262,22 @@ public sealed class RenderListBuilder
                     Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f,
                 });
             }
+            container = own;
+            if (s != 1f) { _scales.Add(UiSystem.ScalePoint.Of(rt, own, s)); pushed = 1; }
         }
-        for (int i = 0; i < n.Children.Count; i++) AddUi(n.Children[i], list, textScale);
+        else
+        {
+            // A node without a rectangle ends the line of scales above it, and a canvas lays out its own.
+            chainStart = _scales.Count;
+            if (canvas != null) container = new CanvasRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
+        }
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // Most of a canvas is hidden screens: passed over here without a call each.
+            var child = children[i];
+            if (child.ActiveInHierarchy) AddUi(child, list, textScale, container, chainStart);
+        }
+        if (pushed > 0) _scales.RemoveAt(_scales.Count - 1);
     }
 }

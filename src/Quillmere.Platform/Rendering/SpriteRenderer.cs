@@ -5,9 +5,19 @@ public sealed class SpriteRenderer : Component
 {
     private Sprite? _sprite;
     public Color Color = Color.White;
-    public string SortingLayer = "Default";
+    private string _sortingLayer = "Default";
     public int Order;
     public bool FlipX;
+
+    /// <summary>The sorting layer by name; an unknown one draws with "Default".</summary>
+    public string SortingLayer
+    {
+        get => _sortingLayer;
+        set { _sortingLayer = value; LayerIndex = SortingLayers.IndexOf(value); }
+    }
+
+    /// <summary>The sorting layer's place back to front, looked up once when it is set.</summary>
+    internal int LayerIndex { get; private set; } = SortingLayers.IndexOf("Default");
 
     public Sprite? Sprite
     {

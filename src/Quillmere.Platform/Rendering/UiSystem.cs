@@ -89,21 +89,44 @@ public sealed class UiSystem
     /// <summary>The node's rectangle with its own and its ancestors' scales applied, each about its own pivot.</summary>
     public static CanvasRect DrawnRect(RectTransform rt)
     {
-        var r = rt.GetCanvasRect();
-        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        var box = new ScaledBox(rt.GetCanvasRect());
         for (Node? n = rt.Node; n != null; n = n.Parent)
         {
             var art = n.GetComponent<RectTransform>();
             if (art == null) break;
-            float s = n.LocalScale;
-            var b = n.GetComponent<UiButton>();
-            if (b != null && b.IsHeld) s *= UiButton.PressedScale;
+            float s = ScaleOf(n, n.GetComponent<UiButton>());
             if (s == 1f) continue;
-            var ar = art.GetCanvasRect();
-            float px = ar.X + ar.Width * art.Pivot.X, py = ar.Y + ar.Height * art.Pivot.Y;
-            x0 = px + (x0 - px) * s; x1 = px + (x1 - px) * s;
-            y0 = py + (y0 - py) * s; y1 = py + (y1 - py) * s;
+            box.Scale(ScalePoint.Of(art, art.GetCanvasRect(), s));
         }
-        return new CanvasRect(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Abs(x1 - x0), MathF.Abs(y1 - y0));
+        return box.Rect;
+    }
+
+    /// <summary>A node's own scale as drawn: a held button shrinks.</summary>
+    internal static float ScaleOf(Node n, UiButton? button)
+    {
+        float s = n.LocalScale;
+        if (button != null && button.IsHeld) s *= UiButton.PressedScale;
+        return s;
+    }
+
+    /// <summary>A scale and the point it is taken about: an interface node's pivot in canvas pixels.</summary>
+    internal readonly record struct ScalePoint(float X, float Y, float S)
+    {
+        public static ScalePoint Of(RectTransform rt, CanvasRect rect, float s) =>
+            new(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y, s);
+    }
+
+    /// <summary>A rectangle's corners as scales about points move them.</summary>
+    internal struct ScaledBox(CanvasRect r)
+    {
+        private float _x0 = r.X, _y0 = r.Y, _x1 = r.X + r.Width, _y1 = r.Y + r.Height;
+
+        public void Scale(ScalePoint p)
+        {
+            _x0 = p.X + (_x0 - p.X) * p.S; _x1 = p.X + (_x1 - p.X) * p.S;
+            _y0 = p.Y + (_y0 - p.Y) * p.S; _y1 = p.Y + (_y1 - p.Y) * p.S;
+        }
+
+        public readonly CanvasRect Rect => new(MathF.Min(_x0, _x1), MathF.Min(_y0, _y1), MathF.Abs(_x1 - _x0), MathF.Abs(_y1 - _y0));
     }
 }

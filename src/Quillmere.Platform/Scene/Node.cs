@@ -20,6 +20,9 @@ public sealed class Node
     private Vector3 _worldPosition;
     private float _worldRotation, _worldScale = 1f;
     private bool _worldDirty = true;
+    // Dirty, and the renderers here and below have been told they may have changed column. A move straight up or
+    // down leaves every column as it was, so it dirties the transforms without telling them.
+    private bool _columnsTold;
     /// <summary>Live sprite renderers on this node, told when it moves.</summary>
     internal int LiveRenderers;
     /// <summary>The live renderer when there is just one (the usual case), so a move needs no component search.</summary>
@@ -33,6 +36,9 @@ public sealed class Node
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The lists themselves, for hot loops that would pay an interface call per element otherwise.</summary>
+    internal List<Component> ComponentList => _components;
+    internal List<Node> ChildList => _children;
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
 
@@ -111,7 +117,14 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { bool same = _localPosition == value; _localPosition = value; if (!same) MarkWorldDirty(); }
+        set
+        {
+            bool same = _localPosition == value;
+            // Along y under an unturned parent, the whole subtree keeps its world x, so no renderer changes column.
+            bool across = value.X != _localPosition.X || (Parent != null && Parent.Rotation != 0f);
+            _localPosition = value;
+            if (!same) MarkWorldDirty(across);
+        }
     }
 
     public float LocalRotation
@@ -144,16 +157,25 @@ public sealed class Node
         set { float ps = Parent == null ? 1f : Parent.Scale; LocalScale = ps == 0 ? value : value / ps; }
     }
 
-    private void MarkWorldDirty()
+    /// <param name="columns">Whether world x may have changed, so the renderers here and below must be filed again.</param>
+    private void MarkWorldDirty(bool columns = true)
     {
-        if (_worldDirty) return;
-        _worldDirty = true;
-        QuietCollider?.Recheck();
-        if (LiveRenderers == 1 && SoleRenderer != null) Scene.Renderers.Moved(SoleRenderer);
-        else if (LiveRenderers > 0)
-            for (int i = 0; i < _components.Count; i++)
-                if (_components[i] is SpriteRenderer { IsLive: true } sr) Scene.Renderers.Moved(sr);
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
+        // A dirty node's subtree is dirty too, and told too when it is.
+        if (_worldDirty && (_columnsTold || !columns)) return;
+        if (!_worldDirty)
+        {
+            _worldDirty = true;
+            QuietCollider?.Recheck();
+        }
+        if (columns)
+        {
+            _columnsTold = true;
+            if (LiveRenderers == 1 && SoleRenderer != null) Scene.Renderers.Moved(SoleRenderer);
+            else if (LiveRenderers > 0)
+                for (int i = 0; i < _components.Count; i++)
+                    if (_components[i] is SpriteRenderer { IsLive: true } sr) Scene.Renderers.Moved(sr);
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty(columns);
     }
 
     private void UpdateWorld()
@@ -170,6 +192,7 @@ public sealed class Node
             _worldScale = parent.Scale * _localScale;
         }
         _worldDirty = false;
+        _columnsTold = false;
     }
 
     /// <summary>A point in this node's local space, in world space.</summary>

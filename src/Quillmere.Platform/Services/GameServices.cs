@@ -23,10 +23,17 @@ public sealed class GameServices
     private readonly GameLog _log;
     private readonly AtomicFile _files = new();
     private readonly Dictionary<string, List<Entry>> _boards = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, DateTime> _achievements = new(StringComparer.Ordinal);
+    // Sized for a whole catalogue of achievements, so an unlock in play allocates nothing.
+    private readonly Dictionary<string, DateTime> _achievements = new(64, StringComparer.Ordinal);
     private readonly List<ScoreReport> _scores = new();
-    private readonly List<string> _unlocks = new();
+    private readonly List<string> _unlocks = new(64);
+    // The achievements as last saved, copied under the lock for the writer's thread to turn into the file.
+    private readonly object _savedLock = new();
+    private KeyValuePair<string, DateTime>[] _saved = new KeyValuePair<string, DateTime>[64];
+    private int _savedCount;
+    private readonly Func<byte[]> _achievementsFile;
     private string? _folder;
+    private string? _achievementsPath;
     private bool _folderUsable = true;
 
     /// <summary>The time stamps of new entries; tests set a fixed clock.</summary>
@@ -45,7 +52,11 @@ public sealed class GameServices
     /// <summary>Achievement unlocks asked for this session, in order.</summary>
     public IReadOnlyList<string> Unlocks => _unlocks;
 
-    private GameServices(GameLog log) { _log = log; }
+    private GameServices(GameLog log)
+    {
+        _log = log;
+        _achievementsFile = AchievementsBytes;
+    }
 
     public static GameServices Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new GameServices(sc.Log));
 
@@ -56,6 +67,7 @@ public sealed class GameServices
         set
         {
             _folder = string.IsNullOrEmpty(value) ? null : Path.GetFullPath(value);
+            _achievementsPath = PathOf(AchievementsFile);
             _boards.Clear();
             _achievements.Clear();
             if (_folder == null) return;
@@ -158,6 +170,7 @@ public sealed class GameServices
 
     private void ReportFailures()
     {
+        if (!_files.HasFailures) return;
         foreach (var f in _files.TakeFailures()) _log.Error($"Game services could not save {f}; the values stay in memory");
     }
 
@@ -173,10 +186,24 @@ public sealed class GameServices
     private void SaveAchievements()
     {
         ReportFailures();
-        var path = PathOf(AchievementsFile);
+        var path = _achievementsPath;
         if (path == null || !_folderUsable) return;
-        var doc = _achievements.ToDictionary(a => a.Key, a => Stamp(a.Value));
-        _files.Write(path, JsonSerializer.SerializeToUtf8Bytes(doc, JsonOptions));
+        // An unlock comes in the middle of play: the file is made on the writer's thread, from a copy.
+        lock (_savedLock)
+        {
+            if (_saved.Length < _achievements.Count) _saved = new KeyValuePair<string, DateTime>[_achievements.Count * 2];
+            _savedCount = 0;
+            foreach (var a in _achievements) _saved[_savedCount++] = a;
+        }
+        _files.Write(path, _achievementsFile);
+    }
+
+    private byte[] AchievementsBytes()
+    {
+        var doc = new Dictionary<string, string>(StringComparer.Ordinal);
+        lock (_savedLock)
+            for (int i = 0; i < _savedCount; i++) doc[_saved[i].Key] = Stamp(_saved[i].Value);
+        return JsonSerializer.SerializeToUtf8Bytes(doc, JsonOptions);
     }
 
     private void LoadBoards()

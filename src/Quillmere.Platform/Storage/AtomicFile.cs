@@ -8,34 +8,46 @@ namespace Quillmere.Platform;
 /// disk and renamed over the target, so a crash leaves the old file or the new one. Writes to one path coalesce:
 /// only the newest waiting bytes are written. Failures are kept for the main thread to log.
 /// </summary>
-public sealed class AtomicFile
+public sealed class AtomicFile : IThreadPoolWorkItem
 {
     private const string TempSuffix = ".tmp";
     private const string CorruptInfix = ".corrupt-";
 
     private readonly object _lock = new();
-    private readonly Dictionary<string, byte[]> _waiting = new(StringComparer.Ordinal);
+    // What each path is to hold, and the paths in the order they were first asked for.
+    private readonly Dictionary<string, Func<byte[]>> _waiting = new(StringComparer.Ordinal);
+    private readonly Queue<string> _order = new(8);
     private readonly ConcurrentQueue<string> _failures = new();
-    private Task _tail = Task.CompletedTask;
+    private bool _running;
 
     /// <summary>Queues the bytes for <paramref name="path"/>; returns at once.</summary>
-    public void Write(string path, byte[] bytes)
+    public void Write(string path, byte[] bytes) => Write(path, () => bytes);
+
+    /// <summary>
+    /// Queues <paramref name="path"/> to hold what <paramref name="bytes"/> makes, called on the writer's thread just
+    /// before the write. Asking again with the same delegate while it waits allocates nothing.
+    /// </summary>
+    public void Write(string path, Func<byte[]> bytes)
     {
         lock (_lock)
         {
-            bool queued = _waiting.ContainsKey(path);
+            if (!_waiting.ContainsKey(path)) _order.Enqueue(path);
             _waiting[path] = bytes;
-            if (!queued) _tail = _tail.ContinueWith(_ => WriteWaiting(path), TaskScheduler.Default);
+            if (_running) return;
+            _running = true;
         }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>Waits for every queued write (exit, tests).</summary>
     public void Flush()
     {
-        Task t;
-        lock (_lock) t = _tail;
-        t.Wait();
+        lock (_lock)
+            while (_running) Monitor.Wait(_lock);
     }
+
+    /// <summary>Whether a write failed since failures were last taken.</summary>
+    public bool HasFailures => !_failures.IsEmpty;
 
     /// <summary>What went wrong since the last call, one text per failed write.</summary>
     public List<string> TakeFailures()
@@ -45,19 +57,30 @@ public sealed class AtomicFile
         return list;
     }
 
-    private void WriteWaiting(string path)
+    void IThreadPoolWorkItem.Execute()
     {
-        byte[] bytes;
-        lock (_lock)
+        while (true)
         {
-            if (!_waiting.Remove(path, out var b)) return;
-            bytes = b;
-        }
-        try { WriteNow(path, bytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(path + TempSuffix); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            _failures.Enqueue($"{path}: {e.Message}");
+            string path;
+            Func<byte[]> make;
+            lock (_lock)
+            {
+                if (_order.Count == 0)
+                {
+                    _running = false;
+                    Monitor.PulseAll(_lock);
+                    return;
+                }
+                path = _order.Dequeue();
+                _waiting.Remove(path, out make!);
+            }
+            try { WriteNow(path, make()); }
+            catch (Exception e)
+            {
+                // Nothing thrown here may end the process: the values stay in memory and the failure is logged.
+                try { File.Delete(path + TempSuffix); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+                _failures.Enqueue($"{path}: {e.Message}");
+            }
         }
     }
 

@@ -31,7 +31,8 @@ public sealed class FilePreferenceStore : IPreferenceStore, IDisposable
     private readonly object _gate = new();
     // One save at a time, whether the writer thread's or a Flush on the caller's thread.
     private readonly object _saveLock = new();
-    private readonly Dictionary<string, PreferenceEntry> _values = new(StringComparer.Ordinal);
+    // Room for every key the game keeps: the first time a statistic is stored in play, nothing grows.
+    private readonly Dictionary<string, PreferenceEntry> _values = new(256, StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private readonly GameLog _log;
     private readonly Thread? _writer;

@@ -25,9 +25,9 @@ public sealed partial class Scene
 {
     public const int MaxPhysicsSteps = 8;
 
-    private readonly PhaseList _frame = new(nameof(Component.OnFrame));
-    private readonly PhaseList _physics = new(nameof(Component.OnPhysicsStep));
-    private readonly PhaseList _after = new(nameof(Component.OnAfterFrame));
+    private readonly PhaseList _frame = new(Phase.Frame);
+    private readonly PhaseList _physics = new(Phase.PhysicsStep);
+    private readonly PhaseList _after = new(Phase.AfterFrame);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _starting = new();
     private readonly HashSet<Component> _all = new();
@@ -81,17 +81,17 @@ public sealed partial class Scene
             _accumulator -= GameClock.FixedDeltaTime;
             steps++;
             PhysicsStepsBegun++;
-            _physics.Run(c => c.OnPhysicsStep());
+            _physics.Run();
             Physics.Step(GameClock.FixedDeltaTime);
             Physics.DispatchContacts();
         }
         if (steps == MaxPhysicsSteps && _accumulator >= GameClock.FixedDeltaTime) _accumulator = 0;
 
-        _frame.Run(c => c.OnFrame());
+        _frame.Run();
         Sequences.Update();
         DelayedCalls.Update();
         Tweens.Update(dt);
-        _after.Run(c => c.OnAfterFrame());
+        _after.Run();
 
         draw?.Invoke();
 
@@ -148,22 +148,36 @@ public sealed partial class Scene
         }
     }
 
+    private enum Phase { Frame, PhysicsStep, AfterFrame }
+
     /// <summary>The live components that override one phase method, iterated over a cached copy.</summary>
     private sealed class PhaseList
     {
         private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+        private readonly Phase _phase;
         private readonly string _method;
-        private readonly List<Component> _items = new();
-        private Component[] _copy = Array.Empty<Component>();
+        // Room for more live components than a level keeps, so one coming into play never grows the lists.
+        private const int Room = 512;
+        private readonly List<Component> _items = new(Room);
+        private Component[] _copy = new Component[Room];
         private int _copyCount;
         private bool _dirty;
 
-        public PhaseList(string method) { _method = method; }
+        public PhaseList(Phase phase)
+        {
+            _phase = phase;
+            _method = phase switch
+            {
+                Phase.Frame => nameof(Component.OnFrame),
+                Phase.PhysicsStep => nameof(Component.OnPhysicsStep),
+                _ => nameof(Component.OnAfterFrame),
+            };
+        }
 
         public void Add(Component c) { if (Overrides(c.GetType(), _method)) { _items.Add(c); _dirty = true; } }
         public void Remove(Component c) { if (_items.Remove(c)) _dirty = true; }
 
-        public void Run(Action<Component> call)
+        public void Run()
         {
             if (_dirty)
             {
@@ -173,10 +187,20 @@ public sealed partial class Scene
                 _copyCount = _items.Count;
                 _dirty = false;
             }
-            for (int i = 0; i < _copyCount; i++)
+            // One loop a phase, each calling its method directly: through a delegate every call paid twice.
+            var copy = _copy;
+            int count = _copyCount;
+            switch (_phase)
             {
-                var c = _copy[i];
-                if (c.IsLive && !c.IsDestroyed) call(c);
+                case Phase.Frame:
+                    for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnFrame(); }
+                    break;
+                case Phase.PhysicsStep:
+                    for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnPhysicsStep(); }
+                    break;
+                default:
+                    for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnAfterFrame(); }
+                    break;
             }
         }
 

@@ -12,15 +12,22 @@ public sealed class SequenceRunner
     // Tolerance so that 12 frames of 1/60 s count as 0.2 s despite float rounding.
     private const double TimeEpsilon = 1e-6;
     private readonly Scene _scene;
-    private readonly List<SequenceState> _running = new();
+    // Sized, and the states made, for more sequences than a scene runs at once, so play never grows them.
+    private const int Room = 64;
+    private readonly List<SequenceState> _running = new(Room);
     // Handles, not states: a state stopped and handed out again before the end of the frame must not resume here.
-    private List<Sequence> _endOfFrame = new();
-    private List<Sequence> _resuming = new();
-    private SequenceState[] _snapshot = Array.Empty<SequenceState>();
-    private readonly Stack<SequenceState> _free = new();
-    private readonly Stack<DelayedStep> _steps = new();
+    private List<Sequence> _endOfFrame = new(Room);
+    private List<Sequence> _resuming = new(Room);
+    private SequenceState[] _snapshot = new SequenceState[Room];
+    private readonly Stack<SequenceState> _free = new(Room);
+    private readonly Stack<DelayedStep> _steps = new(Room);
 
-    internal SequenceRunner(Scene scene) { _scene = scene; }
+    internal SequenceRunner(Scene scene)
+    {
+        _scene = scene;
+        for (int i = 0; i < 16; i++) _free.Push(new SequenceState());
+        for (int i = 0; i < 16; i++) _steps.Push(new DelayedStep(_steps));
+    }
 
     public int Count => _running.Count;
 

@@ -12,13 +12,19 @@ namespace Quillmere.Platform;
 public sealed class TweenManager
 {
     private readonly Scene _scene;
-    private readonly List<TweenState> _tweens = new();
-    private readonly List<TweenState> _added = new();
+    // Sized, and the states made, for more tweens than a scene runs at once, so play never grows them.
+    private const int Room = 64;
+    private readonly List<TweenState> _tweens = new(Room);
+    private readonly List<TweenState> _added = new(Room);
     // Ended tweens, reused by later ones; a slot is handed out again only once no list of the manager holds it.
-    private readonly Stack<TweenState> _free = new();
+    private readonly Stack<TweenState> _free = new(Room);
     private bool _updating;
 
-    internal TweenManager(Scene scene) { _scene = scene; }
+    internal TweenManager(Scene scene)
+    {
+        _scene = scene;
+        for (int i = 0; i < 16; i++) _free.Push(new TweenState(this));
+    }
 
     internal GameLog Log => _scene.Log;
 

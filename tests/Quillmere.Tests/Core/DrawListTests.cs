@@ -64,6 +64,38 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Moves_straight_up_and_down_keep_columns_and_every_other_move_still_refiles()
+    {
+        var (scene, _) = NewScene();
+        var carrier = scene.CreateNode("carrier");
+        carrier.Position = new Vector3(30, 0, 0);
+        var riding = Put(scene, "riding", new Vector3(30, 1, 0), carrier);
+        Assert.Empty(DrawnX(scene));
+        // Bobbing far off and read in between, as a platform is: nothing comes into view.
+        for (int i = 0; i < 5; i++) { carrier.LocalPosition = new Vector3(30, i * 0.3f, 0); Assert.Empty(DrawnX(scene)); }
+        carrier.LocalPosition = new Vector3(30, 2, 0);         // up, not read, then across into view
+        riding.Node.LocalPosition = new Vector3(-28, 0, 0);    // the child moves across under the dirty parent
+        Assert.Equal(new[] { 2f }, DrawnX(scene));
+        carrier.LocalPosition = new Vector3(30, 3, 0);         // up again, then the parent goes across: both refile
+        carrier.LocalPosition = new Vector3(60, 3, 0);
+        Assert.Empty(DrawnX(scene));
+        carrier.LocalPosition = new Vector3(28, 3, 0);
+        Assert.Equal(new[] { 0f }, DrawnX(scene));
+
+        // Under a turned parent, a move along the child's own y goes across the world.
+        var turned = scene.CreateNode("turned");
+        turned.Position = new Vector3(0, -3, 0);
+        turned.Rotation = 90f;
+        var spun = Put(scene, "spun", Vector3.Zero, turned);
+        spun.Node.LocalPosition = new Vector3(0, 40, 0);       // local up is world left: far out of view
+        Assert.Single(DrawnX(scene));
+        spun.Node.LocalPosition = new Vector3(0, 2, 0);        // along its y, into view two to the left
+        Assert.Contains(DrawnX(scene), x => MathF.Abs(x + 2f) < 1e-4f);
+        spun.Node.LocalPosition = new Vector3(0, 40, 0);       // and out again
+        Assert.Single(DrawnX(scene));
+    }
+
+    [Fact]
     public void A_tall_picture_is_found_by_how_wide_it_stands_and_a_turned_one_by_its_length()
     {
         var (scene, _) = NewScene();
@@ -78,6 +110,52 @@ public class DrawListTests
         lying.Node.Rotation = 0f;
         Assert.Equal(new[] { 6f, -6f }, DrawnX(scene));
         Assert.True(edge.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(40, 1)]    // a frame's usual few dozen
+    [InlineData(400, 2)]   // a crowd, past what the short sort takes
+    public void Sprites_draw_by_layer_then_order_then_farthest_first_then_the_first_live(int count, int seed)
+    {
+        var (scene, _) = NewScene();
+        var rng = new Random(seed);
+        var bySprite = new Dictionary<SpriteRenderer, int>();
+        for (int i = 0; i < count; i++)
+        {
+            // Few values of each, so that ties at every level are common; a z of -0 ties with 0.
+            float z = rng.Next(4) switch { 0 => 0f, 1 => -0f, 2 => 1.5f, _ => -2f };
+            var sr = Put(scene, "s" + i, new Vector3(rng.Next(-40, 41) / 10f, rng.Next(-50, 51) / 10f, z));
+            sr.SortingLayer = SortingLayers.Names[rng.Next(SortingLayers.Names.Length)];
+            sr.Order = rng.Next(-2, 3);
+            bySprite[sr] = i;
+        }
+        var list = new RenderList();
+        var builder = new RenderListBuilder();
+        void Check()
+        {
+            builder.Build(scene, list);
+            Assert.Equal(count, list.World.Count);
+            var renderers = scene.FindAll<SpriteRenderer>().ToDictionary(r => r.GridStamp);
+            var drawn = list.World.Select(d => renderers[d.Seq]).ToList();
+            for (int i = 1; i < drawn.Count; i++)
+            {
+                var (a, b) = (drawn[i - 1], drawn[i]);
+                var key = (a: (Array.IndexOf(SortingLayers.Names, a.SortingLayer), a.Order, -a.Node.Position.Z, a.GridStamp),
+                    b: (Array.IndexOf(SortingLayers.Names, b.SortingLayer), b.Order, -b.Node.Position.Z, b.GridStamp));
+                Assert.True(key.a.CompareTo(key.b) < 0, $"{a.Node.Name} {key.a} drawn before {b.Node.Name} {key.b}");
+            }
+        }
+        Check();
+        Check(); // the same again: the last order still holds
+        // Each of these leaves the same sprites gathered in the same order, yet moves one in the drawing order.
+        var some = bySprite.Keys.Take(5).ToList();
+        some[0].Order += 3;
+        some[1].Node.Position += new Vector3(0, 0, 5f);
+        some[2].SortingLayer = "Sky";
+        Check();
+        some[3].Node.SetActive(false);
+        some[3].Node.SetActive(true); // newest now, so last among its equals
+        Check();
     }
 
     [Fact]

@@ -48,4 +48,41 @@ public class PhysicsAllocationTests
 
         Assert.Equal(0, Allocations.Fewest(_ => scene.Run(5f)));
     }
+
+    [Fact]
+    public void A_fast_body_passing_close_by_walls_it_never_hits_allocates_nothing()
+    {
+        var (scene, _) = NewScene();
+        // A tall column of thin ledges, each a hair beside the falling body's path: near enough to be swept for an
+        // impact every step, never hit.
+        for (int i = 0; i < 60; i++) Ground(scene, new Vector3(0.29f, -i * 2f, 0), new Vector2(0.05f, 1.5f));
+        var faller = Crate(scene, new Vector3(0, 2, 0));
+        faller.Body().GravityScale = 0f;
+        faller.Body().Velocity = new Vector2(0, -30f); // half a unit a step: well past the sweep threshold
+        scene.Run(0.5f);
+
+        Assert.Equal(0, Allocations.Fewest(_ => scene.Run(0.5f)));
+        Assert.Equal(0f, faller.Position.X, 4); // it slid past them all, untouched
+        Assert.True(faller.Position.Y < -20f, $"still falling fast: {faller.Position}");
+    }
+
+    [Fact]
+    public void A_body_standing_in_a_trigger_on_a_bobbing_platform_allocates_nothing()
+    {
+        var (scene, _) = NewScene();
+        var pillar = Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
+        pillar.AddComponent<Bob>();
+        var item = scene.CreateNode("Gem", pillar);
+        item.LocalPosition = new Vector3(0f, 0.4f, 0);
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(0.6f, 0.6f);
+        var rider = Crate(scene, new Vector3(0.1f, 0.3f, 0));
+        rider.Log().OnCollision = c => rider.SetParent(c.Other);
+        scene.Run(2f);
+        Assert.Single(rider.Log().Triggers); // it met the item once, and stays in it, tested every step
+
+        Assert.Equal(0, Allocations.Fewest(_ => scene.Run(2f)));
+        Assert.Single(rider.Log().Triggers);
+    }
 }

@@ -170,6 +170,31 @@ public class GameCenterTests
     }
 
     [Fact]
+    public void Unlocks_in_play_allocate_nothing_on_the_game_thread_and_all_reach_the_file()
+    {
+        using var dir = new TempDir();
+        var (scene, services, _) = Bare(dir.Path);
+        var ids = Enumerable.Range(0, 12).Select(i => $"{i * 10} points").ToArray();
+        services.UnlockAchievement(ids[0]); // the writer and the file format are made once
+        services.Flush();
+
+        long bytes = Allocations.Fewest(round =>
+        {
+            for (int i = 1 + round * 3; i < 4 + round * 3; i++) services.UnlockAchievement(ids[i]);
+        });
+        Assert.Equal(0, bytes);
+        services.Flush();
+        scene.Dispose();
+
+        var (again, reread, _) = Bare(dir.Path);
+        int unlocked = ids.Count(id => reread.UnlockedAt(id) != null);
+        Assert.True(unlocked >= 4, $"{unlocked} of the unlocks were written");
+        Assert.All(ids.Where(id => reread.UnlockedAt(id) != null), id => Assert.Equal(services.UnlockedAt(id), reread.UnlockedAt(id)));
+        Assert.Equal(ids.Count(id => services.UnlockedAt(id) != null), unlocked);
+        again.Dispose();
+    }
+
+    [Fact]
     public void The_menu_buttons_open_the_leaderboard_and_achievements_over_the_menu_and_Esc_closes_them()
     {
         using var k = new Screens.ScreenKit();

@@ -121,29 +121,5 @@ public class PlatformSleepTests
         return n;
     }
 
-    private static Session LongLevel(int seed, bool levelMode, bool sleep)
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "qm-sleep-" + Guid.NewGuid().ToString("N"));
-        using (var first = HeadlessGame.Create(seed: seed, dataDir: dir))
-        {
-            first.SetStoredInt("IsFirstTime", 1);
-            first.SetStoredInt("bestLevel", 50);
-        }
-        var g = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir, LevelMode = levelMode, SleepFarPlatforms = sleep });
-        g.StartAutopilot();
-        return new Session(g, dir);
-    }
-
-    private sealed record Session(HeadlessGame Game, string Dir) : IDisposable
-    {
-        private GameManager? _manager;
-        // Looked up in this game's own scene: the class-wide one is the scene stepped last.
-        public GameManager Manager => _manager ??= Game.Find<GameManager>();
-
-        public void Dispose()
-        {
-            Game.Dispose();
-            try { Directory.Delete(Dir, true); } catch (IOException) { }
-        }
-    }
+    private static LongRun LongLevel(int seed, bool levelMode, bool sleep) => LongRun.Start(seed, levelMode, sleep);
 }

@@ -40,8 +40,15 @@ public sealed class ArtLibrary
     /// <summary>The art read from the cache when it holds this build's, else drawn and then written to it.</summary>
     public static ArtLibrary Load(ContentCache? cache)
     {
-        if (cache?.TryRead(ArtCacheFormat.FileName, ArtCacheFormat.Read) is { } kept) return new ArtLibrary(kept);
+        if (cache?.TryRead(ArtCacheFormat.FileName, ArtCacheFormat.Read) is { } kept)
+        {
+            StartTrace.Note("art read from the cache");
+            var library = new ArtLibrary(kept);
+            StartTrace.Note("art packed into pages");
+            return library;
+        }
         var drawn = Draw();
+        StartTrace.Note("art drawn");
         if (cache != null)
         {
             // The pixels are taken now: the window may let a sprite's go once it is uploaded.

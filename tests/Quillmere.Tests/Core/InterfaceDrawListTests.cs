@@ -1,0 +1,112 @@
+using System.Numerics;
+using Quillmere.Platform;
+
+namespace Quillmere.Tests.Core;
+
+/// <summary>The draw list lays the interface out in one walk down the tree; every rectangle and text size must be
+/// what the pointer and focus code get from <see cref="UiSystem.DrawnRect"/> node by node.</summary>
+public class InterfaceDrawListTests
+{
+    /// <summary>What the draw list should hold for the plain rectangles and texts, from DrawnRect node by node.</summary>
+    private static List<(DrawKind, float X, float Y, float W, float H, float Font)> Expected(Scene scene)
+    {
+        var expected = new List<(DrawKind, float, float, float, float, float)>();
+        var canvases = scene.Roots.Select(r => r.GetComponent<Canvas>()).Where(c => c != null && c.Node.ActiveInHierarchy)
+            .OrderBy(c => c!.SortOrder).ToList();
+        void Walk(Node n, Canvas canvas)
+        {
+            if (!n.ActiveInHierarchy) return;
+            var rt = n.GetComponent<RectTransform>();
+            if (rt != null)
+            {
+                var r = UiSystem.DrawnRect(rt);
+                float top = canvas.ReferenceSize.Y - (r.Y + r.Height);
+                var img = n.GetComponent<UiImage>();
+                if (img is { IsActiveAndEnabled: true, Sprite: null } && img.Color.A > 0.001f && img.FillAmount > 0f)
+                    expected.Add((DrawKind.Rect, r.X, top, r.Width, r.Height, 0f));
+                var label = n.GetComponent<TextLabel>();
+                if (label is { IsActiveAndEnabled: true } && label.Color.A > 0.001f && label.Text.Length > 0)
+                {
+                    float scale = r.Width / MathF.Max(rt.GetCanvasRect().Width, 0.001f);
+                    expected.Add((DrawKind.Text, r.X, top, r.Width, r.Height, label.FontSize * scale * scene.Ui.TextScale));
+                }
+            }
+            foreach (var c in n.Children) Walk(c, canvas);
+        }
+        foreach (var c in canvases) Walk(c!.Node, c);
+        return expected;
+    }
+
+    private static List<(DrawKind, float X, float Y, float W, float H, float Font)> Drawn(Scene scene)
+    {
+        var list = new RenderList();
+        new RenderListBuilder().Build(scene, list);
+        return list.Ui.Where(d => d.Kind != DrawKind.Sprite).Select(d => (d.Kind, d.X, d.Y, d.W, d.H, d.Kind == DrawKind.Text ? d.FontSize : 0f)).ToList();
+    }
+
+    private static Node Box(Scene scene, string name, Node parent, Vector2 anchor, Vector2 at, Vector2 size, float scale = 1f, Vector2? pivot = null)
+    {
+        var n = scene.CreateNode(name, parent);
+        n.AddComponent<RectTransform>().Set(anchor, at, size, pivot);
+        n.AddComponent<UiImage>();
+        n.LocalScale = scale;
+        return n;
+    }
+
+    [Fact]
+    public void Nested_scales_held_buttons_plain_nodes_and_canvases_draw_where_each_node_says()
+    {
+        var scene = new Scene();
+        var back = scene.CreateNode("back");
+        back.AddComponent<Canvas>().SortOrder = 5;
+        var front = scene.CreateNode("front");
+        front.AddComponent<Canvas>().ReferenceSize = new Vector2(1080, 1920);
+
+        // Scaled panels inside scaled panels, each about its own pivot, one pivot off centre.
+        var panel = Box(scene, "panel", back, new Vector2(0.5f, 0.5f), new Vector2(10, -40), new Vector2(300, 200), 1.3f);
+        var inner = Box(scene, "inner", panel, new Vector2(0, 1), new Vector2(20, -20), new Vector2(120, 60), 0.7f, new Vector2(0, 1));
+        var label = scene.CreateNode("label", inner);
+        label.AddComponent<RectTransform>().Stretch(4);
+        label.AddComponent<TextLabel>().Text = "12";
+        // A held button shrinks itself and what it holds.
+        var button = Box(scene, "button", panel, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(80, 40));
+        button.AddComponent<UiButton>().IsHeld = true;
+        var caption = scene.CreateNode("caption", button);
+        caption.AddComponent<RectTransform>().Stretch();
+        caption.AddComponent<TextLabel>().Text = "Go";
+        // A node without a rectangle: what is under it is laid out in the panel, yet is not scaled with it.
+        var plain = scene.CreateNode("plain", panel);
+        plain.LocalScale = 2f;
+        Box(scene, "under plain", plain, new Vector2(0.2f, 0.8f), new Vector2(5, 5), new Vector2(50, 50), 1.1f);
+        // Stretched to a canvas of its own size, and a hidden branch that draws nothing.
+        Box(scene, "full", front, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<RectTransform>()!.Stretch(12);
+        var hidden = Box(scene, "hidden", front, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        Box(scene, "under hidden", hidden, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(5, 5));
+        hidden.SetActive(false);
+        scene.Ui.TextScale = 1.25f;
+
+        var drawn = Drawn(scene);
+        Assert.Equal(Expected(scene), drawn);
+        Assert.Equal(7, drawn.Count); // full; panel, inner, label, button, caption, under plain — hidden draws nothing
+        Assert.Equal(DrawKind.Rect, drawn[0].Item1); // the front canvas, sort order 0, first
+
+        // The press ends: the button and its caption grow back, and the list follows.
+        var before = Drawn(scene);
+        button.GetComponent<UiButton>()!.IsHeld = false;
+        Assert.NotEqual(before, Drawn(scene));
+        Assert.Equal(Expected(scene), Drawn(scene));
+    }
+
+    [Fact]
+    public void The_games_menus_and_play_screen_draw_where_each_node_says()
+    {
+        using var game = HeadlessGame.Create(seed: 4);
+        game.Step(30);
+        Assert.Equal(Expected(game.Scene), Drawn(game.Scene)); // the home menu
+        game.StartAutopilot();
+        game.Step(900);
+        var drawn = Drawn(game.Scene);
+        Assert.NotEmpty(drawn);
+        Assert.Equal(Expected(game.Scene), drawn); // in play, with the score and the meters
+    }
+}
