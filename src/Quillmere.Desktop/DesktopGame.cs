@@ -104,9 +104,12 @@ internal sealed class DesktopGame
             return scene;
         });
 
-        input.AwaitReader();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window opens hidden while the raw mouse reader opens its connection, and shows once the reader
+        // listens: a press on a window that showed before then would be lost.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
+        input.AwaitReader();
+        if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         StartTrace.Note("window open");
         using var audio = audioReady.GetAwaiter().GetResult();
         _audio = audio;

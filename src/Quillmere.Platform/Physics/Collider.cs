@@ -209,6 +209,22 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>Forgets what the colliders on <paramref name="n"/> and below knew of their owner, and, on the node
+    /// that changed parent, of the colliders on its parent, so each is looked at in full next step.</summary>
+    internal static void ForgetLayoutBelow(Node n, Node moved)
+    {
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            c._foundOwnerAt = -1;
+            if (n == moved) c._parentLookedUpAt = -1;
+            c.Recheck();
+        }
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++) ForgetLayoutBelow(children[i], moved);
+    }
+
     /// <summary>The live collider on the parent node that has a following body of its own.</summary>
     private Collider? FindHost(PhysicsWorld world)
     {

@@ -67,11 +67,13 @@ public sealed class PhysicsWorld : IDisposable
     /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
     internal int BodyLayout { get; private set; }
 
-    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
-    /// every collider's owning body stays what it was, however many colliders come and go.</summary>
+    /// <summary>Changes whenever a rigid body goes live or stops being live: until then every collider's owning body
+    /// stays what it was, however many colliders come and go, unless its own node or one above changes parent.</summary>
     internal int OwnerLayout { get; private set; }
 
-    internal void OnHierarchyChanged() { BodyLayout++; OwnerLayout++; }
+    /// <summary>A node changed parent: only the colliders on it and below can have a new owner or host, so only they
+    /// are looked at in full again (a character landing on a platform no longer makes every collider do so).</summary>
+    internal void OnHierarchyChanged(Node moved) => Collider.ForgetLayoutBelow(moved, moved);
     internal void Add(Collider collider)
     {
         BodyLayout++;
