@@ -30,6 +30,7 @@ public static class BareWindow
             pacer.Wait(60);
             Raylib.EndDrawing();
             if (f == 0) Console.WriteLine("first frame presented"); // where the memory benchmark starts counting CPU
+            if (f == frames - 1) Console.WriteLine($"after {frames} frames"); // and where play ends, as the game says it
         }
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();

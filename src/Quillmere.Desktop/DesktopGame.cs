@@ -51,7 +51,7 @@ internal sealed class DesktopGame
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
         // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
         if (!_options.TestCard && !_options.NoAtlas)
-            ThreadPool.QueueUserWorkItem(static _ => { foreach (var page in Content.ArtLibrary.Shared.Pages) page.BeginCompose(); });
+            ThreadPool.QueueUserWorkItem(static _ => TextureCache.PrepareAhead(Content.ArtLibrary.Shared.Pages));
         // The fonts and the sound device need no window: they get ready on workers while it opens.
         var fontsReady = FontSet.Prepare();
         var audioReady = Task.Run(() => { var a = new RaylibAudioOutput(_log); StartTrace.Note("sound device open"); return a; });
