@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Quillmere.Bench;
 
 /// <summary>The peer for the memory figure: a plain raylib window at the game's size and frame rate drawing
-/// a few hundred textured quads, nothing else. `bare-window [--frames 900]`.</summary>
+/// a few hundred textured quads, nothing else. `bare-window [--frames 900]`. It holds its frame rate as the game
+/// does, by sleeping: raylib's own pacing spins through the end of every frame, which would count against the peer.</summary>
 public static class BareWindow
 {
     public static int Run(string[] args)
@@ -13,7 +14,8 @@ public static class BareWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "bare");
         Raylib.InitAudioDevice();
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0);
+        var pacer = new Desktop.FramePacer();
         var image = Raylib.GenImageColor(64, 64, Color.White);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -25,8 +27,10 @@ public static class BareWindow
             Raylib.ClearBackground(Color.DarkBlue);
             foreach (var q in quads)
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 64, 64), new Rectangle(q.X, q.Y, 32, 32), Vector2.Zero, 0, Color.Orange);
+            pacer.Wait(60);
             Raylib.EndDrawing();
             if (f == 0) Console.WriteLine("first frame presented"); // where the memory benchmark starts counting CPU
+            if (f == frames - 1) Console.WriteLine($"after {frames} frames"); // and where play ends, as the game says it
         }
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();

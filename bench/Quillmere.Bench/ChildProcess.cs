@@ -11,14 +11,9 @@ public static class ChildProcess
 
     /// <summary>The folder whose Quillmere.dll the window benchmarks start: the game's own build (in Release compiled
     /// ahead of time, as its project does), unless `--game DIR` names another (a published build, say).</summary>
-    public static string GameFolder { get; set; } = OwnBuild();
-
-    private static string OwnBuild()
-    {
-        var folder = typeof(ChildProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .FirstOrDefault(a => a.Key == "QuillmereGameFolder")?.Value;
-        return folder != null && File.Exists(Path.Combine(folder, "Quillmere.dll")) ? folder : Here;
-    }
+    public static string GameFolder { get; set; } =
+        typeof(ChildProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .First(a => a.Key == "QuillmereGameFolder").Value!;
 
     public static ProcessStartInfo Game(params string[] args) => Dotnet(Path.Combine(GameFolder, "Quillmere.dll"), args);
 

@@ -8,9 +8,10 @@ namespace Quillmere.Bench;
 /// `cold-start [--runs 7] [--trace]`: process start to the first presented frame, median of the runs after the first
 /// (which makes the content cache; its time is shown apart), beside a bare raylib program that opens the same window
 /// and presents one frame, started in turn with the game; `--trace` adds the median time of each step of the start;
-/// `memory [--frames 900]`: resident memory and main-thread CPU per frame while the autopilot plays level 50, and a
-/// bare raylib window drawing quads in the same run; a short start first makes the content cache, as any start
-/// after the first would find it.
+/// `memory [--frames 900]`: resident memory (the median over the second half of the frames) and main-thread CPU per
+/// frame (mean, and median and 95th percentile of 100 ms stretches) while the autopilot plays level 50, and a bare
+/// raylib window drawing quads in the same run; a short start first makes the content cache, as any start after the
+/// first would find it.
 /// </summary>
 public static class WindowFigures
 {
@@ -111,10 +112,12 @@ public static class WindowFigures
             }
             var game = Watch(ChildProcess.Game("--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir), frames);
             var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
-            Console.WriteLine($"{"",24} {"RSS MB (end)",12} {"RSS MB (max)",12} {"main thread ms/frame",20}");
-            Console.WriteLine($"{"game, level 50",24} {game.End / 1e6,12:F0} {game.Max / 1e6,12:F0} {game.CpuMsPerFrame,20:F2}");
-            Console.WriteLine($"{"bare raylib window",24} {bare.End / 1e6,12:F0} {bare.Max / 1e6,12:F0} {bare.CpuMsPerFrame,20:F2}");
-            Console.WriteLine($"the game holds {(game.End - bare.End) / 1e6:F0} MB more than a bare window at the end of the run");
+            Console.WriteLine($"{"",24} {"RSS MB (play)",13} {"RSS MB (max)",12}   main thread ms/frame: {"mean",6} {"median",6} {"p95",6}");
+            foreach (var (name, w) in new[] { ("game, level 50", game), ("bare raylib window", bare) })
+                Console.WriteLine($"{name,24} {w.Playing / 1e6,13:F0} {w.Max / 1e6,12:F0} {"",23}{w.CpuMsPerFrame,6:F2} {w.MedianMs,6:F2} {w.P95Ms,6:F2}");
+            Console.WriteLine($"the game holds {(game.Playing - bare.Playing) / 1e6:F0} MB more than a bare window while playing " +
+                              "(median of the samples in the second half of the frames)");
+            if (game.Heap != null) Console.WriteLine($"the game's {game.Heap}");
         }
         finally { Directory.Delete(dir, true); }
         return 0;
@@ -128,32 +131,77 @@ public static class WindowFigures
         ChildProcess.GameFolder = Path.GetFullPath(folder);
     }
 
-    private readonly record struct Watched(long End, long Max, double CpuMsPerFrame);
+    private readonly record struct Watched(long Playing, long Max, double CpuMsPerFrame, double MedianMs, double P95Ms, string? Heap);
 
-    /// <summary>Samples a child's memory and main-thread CPU until it exits. The CPU figure runs from the first
-    /// presented frame to the exit after the last, averaged over those frames.</summary>
+    private const string LastFrameLine = "after ";
+
+    /// <summary>Both programs hold 60 frames a second while they play.</summary>
+    private const double FramesPerSecond = 60;
+    /// <summary>How long each stretch of the main thread's CPU is that the median is taken over: a few frames.</summary>
+    private static readonly TimeSpan CpuWindow = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Samples a child's memory and main-thread CPU until it exits. Memory counts while frames are drawn:
+    /// the median of the samples in the second half of the run, before the last frame, so neither the start-up nor
+    /// the teardown after the last frame (scene and textures going) is taken for play. The CPU per frame is the
+    /// mean from the first presented frame to the exit after the last, and the median and 95th percentile of 100 ms
+    /// stretches (each divided by the frames that time holds), which a rare long frame (a level being built) leaves
+    /// alone.</summary>
     private static Watched Watch(ProcessStartInfo psi, int frames)
     {
         using var p = Process.Start(psi)!;
         long firstCpu = -1, lastCpu = -1;
+        var clock = Stopwatch.StartNew();
+        double playFrom = double.NaN, playTo = double.NaN;
+        string? heap = null;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
-            if (e.Data.Contains(FirstFrameLine) && firstCpu < 0) firstCpu = ChildProcess.MainThreadCpuNs(p.Id);
+            if (e.Data.Contains(FirstFrameLine) && Volatile.Read(ref firstCpu) < 0)
+            {
+                Volatile.Write(ref firstCpu, ChildProcess.MainThreadCpuNs(p.Id));
+                lock (clock) playFrom = clock.Elapsed.TotalSeconds;
+            }
+            if (e.Data.Contains(LastFrameLine + frames + " frames", StringComparison.Ordinal))
+            {
+                int at = e.Data.IndexOf("managed heap", StringComparison.Ordinal);
+                lock (clock)
+                {
+                    playTo = clock.Elapsed.TotalSeconds;
+                    if (at >= 0) heap = e.Data[at..];
+                }
+            }
         };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var samples = new List<long>();
-        while (!p.WaitForExit(50))
+        var samples = new List<(double At, long Rss)>();
+        var perFrame = new List<double>();
+        TimeSpan windowStart = TimeSpan.Zero;
+        long windowCpu = -1;
+        while (!p.WaitForExit(20))
         {
             long rss = ChildProcess.ResidentBytes(p.Id), cpu = ChildProcess.MainThreadCpuNs(p.Id);
-            if (rss > 0) samples.Add(rss);
-            if (cpu >= 0) lastCpu = cpu;
+            if (rss > 0) samples.Add((clock.Elapsed.TotalSeconds, rss));
+            if (cpu < 0) continue;
+            lastCpu = cpu;
+            if (Volatile.Read(ref firstCpu) < 0) continue;
+            var now = clock.Elapsed;
+            if (windowCpu < 0) { (windowStart, windowCpu) = (now, cpu); continue; }
+            if (now - windowStart < CpuWindow) continue;
+            perFrame.Add((cpu - windowCpu) / 1e6 / ((now - windowStart).TotalSeconds * FramesPerSecond));
+            (windowStart, windowCpu) = (now, cpu);
         }
         p.WaitForExit();
-        if (samples.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
+        double from, to;
+        lock (clock) (from, to) = (playFrom, double.IsNaN(playTo) && samples.Count > 0 ? samples[^1].At : playTo);
+        var play = samples.Where(s => s.At >= from && s.At < to).ToList(); // none while from is unknown
+        if (play.Count < 10) throw new InvalidOperationException($"{psi.ArgumentList[0]} ended too soon (exit {p.ExitCode})");
+        var late = play.Where(s => s.At >= (from + to) / 2).Select(s => s.Rss).Order().ToList();
         double cpuMs = firstCpu >= 0 && lastCpu > firstCpu ? (lastCpu - firstCpu) / 1e6 / (frames - 1) : double.NaN;
-        return new Watched(samples[^1], samples.Max(), cpuMs);
+        // The last stretch holds the exit, not frames.
+        if (perFrame.Count > 1) perFrame.RemoveAt(perFrame.Count - 1);
+        perFrame.Sort();
+        double Quantile(double q) => perFrame.Count == 0 ? double.NaN : perFrame[(int)Math.Min(perFrame.Count - 1, q * perFrame.Count)];
+        return new Watched(late[late.Count / 2], play.Max(s => s.Rss), cpuMs, Quantile(0.5), Quantile(0.95), heap);
     }
 }

@@ -51,7 +51,7 @@ internal sealed class DesktopGame
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
         // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
         if (!_options.TestCard && !_options.NoAtlas)
-            ThreadPool.QueueUserWorkItem(static _ => { foreach (var page in Content.ArtLibrary.Shared.Pages) page.BeginCompose(); });
+            ThreadPool.QueueUserWorkItem(static _ => TextureCache.PrepareAhead(Content.ArtLibrary.Shared.Pages));
         // The fonts and the sound device need no window: they get ready on workers while it opens.
         var fontsReady = FontSet.Prepare();
         var audioReady = Task.Run(() => { var a = new RaylibAudioOutput(_log); StartTrace.Note("sound device open"); return a; });
@@ -104,9 +104,12 @@ internal sealed class DesktopGame
             return scene;
         });
 
-        input.AwaitReader();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The window opens hidden while the raw mouse reader opens its connection, and shows once the reader
+        // listens: a press on a window that showed before then would be lost.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
+        input.AwaitReader();
+        if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         StartTrace.Note("window open");
         using var audio = audioReady.GetAwaiter().GetResult();
         _audio = audio;

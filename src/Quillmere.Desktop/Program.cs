@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
         catch (OptionsException e)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Quillmere.Platform;
 using Raylib_cs;
@@ -8,7 +9,8 @@ namespace Quillmere.Desktop;
 /// The window's mouse, keyboard and first gamepad as the game's input. The left button is the pointer (a touch
 /// screen reaches the window as the mouse); positions are play-area pixels, so the letterbox bars are taken off.
 /// Presses are latched between frames: keys from raylib's key queue, mouse buttons from X raw events where X is
-/// there (else raylib's once-a-frame reading), so a press and release inside one frame still make one tap.
+/// there (else raylib's once-a-frame reading), so a press and release inside one frame still make one tap. Raw
+/// events come in screen pixels: the window's place on the screen is asked for only in a frame that has some.
 /// </summary>
 internal sealed class RaylibInput : IInputSource, IDisposable
 {
@@ -29,6 +31,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     };
 
     private readonly InputLatch _latch = new();
+    private readonly ConcurrentQueue<(bool Down, Vector2? OnScreen)> _rawEvents = new();
     private readonly Task<XRawButtons?> _rawOpening;
     private XRawButtons? _rawReader;
     private bool _rawOpened;
@@ -38,7 +41,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     public RaylibInput(GameLog log)
     {
         XRawButtons.PrepareThreads();
-        _rawOpening = Task.Run(() => { var raw = XRawButtons.TryOpen(_latch, log); StartTrace.Note("input open"); return raw; });
+        _rawOpening = Task.Run(() => { var raw = XRawButtons.TryOpen(_rawEvents, log); StartTrace.Note("input open"); return raw; });
     }
 
     /// <summary>Waits until the raw reader listens: a press made before then never reaches it, so the window must
@@ -83,13 +86,28 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _latch.PointerDown();
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _latch.PointerUp();
         }
+        else TakeRawEvents();
         if (!focused) _latch.Discard();
-        var window = Raylib.GetWindowPosition();
-        _windowOrigin = window;
-        Raw?.SetArea(window.X + Area.X, window.Y + Area.Y, Area.Width, Area.Height);
     }
 
-    private Vector2 _windowOrigin;
+    /// <summary>Moves the raw reader's events into the latch, in window pixels. A press outside the play area (on
+    /// another window, or on the bars) is dropped; the latch passes over the release that follows it.</summary>
+    private void TakeRawEvents()
+    {
+        if (_rawEvents.IsEmpty) return;
+        // A round trip to the X server: only in frames with presses or releases to place.
+        var origin = Raylib.GetWindowPosition();
+        while (_rawEvents.TryDequeue(out var e))
+        {
+            Vector2? at = e.OnScreen is { } p ? p - origin : null;
+            if (!e.Down) { _latch.PointerUp(at); continue; }
+            if (at is { } w && !Inside(w)) continue;
+            _latch.PointerDown(at);
+        }
+    }
+
+    private bool Inside(Vector2 p) =>
+        Area.Width <= 0 || p.X >= Area.X && p.Y >= Area.Y && p.X < Area.X + Area.Width && p.Y < Area.Y + Area.Height;
 
     public void Poll(InputFrame frame)
     {
@@ -99,7 +117,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         foreach (var (rk, key) in Keys)
             if (Raylib.IsKeyDown(rk)) frame.KeysHeld.Add(key);
         // Where a press was read beats raylib's pointer, which may not have seen the motion before it yet.
-        var pointer = _latch.TakenAt is { } onScreen ? onScreen - _windowOrigin : Raylib.GetMousePosition();
+        var pointer = _latch.TakenAt ?? Raylib.GetMousePosition();
         frame.PointerPosition = Area.FromWindow(pointer);
         frame.Wheel = Raylib.GetMouseWheelMove();
 

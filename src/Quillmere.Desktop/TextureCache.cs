@@ -14,13 +14,17 @@ internal readonly struct SpriteTexture(Texture2D texture, float x, float y)
 /// <summary>
 /// GPU textures of the scene's sprites. A sprite packed into an atlas page is drawn from that page's texture,
 /// uploaded once, the first time one of its sprites is drawn, and kept: runs of such sprites then go to the GPU
-/// in one batch. Any other sprite (a video frame, a downloaded picture) gets a texture of its own, uploaded
-/// again when its pixels change and freed when it has not been drawn for a while. A sprite whose pixels are only
-/// for uploading lets them go once a texture holds them, and that texture is kept for good.
+/// in one batch. A swappable page (one tower style) goes off the GPU once none of its sprites has been drawn for
+/// a few seconds, and is inflated again from the pixels it keeps deflated when one is. Any other sprite (a video
+/// frame, a downloaded picture) gets a texture of its own, uploaded again when its pixels change and freed when it
+/// has not been drawn for a while. A sprite whose pixels are only for uploading lets them go once a texture holds
+/// them, and that texture is kept for good.
 /// </summary>
 internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = null) : IDisposable
 {
     private const int EvictAfterFrames = 600;
+    /// <summary>A swappable page not drawn for this long leaves the GPU; looked at every <see cref="PageCheckFrames"/>.</summary>
+    private const int PageIdleFrames = 300, PageCheckFrames = 60;
 
     private sealed class Entry
     {
@@ -30,8 +34,15 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     }
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    // A game has one or two pages: a list searched by reference beats a dictionary.
-    private readonly List<(AtlasPage Page, Texture2D Texture)> _pages = new();
+    private sealed class PageTexture(AtlasPage page, Texture2D texture)
+    {
+        public readonly AtlasPage Page = page;
+        public readonly Texture2D Texture = texture;
+        public long LastUsed;
+    }
+
+    // A game has a handful of pages: a list searched by reference beats a dictionary.
+    private readonly List<PageTexture> _pages = new();
     private readonly List<AtlasPage> _failedPages = new();
     /// <summary>raylib's own texture for plain shapes, while a page stands in for it.</summary>
     private (Texture2D Texture, Rectangle Source)? _shapes;
@@ -71,9 +82,30 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         {
             var s = items[i].Sprite;
             if (s == null) continue;
-            if (OnPage(s) is { } page) { if (PageIndex(page) < 0) LoadPage(page); continue; }
+            if (OnPage(s) is { } page)
+            {
+                int at = PageIndex(page);
+                if (at < 0) at = LoadPage(page);
+                if (at >= 0) _pages[at].LastUsed = _frame;
+                continue;
+            }
             if (!_entries.ContainsKey(s) && !_fresh.Contains(s)) _fresh.Add(s);
         }
+    }
+
+    /// <summary>On a worker, before the first frame: the pages every scene draws are put together for the upload;
+    /// the swappable ones, of which a scene shows one or two, are put together and kept deflated, and their
+    /// sprites' arrays go: a page is inflated when first drawn.</summary>
+    public static void PrepareAhead(IEnumerable<AtlasPage> pages)
+    {
+        var swappable = new List<AtlasPage>();
+        foreach (var page in pages)
+            if (page.Swappable) swappable.Add(page); else page.BeginCompose();
+        Parallel.ForEach(swappable, page =>
+        {
+            page.KeepRestorable();
+            foreach (var sprite in page.Sprites) LetGo(sprite);
+        });
     }
 
     public SpriteTexture Get(Sprite sprite)
@@ -82,7 +114,11 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         {
             int at = PageIndex(page);
             if (at < 0) at = LoadPage(page);
-            if (at >= 0) return new SpriteTexture(_pages[at].Texture, sprite.PageX, sprite.PageY);
+            if (at >= 0)
+            {
+                _pages[at].LastUsed = _frame;
+                return new SpriteTexture(_pages[at].Texture, sprite.PageX, sprite.PageY);
+            }
         }
         if (!_entries.TryGetValue(sprite, out var e))
         {
@@ -128,6 +164,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         var tex = default(Texture2D);
         if (page.Width <= max && page.Height <= max)
         {
+            page.KeepRestorable(); // a page that may leave the GPU is made again from its deflated pixels
             var pixels = page.TakePixels();
             StartTrace.Note($"atlas page {page.Index} composed");
             try { tex = Upload(page.Width, page.Height, pixels); }
@@ -140,7 +177,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             _failedPages.Add(page);
             return -1;
         }
-        _pages.Add((page, tex));
+        _pages.Add(new PageTexture(page, tex) { LastUsed = _frame });
         if (page.Solid is { } solid)
         {
             // Rectangles and rounded panels then come from the page too, and do not break a run of sprites.
@@ -170,6 +207,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>
     private static void LetGo(Sprite sprite)
     {
+        if (!sprite.HasPixels) return; // let go before: a page made again
         sprite.ReleasePixels();
         if (!sprite.HasPixels) ReleasedMemory.Note(sprite.Width * sprite.Height * 4);
     }
@@ -177,6 +215,8 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     public void EndFrame()
     {
         _frame++;
+        ReleasedMemory.EndFrame();
+        if (_frame % PageCheckFrames == 0) DropIdlePages();
         if (_frame % EvictAfterFrames != 0) return;
         _stale.Clear();
         foreach (var (sprite, e) in _entries)
@@ -187,6 +227,21 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             _entries.Remove(s);
         }
     }
+
+    /// <summary>Swappable pages none of whose sprites was drawn lately leave the GPU.</summary>
+    private void DropIdlePages()
+    {
+        for (int i = _pages.Count - 1; i >= 0; i--)
+        {
+            var p = _pages[i];
+            if (!p.Page.Swappable || _frame - p.LastUsed <= PageIdleFrames) continue;
+            Raylib.UnloadTexture(p.Texture);
+            _pages.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Pages on the GPU now, for tests.</summary>
+    internal IEnumerable<AtlasPage> LoadedPages => _pages.Select(p => p.Page);
 
     private static Texture2D Upload(int width, int height, byte* pixels)
     {
@@ -216,10 +271,10 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
             lock (_pinned) _pinned[at] = handle;
             return (byte*)at;
         }
-        int n = sprite.Rgba.Length;
+        int n = sprite.Width * sprite.Height * 4;
         var copy = (byte*)NativeMemory.Alloc((nuint)n);
         var span = new Span<byte>(copy, n);
-        sprite.Rgba.CopyTo(span);
+        sprite.CopyPixelsTo(span);
         EdgeBleed.Apply(span, sprite.Width, sprite.Height);
         return copy;
     }
@@ -241,7 +296,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
         if (_shapes is { } own) Raylib.SetShapesTexture(own.Texture, own.Source);
-        foreach (var (_, tex) in _pages) Raylib.UnloadTexture(tex);
+        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
     }
 }

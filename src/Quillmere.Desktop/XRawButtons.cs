@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Quillmere.Platform;
@@ -7,8 +8,8 @@ namespace Quillmere.Desktop;
 /// <summary>
 /// Mouse button presses and releases as X delivers them, read on a second X connection by a thread of its own:
 /// raylib only samples the button once a frame, so a click shorter than a frame never reaches it. Raw events
-/// carry no position and come from every window: each is placed where the pointer is as it is read, and a press
-/// outside the play area is dropped.
+/// carry no position and come from every window: each is placed where the pointer is on the screen as it is read,
+/// and the frame that takes it drops a press made outside the play area.
 /// </summary>
 internal sealed unsafe class XRawButtons : IDisposable
 {
@@ -19,15 +20,15 @@ internal sealed unsafe class XRawButtons : IDisposable
 
     private readonly IntPtr _display;
     private readonly int _opcode;
-    private readonly InputLatch _latch;
+    private readonly ConcurrentQueue<(bool Down, Vector2? OnScreen)> _events;
     private readonly Thread _reader;
     private volatile bool _stop;
 
-    private XRawButtons(IntPtr display, int opcode, InputLatch latch)
+    private XRawButtons(IntPtr display, int opcode, ConcurrentQueue<(bool, Vector2?)> events)
     {
         _display = display;
         _opcode = opcode;
-        _latch = latch;
+        _events = events;
         _reader = new Thread(Read) { IsBackground = true, Name = "X raw buttons" };
         _reader.Start();
     }
@@ -42,8 +43,9 @@ internal sealed unsafe class XRawButtons : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no X: nothing to prepare
     }
 
-    /// <summary>Starts reading, or returns null (with a log line) where there is no X server with XInput 2.2.</summary>
-    public static XRawButtons? TryOpen(InputLatch latch, GameLog log)
+    /// <summary>Starts reading into <paramref name="events"/> (left button down or up, where the pointer was on the
+    /// screen), or returns null (with a log line) where there is no X server with XInput 2.2.</summary>
+    public static XRawButtons? TryOpen(ConcurrentQueue<(bool Down, Vector2? OnScreen)> events, GameLog log)
     {
         IntPtr display;
         try { display = XOpenDisplay(IntPtr.Zero); }
@@ -73,7 +75,7 @@ internal sealed unsafe class XRawButtons : IDisposable
             var em = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 3, Mask = mask };
             XISelectEvents(display, XDefaultRootWindow(display), &em, 1);
             XFlush(display);
-            return new XRawButtons(display, opcode, latch);
+            return new XRawButtons(display, opcode, events);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -101,12 +103,8 @@ internal sealed unsafe class XRawButtons : IDisposable
                     if (raw->Detail != LeftButton) continue;
                     // Raw events have no position: ask where the pointer is now, a moment after the press.
                     var at = PointerOnRoot();
-                    if (cookie->EvType == XIRawButtonPress)
-                    {
-                        if (at is { } p && !Inside(p)) continue; // a press on another window
-                        _latch.PointerDown(at);
-                    }
-                    else if (cookie->EvType == XIRawButtonRelease) _latch.PointerUp(at);
+                    if (cookie->EvType == XIRawButtonPress) _events.Enqueue((true, at));
+                    else if (cookie->EvType == XIRawButtonRelease) _events.Enqueue((false, at));
                 }
                 finally { XFreeEventData(_display, cookie); }
             }
@@ -114,21 +112,6 @@ internal sealed unsafe class XRawButtons : IDisposable
             fd.Revents = 0;
             poll(&fd, 1, PollMilliseconds);
         }
-    }
-
-    private readonly object _areaGate = new();
-    private (float X, float Y, float W, float H) _area;
-
-    /// <summary>The play area on the screen (root window pixels); presses outside it are not the game's.</summary>
-    public void SetArea(float x, float y, float width, float height)
-    {
-        lock (_areaGate) _area = (x, y, width, height);
-    }
-
-    private bool Inside(Vector2 p)
-    {
-        lock (_areaGate)
-            return _area.W <= 0 || p.X >= _area.X && p.Y >= _area.Y && p.X < _area.X + _area.W && p.Y < _area.Y + _area.H;
     }
 
     private Vector2? PointerOnRoot()

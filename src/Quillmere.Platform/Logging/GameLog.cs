@@ -8,13 +8,22 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The platform log. Lines go to every sink; messages are the game's own texts, unchanged.</summary>
+/// <summary>The platform log. Lines go to every sink; messages are the game's own texts, unchanged.
+/// Workers log too (the start, the store's writer), so the sink list is replaced whole, never changed in place.</summary>
 public sealed class GameLog
 {
-    private readonly List<ILogSink> _sinks = new();
+    private readonly object _gate = new();
+    private ILogSink[] _sinks = [];
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = [.. _sinks, sink];
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate) _sinks = Array.FindAll(_sinks, s => s != sink);
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warn(string message) => Write(LogLevel.Warning, message);
@@ -22,7 +31,8 @@ public sealed class GameLog
 
     public void Write(LogLevel level, string message)
     {
-        foreach (var s in _sinks) s.Write(level, message);
+        var sinks = Volatile.Read(ref _sinks);
+        for (int i = 0; i < sinks.Length; i++) sinks[i].Write(level, message);
     }
 }
 
@@ -34,7 +44,11 @@ public sealed class MemoryLogSink : ILogSink
     private readonly RecentWindow<LogLevel> _levels = new(KeptLines);
     public RecentWindow<string> Lines => _lines;
     public RecentWindow<LogLevel> Levels => _levels;
-    public void Write(LogLevel level, string message) { _lines.Add(message); _levels.Add(level); }
+    public void Write(LogLevel level, string message)
+    {
+        // Lines and levels stay in step when two threads log at once.
+        lock (_lines) { _lines.Add(message); _levels.Add(level); }
+    }
 }
 
 public sealed class ConsoleLogSink : ILogSink

@@ -82,29 +82,28 @@ public abstract class Collider : Component
         Fixture = null; OwnBody = null; Owner = null; _asOther = null;
         _host = null; _hostBody = null; _steppedAt = -1; _foundOwner = null; _foundOwnerAt = -1;
         _parentCollider = null; _parentHasSeveral = false; _parentLookedUpAt = -1;
-        QuietLayout = -1; QuietHost = null; SkippedAt = -1;
+        WorldSlot = -1;
         _followReach = 0f;
         _sleeper = null;
     }
 
-    // Parked and left alone: while the layout stays QuietLayout, the world skips this collider in any step where no
-    // dynamic body comes within QuietReach of (QuietX, QuietY), or, joined, where it skipped the host. A move of the
-    // node or new motion ends it (Recheck).
-    internal int QuietLayout = -1;
-    internal float QuietX, QuietY, QuietReach;
-    internal Collider? QuietHost;
-    internal int SkippedAt = -1;
+    // Parked and left alone: while the layout stays as it was, the world skips this collider in any step where no
+    // dynamic body comes within reach of where it stands, or, joined, where it skipped the host. A move of the node
+    // or new motion ends it (Recheck). The world keeps this in its own slot for the collider, by its place in the
+    // world's list, so that passing a quiet one over reads a small array rather than the collider.
+    internal int WorldSlot = -1;
 
     private void GoQuiet(PhysicsWorld world, System.Numerics.Vector3 at, float reach)
     {
-        QuietLayout = world.BodyLayout;
-        QuietX = at.X; QuietY = at.Y; QuietReach = reach;
-        QuietHost = null;
+        world.SetQuiet(WorldSlot, at.X, at.Y, reach);
         Node.QuietCollider = this;
     }
 
     /// <summary>Something about this collider's node or its motion changed: it is looked at in full next step.</summary>
-    public void Recheck() => QuietLayout = -1;
+    public void Recheck()
+    {
+        if (WorldSlot >= 0) Scene.Physics.ClearQuiet(WorldSlot);
+    }
 
     /// <summary>Whether this collider's own body is out of the broad phase, no moving body being near it.</summary>
     public bool IsParked => OwnBody is { Enabled: false };
@@ -154,7 +153,7 @@ public abstract class Collider : Component
             }
             else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false })
             {
-                if (!_parentHasSeveral) { QuietLayout = world.BodyLayout; QuietHost = host; }
+                if (!_parentHasSeveral) world.SetQuietWith(WorldSlot, host.WorldSlot);
                 return;
             }
         }
@@ -208,6 +207,22 @@ public abstract class Collider : Component
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ISleepingMotion m) return m;
         return null;
+    }
+
+    /// <summary>Forgets what the colliders on <paramref name="n"/> and below knew of their owner, and, on the node
+    /// that changed parent, of the colliders on its parent, so each is looked at in full next step.</summary>
+    internal static void ForgetLayoutBelow(Node n, Node moved)
+    {
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c) continue;
+            c._foundOwnerAt = -1;
+            if (n == moved) c._parentLookedUpAt = -1;
+            c.Recheck();
+        }
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++) ForgetLayoutBelow(children[i], moved);
     }
 
     /// <summary>The live collider on the parent node that has a following body of its own.</summary>
@@ -358,7 +373,7 @@ public abstract class Collider : Component
         {
             Scene.Physics.RemoveBody(OwnBody);
             OwnBody = null;
-            QuietLayout = -1;
+            Recheck();
             if (Node.QuietCollider == this) Node.QuietCollider = null;
             _followReach = 0f;
             _sleeper = null;

@@ -65,13 +65,64 @@ public sealed class PhysicsWorld : IDisposable
     /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
     internal int BodyLayout { get; private set; }
 
-    /// <summary>Changes whenever a rigid body goes live or stops being live, or a node changes parent: until then
-    /// every collider's owning body stays what it was, however many colliders come and go.</summary>
+    /// <summary>Changes whenever a rigid body goes live or stops being live: until then every collider's owning body
+    /// stays what it was, however many colliders come and go, unless its own node or one above changes parent.</summary>
     internal int OwnerLayout { get; private set; }
 
-    internal void OnHierarchyChanged() { BodyLayout++; OwnerLayout++; }
-    internal void Add(Collider collider) { BodyLayout++; if (!_disposed && !_colliders.Contains(collider)) _colliders.Add(collider); }
-    internal void Remove(Collider collider) { BodyLayout++; _colliders.Remove(collider); }
+    /// <summary>A node changed parent: only the colliders on it and below can have a new owner or host, so only they
+    /// are looked at in full again (a character landing on a platform no longer makes every collider do so).</summary>
+    internal void OnHierarchyChanged(Node moved) => Collider.ForgetLayoutBelow(moved, moved);
+    internal void Add(Collider collider)
+    {
+        BodyLayout++;
+        if (_disposed || _colliders.Contains(collider)) return;
+        collider.WorldSlot = _colliders.Count;
+        _colliders.Add(collider);
+        if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
+        _quiet[collider.WorldSlot] = QuietSlot.None;
+    }
+
+    internal void Remove(Collider collider)
+    {
+        BodyLayout++;
+        int i = _colliders.IndexOf(collider);
+        if (i < 0) return;
+        _colliders.RemoveAt(i);
+        Array.Copy(_quiet, i + 1, _quiet, i, _colliders.Count - i);
+        for (int j = i; j < _colliders.Count; j++) _colliders[j].WorldSlot = j;
+        collider.WorldSlot = -1;
+    }
+
+    /// <summary>What lets the step pass a collider over: the layout it went quiet in (none: -1), where it stands and
+    /// how far it reaches, or the slot of the host it is joined to; and the last step that passed it over.</summary>
+    private struct QuietSlot
+    {
+        public int Layout;
+        public float X, Y, Reach;
+        public int Host;
+        public int SkippedAt;
+
+        public static readonly QuietSlot None = new() { Layout = -1, Host = -1, SkippedAt = -1 };
+    }
+
+    // Beside _colliders, place for place.
+    private QuietSlot[] _quiet = new QuietSlot[64];
+
+    /// <summary>Quiet on its own: passed over while no dynamic body comes within <paramref name="reach"/>.</summary>
+    internal void SetQuiet(int slot, float x, float y, float reach)
+    {
+        ref var q = ref _quiet[slot];
+        q.Layout = BodyLayout; q.X = x; q.Y = y; q.Reach = reach; q.Host = -1;
+    }
+
+    /// <summary>Quiet with its host: passed over in any step that passed the host over.</summary>
+    internal void SetQuietWith(int slot, int hostSlot)
+    {
+        ref var q = ref _quiet[slot];
+        q.Layout = BodyLayout; q.Host = hostSlot;
+    }
+
+    internal void ClearQuiet(int slot) => _quiet[slot].Layout = -1;
 
     internal void RemoveBody(Body body)
     {
@@ -86,18 +137,14 @@ public sealed class PhysicsWorld : IDisposable
         CollectDynamicReach(dt);
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
             // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
-            if (c.QuietLayout == BodyLayout)
+            ref var q = ref _quiet[i];
+            if (q.Layout == BodyLayout && (q.Host < 0 ? !NearDynamic(q.X, q.Y, q.Reach) : _quiet[q.Host].SkippedAt == StepCount))
             {
-                var host = c.QuietHost;
-                if (host == null ? !NearDynamic(c.QuietX, c.QuietY, c.QuietReach) : host.SkippedAt == StepCount)
-                {
-                    c.SkippedAt = StepCount;
-                    continue;
-                }
+                q.SkippedAt = StepCount;
+                continue;
             }
-            c.BeforeStep(this);
+            _colliders[i].BeforeStep(this);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         // Aether's own time-of-impact pass, which allocates for every pair it sweeps, is left nothing to sweep; the
@@ -223,9 +270,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether a shape within <paramref name="reach"/> of a point may meet a dynamic body in this step.</summary>
     internal bool NearDynamic(float x, float y, float reach)
     {
-        for (int i = 0; i < _dynamicReach.Count; i++)
+        // Asked for most colliders every step: over the list's own storage, without a copy of each box.
+        foreach (ref readonly var box in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_dynamicReach))
         {
-            var box = _dynamicReach[i];
             if (x + reach >= box.LowerBound.X && x - reach <= box.UpperBound.X
                 && y + reach >= box.LowerBound.Y && y - reach <= box.UpperBound.Y) return true;
         }

@@ -54,6 +54,16 @@ public sealed class Sprite
         return this;
     }
 
+    /// <summary>The pixels into <paramref name="destination"/> (<see cref="Width"/> × <see cref="Height"/> × 4
+    /// bytes): from the array while it is here, else from the swappable page that keeps them (with their
+    /// transparent edges already bled).</summary>
+    public void CopyPixelsTo(Span<byte> destination)
+    {
+        if (_rgba is { } rgba) rgba.CopyTo(destination);
+        else if (Page is { IsPacked: true } page) page.CopySprite(this, destination);
+        else throw new InvalidOperationException($"sprite {Name}: its pixels were let go after upload");
+    }
+
     /// <summary>Lets the pixels go if they are <see cref="UploadOnly"/>; the host calls this once its texture holds them.</summary>
     public void ReleasePixels()
     {

@@ -13,9 +13,10 @@ public static class SpriteAtlas
     /// <summary>Places the sprites, tallest first, into pages of at most <paramref name="pageSize"/> square; each page
     /// is then trimmed to what it holds. Sets each packed sprite's <see cref="Sprite.Page"/>. With
     /// <paramref name="solidPatch"/> the first page also gets a patch of opaque white (<see cref="AtlasPage.Solid"/>),
-    /// for drawing plain shapes from the same texture as the sprites.</summary>
+    /// for drawing plain shapes from the same texture as the sprites. The pages are numbered from
+    /// <paramref name="firstIndex"/>; <paramref name="swappable"/> marks them <see cref="AtlasPage.Swappable"/>.</summary>
     public static IReadOnlyList<AtlasPage> Pack(IEnumerable<Sprite> sprites, int pageSize = DefaultPageSize,
-        int padding = DefaultPadding, bool solidPatch = false)
+        int padding = DefaultPadding, bool solidPatch = false, bool swappable = false, int firstIndex = 0)
     {
         var pages = new List<AtlasPage>();
         var skylines = new List<Skyline>();
@@ -34,7 +35,7 @@ public static class SpriteAtlas
             if (page == skylines.Count)
             {
                 skylines.Add(new Skyline(pageSize, pageSize));
-                pages.Add(new AtlasPage(page, padding));
+                pages.Add(new AtlasPage(firstIndex + page, padding, swappable));
                 skylines[page].TryPlace(w, h, out x, out y);
             }
             s.Page = pages[page];

@@ -65,25 +65,51 @@ public sealed class UiSystem
             var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
             if (canvas == null || !root.ActiveInHierarchy) continue;
-            Walk(root, canvasPoint, canvas.SortOrder * 100000, ref order, ref hit, ref hitOrder);
+            _scales.Clear();
+            Walk(root, canvasPoint, canvas.SortOrder * 100000, ref order, ref hit, ref hitOrder, RectTransform.ParentRect(root), 0);
         }
         return hit;
     }
 
-    private void Walk(Node n, Vector2 p, int baseOrder, ref int order, ref UiButton? hit, ref int hitOrder)
+    // As in the draw list: the scales of the unbroken line of interface ancestors, innermost last, so each node's
+    // drawn rectangle comes from its parent's without walking back up.
+    private readonly List<ScalePoint> _scales = new();
+
+    private void Walk(Node n, Vector2 p, int baseOrder, ref int order, ref UiButton? hit, ref int hitOrder,
+        CanvasRect container, int chainStart)
     {
         if (!n.ActiveInHierarchy) return;
         order++;
         var rt = n.GetComponent<RectTransform>();
-        if (rt != null && DrawnRect(rt).Contains(p))
+        int pushed = 0;
+        if (rt != null)
         {
             var b = n.GetComponent<UiButton>();
-            var img = n.GetComponent<UiImage>();
-            int o = baseOrder + order;
-            if (b != null && b.IsActiveAndEnabled && b.Interactable && o >= hitOrder) { hit = b; hitOrder = o; }
-            else if (b == null && img != null && img.BlocksTaps && img.IsActiveAndEnabled && o >= hitOrder) { hit = null; hitOrder = o; }
+            var own = rt.RectIn(container);
+            float s = ScaleOf(n, b);
+            var drawn = new ScaledBox(own);
+            if (s != 1f) drawn.Scale(ScalePoint.Of(rt, own, s));
+            for (int i = _scales.Count - 1; i >= chainStart; i--) drawn.Scale(_scales[i]);
+            if (drawn.Rect.Contains(p))
+            {
+                var img = n.GetComponent<UiImage>();
+                int o = baseOrder + order;
+                if (b != null && b.IsActiveAndEnabled && b.Interactable && o >= hitOrder) { hit = b; hitOrder = o; }
+                else if (b == null && img != null && img.BlocksTaps && img.IsActiveAndEnabled && o >= hitOrder) { hit = null; hitOrder = o; }
+            }
+            container = own;
+            if (s != 1f) { _scales.Add(ScalePoint.Of(rt, own, s)); pushed = 1; }
         }
-        for (int i = 0; i < n.Children.Count; i++) Walk(n.Children[i], p, baseOrder, ref order, ref hit, ref hitOrder);
+        else
+        {
+            chainStart = _scales.Count;
+            var canvas = n.GetComponent<Canvas>();
+            if (canvas != null) container = new CanvasRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
+        }
+        var children = n.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) Walk(children[i], p, baseOrder, ref order, ref hit, ref hitOrder, container, chainStart);
+        if (pushed > 0) _scales.RemoveAt(_scales.Count - 1);
     }
 
     /// <summary>The node's rectangle with its own and its ancestors' scales applied, each about its own pivot.</summary>

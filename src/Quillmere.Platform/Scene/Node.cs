@@ -92,7 +92,7 @@ public sealed class Node
         if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
         MarkWorldDirty();
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
-        Scene.Physics.OnHierarchyChanged();
+        Scene.Physics.OnHierarchyChanged(this);
         RefreshActivity();
     }
 

@@ -97,6 +97,70 @@ public class InterfaceDrawListTests
         Assert.Equal(Expected(scene), Drawn(scene));
     }
 
+    /// <summary>The topmost live button under a point by each node's DrawnRect, a tap-blocking image stopping it.</summary>
+    private static UiButton? ExpectedHit(Scene scene, Vector2 p)
+    {
+        UiButton? hit = null;
+        int hitOrder = int.MinValue, order = 0;
+        void Walk(Node n, int baseOrder)
+        {
+            if (!n.ActiveInHierarchy) return;
+            order++;
+            var rt = n.GetComponent<RectTransform>();
+            if (rt != null && UiSystem.DrawnRect(rt).Contains(p))
+            {
+                var b = n.GetComponent<UiButton>();
+                var img = n.GetComponent<UiImage>();
+                int o = baseOrder + order;
+                if (b is { IsActiveAndEnabled: true, Interactable: true } && o >= hitOrder) { hit = b; hitOrder = o; }
+                else if (b == null && img is { BlocksTaps: true, IsActiveAndEnabled: true } && o >= hitOrder) { hit = null; hitOrder = o; }
+            }
+            foreach (var c in n.Children) Walk(c, baseOrder);
+        }
+        foreach (var r in scene.Roots)
+            if (r.GetComponent<Canvas>() is { } canvas && r.ActiveInHierarchy) Walk(r, canvas.SortOrder * 100000);
+        return hit;
+    }
+
+    [Fact]
+    public void Taps_land_on_the_button_whose_drawn_rectangle_holds_them()
+    {
+        var scene = new Scene();
+        var back = scene.CreateNode("back");
+        back.AddComponent<Canvas>().SortOrder = 1;
+        var front = scene.CreateNode("front");
+        front.AddComponent<Canvas>();
+        UiButton Button(string name, Node parent, Vector2 anchor, Vector2 at, Vector2 size, float scale = 1f)
+        {
+            var b = Box(scene, name, parent, anchor, at, size, scale).AddComponent<UiButton>();
+            b.Interactable = true;
+            return b;
+        }
+        var panel = Box(scene, "panel", back, new Vector2(0.5f, 0.5f), new Vector2(0, -100), new Vector2(400, 500), 1.2f);
+        Button("inner", panel, new Vector2(0, 1), new Vector2(80, -80), new Vector2(120, 90), 0.8f);
+        var held = Button("held", panel, new Vector2(1, 0), new Vector2(-70, 60), new Vector2(140, 100));
+        held.IsHeld = true;
+        Button("in held", held.Node, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 40), 1.5f);
+        var plain = scene.CreateNode("plain", panel);
+        plain.LocalScale = 3f;
+        Button("under plain", plain, new Vector2(0.5f, 0.5f), new Vector2(-50, 0), new Vector2(100, 100), 0.9f);
+        // A blocking sheet over the top of the screen on the other canvas, with a button of its own.
+        var sheet = Box(scene, "sheet", front, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(540, 300));
+        sheet.GetComponent<UiImage>()!.BlocksTaps = true;
+        Button("on sheet", sheet, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80), 1.1f);
+
+        int hits = 0;
+        for (float x = 0; x <= 540; x += 6)
+            for (float y = 0; y <= 960; y += 6)
+            {
+                var p = new Vector2(x, y);
+                var expected = ExpectedHit(scene, p);
+                Assert.Same(expected, scene.Ui.HitTest(p));
+                if (expected != null) hits++;
+            }
+        Assert.True(hits > 300, $"only {hits} points hit a button");
+    }
+
     [Fact]
     public void The_games_menus_and_play_screen_draw_where_each_node_says()
     {

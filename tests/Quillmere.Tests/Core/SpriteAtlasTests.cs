@@ -1,4 +1,5 @@
 using Quillmere.Content;
+using Quillmere.Game;
 using Quillmere.Platform;
 
 namespace Quillmere.Tests.Core;
@@ -143,6 +144,76 @@ public class SpriteAtlasTests
         Assert.True(unpacked.Count == 0, "not on a page: " + string.Join(", ", unpacked));
         Assert.Equal(art.All.Count, art.Pages.Sum(p => p.Sprites.Count(s => s != p.Solid)));
         Assert.NotNull(art.Pages[0].Solid);
+    }
+
+    [Fact]
+    public void Each_tower_style_has_a_swappable_page_of_its_own_and_everything_else_shares_the_first()
+    {
+        var art = ArtLibrary.Shared;
+        Assert.False(art.Pages[0].Swappable);
+        Assert.DoesNotContain(art.Pages[0].Sprites, s => s.Name.StartsWith("tower", StringComparison.Ordinal));
+        var stylePages = art.Pages.Where(p => p.Swappable).ToList();
+        Assert.Equal(SceneBuilder.TowerStyles, stylePages.Count);
+        for (int style = 0; style < SceneBuilder.TowerStyles; style++)
+        {
+            var page = stylePages[style];
+            // Every layer of the style, and nothing of another: a level drawing this style needs this page alone.
+            var names = art.All.Where(s => s.Name.StartsWith($"tower{style}_", StringComparison.Ordinal)).Select(s => s.Name).Order();
+            Assert.Equal(names, page.Sprites.Select(s => s.Name).Order());
+            Assert.Null(page.Solid);
+        }
+        Assert.Equal(art.Pages.Count, art.Pages.Select(p => p.Index).Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, art.Pages.Count), art.Pages.Select(p => p.Index));
+    }
+
+    [Fact]
+    public void A_swappable_page_is_made_again_exactly_after_its_sprites_let_their_pixels_go()
+    {
+        var sprites = Fixture(30, 50, seed: 9);
+        var pages = SpriteAtlas.Pack(sprites, pageSize: 128, padding: 2, swappable: true);
+        var before = pages.ToDictionary(p => p, p => p.Compose());
+        var alone = sprites.ToDictionary(s => s, s =>
+        {
+            var px = (byte[])s.Rgba.Clone();
+            EdgeBleed.Apply(px, s.Width, s.Height);
+            return px;
+        });
+        foreach (var page in pages)
+        {
+            Assert.True(page.Swappable);
+            page.KeepRestorable();
+            Assert.True(page.IsPacked);
+        }
+        foreach (var s in sprites)
+        {
+            s.UploadOnly = true;
+            s.ReleasePixels();
+            Assert.False(s.HasPixels);
+        }
+        foreach (var page in pages)
+        {
+            // Twice: the page goes off the GPU and comes back more than once in a session.
+            for (int round = 0; round < 2; round++)
+                Assert.True(page.Compose().AsSpan().SequenceEqual(before[page]), $"page {page.Index} round {round}");
+        }
+        // A sprite whose page could not become a texture draws alone, from the pixels its page keeps.
+        foreach (var s in sprites)
+        {
+            var copy = new byte[s.Width * s.Height * 4];
+            s.CopyPixelsTo(copy);
+            Assert.True(copy.AsSpan().SequenceEqual(alone[s]), $"{s.Name} from its page");
+        }
+    }
+
+    [Fact]
+    public void Pixels_of_a_page_that_keeps_none_cannot_be_had_once_let_go()
+    {
+        var sprites = Fixture(4, 20, seed: 2);
+        SpriteAtlas.Pack(sprites, pageSize: 64, padding: 2);
+        var s = sprites[0];
+        s.UploadOnly = true;
+        s.ReleasePixels();
+        Assert.Throws<InvalidOperationException>(() => s.CopyPixelsTo(new byte[s.Width * s.Height * 4]));
     }
 
     [Fact]

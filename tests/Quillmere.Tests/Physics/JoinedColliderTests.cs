@@ -85,6 +85,30 @@ public class JoinedColliderTests
         Assert.NotNull(trigger.Fixture!.Body.World);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // then moved out from under any platform
+    public void An_item_handed_to_another_platform_while_nothing_is_near_rides_the_new_one(bool thenLoose)
+    {
+        var (scene, _) = NewScene();
+        var (platform, item, trigger) = PlatformWithItem(scene, new Vector3(0, -0.2f, 0), new Vector3(0, 2, 0));
+        var other = Ground(scene, new Vector3(1, -0.2f, 0), new Vector2(0.2f, 0.4f));
+        scene.Run(0.2f); // parked, joined and passed over, both
+        Assert.Same(platform.GetComponent<BoxCollider2D>()!.OwnBody, trigger.Fixture!.Body);
+
+        item.SetParent(other); // where it stands in the world stays as it was
+        if (thenLoose) item.SetParent(null);
+        scene.Run(0.1f);
+        if (thenLoose) Assert.Same(trigger.OwnBody, trigger.Fixture!.Body);
+        else Assert.Same(other.GetComponent<BoxCollider2D>()!.OwnBody, trigger.Fixture!.Body);
+
+        var itemLog = item.Log();
+        var crateLog = Crate(scene, new Vector3(0, 4, 0)).Log();
+        scene.Run(1.5f);
+        Assert.Same(trigger, Assert.Single(crateLog.Triggers));
+        Assert.Single(itemLog.Triggers);
+    }
+
     [Fact]
     public void Hiding_and_showing_an_item_takes_its_trigger_off_and_back_onto_the_platform_body()
     {

@@ -16,7 +16,9 @@ public sealed class ArtLibrary
 
     public IReadOnlyList<Sprite> All { get; }
 
-    /// <summary>The atlas pages every sprite is packed into, so the window draws the art from a few textures.</summary>
+    /// <summary>The atlas pages every sprite is packed into, so the window draws the art from a few textures: one
+    /// for all but the pillars, then one for each tower style. A level shows one style, so a window need hold only
+    /// that one of the style pages (they are <see cref="AtlasPage.Swappable"/>).</summary>
     public IReadOnlyList<AtlasPage> Pages { get; }
 
     ArtLibrary(IReadOnlyList<Sprite> all)
@@ -29,7 +31,10 @@ public sealed class ArtLibrary
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
         }
-        Pages = SpriteAtlas.Pack(All, solidPatch: true);
+        var pages = SpriteAtlas.Pack(All.Where(s => TowerArt.StyleOf(s.Name) < 0), solidPatch: true).ToList();
+        foreach (var style in All.Where(s => TowerArt.StyleOf(s.Name) >= 0).GroupBy(s => TowerArt.StyleOf(s.Name)).OrderBy(g => g.Key))
+            pages.AddRange(SpriteAtlas.Pack(style, swappable: true, firstIndex: pages.Count));
+        Pages = pages;
     }
 
     /// <summary>The art read from the cache when it holds this build's, else drawn and then written to it.</summary>

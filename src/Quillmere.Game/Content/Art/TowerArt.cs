@@ -35,6 +35,16 @@ internal static class TowerArt
         }
     }
 
+    /// <summary>The style a sprite of the pillars belongs to, from its name; -1 for any other sprite.</summary>
+    public static int StyleOf(string spriteName)
+    {
+        const string prefix = "tower";
+        if (!spriteName.StartsWith(prefix, StringComparison.Ordinal)) return -1;
+        int end = spriteName.IndexOf('_', prefix.Length);
+        return end > prefix.Length && int.TryParse(spriteName.AsSpan(prefix.Length, end - prefix.Length), out int style)
+               && style >= 0 && style < Styles.Length ? style : -1;
+    }
+
     static Sprite Layer(string name, TowerFrame f, Action<SkiaSharp.SKCanvas> draw) =>
         SpriteCanvas.Render(name, (int)f.Width, (int)f.Height, draw, 100f, TopCentre);
 }
