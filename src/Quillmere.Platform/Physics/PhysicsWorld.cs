@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IDisposable
         _sensors = new SensorContacts(_proxies, _contacts);
         _broadPhase.Attach(_sensors);
         _sensors.Attach(World, _broadPhase.Tree);
+        ContactPool.Fill(World.ContactManager, 64);
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
     }
