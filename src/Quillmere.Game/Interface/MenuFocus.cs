@@ -90,25 +90,29 @@ public sealed class MenuFocus : Component
         _buttons.Clear();
         // Walked every frame a menu shows: by index, into the kept list, and past hidden branches, whose buttons
         // could not count.
-        if (screen.ActiveInHierarchy) Collect(screen);
+        if (screen.ActiveInHierarchy) Collect(screen, RectTransform.ParentRect(screen));
     }
 
-    private void Collect(Node n)
+    /// <param name="container">The rectangle the node is laid out in, handed down rather than worked out again
+    /// from the top for every button.</param>
+    private void Collect(Node n, CanvasRect container)
     {
-        var size = Canvas.DefaultReferenceSize;
-        var comps = n.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var rt = n.GetComponent<RectTransform>();
+        if (rt != null)
         {
-            if (comps[i] is not UiButton b || !b.IsActiveAndEnabled || !b.Interactable) continue;
-            var rt = n.GetComponent<RectTransform>();
-            if (rt == null) continue;
-            var c = rt.GetCanvasRect().Center;
-            if (c.X < 0 || c.Y < 0 || c.X > size.X || c.Y > size.Y) continue; // parked off screen (slid away)
-            _buttons.Add(b);
+            container = rt.RectIn(container);
+            var size = Canvas.DefaultReferenceSize;
+            var c = container.Center;
+            // Parked off screen (slid away): not among the choices.
+            bool onScreen = c.X >= 0 && c.Y >= 0 && c.X <= size.X && c.Y <= size.Y;
+            var comps = n.Components;
+            for (int i = 0; onScreen && i < comps.Count; i++)
+                if (comps[i] is UiButton { IsActiveAndEnabled: true, Interactable: true } b) _buttons.Add(b);
         }
+        else if (n.GetComponent<Canvas>() is { } canvas) container = new CanvasRect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
         var children = n.Children;
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) Collect(children[i]);
+            if (children[i].ActiveInHierarchy) Collect(children[i], container);
     }
 
     /// <summary>The button nearest in a direction, preferring ones straight along it.</summary>

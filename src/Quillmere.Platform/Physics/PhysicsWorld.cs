@@ -23,8 +23,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<AABB> _dynamicReach = new();
     private readonly StepBroadPhase _broadPhase = new();
     private readonly ShapeProxies _proxies = new();
-    private readonly ImpactCheck _impacts;
-    private readonly Action _afterSolve;
+    private readonly TimeOfImpactPass _impacts;
 
     /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
     internal const float WakeMargin = 3f;
@@ -36,11 +35,10 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene scene)
     {
         World = new World(_broadPhase) { Gravity = _gravity.ToAether() };
-        _impacts = new ImpactCheck(_proxies);
-        _afterSolve = SkipSweepsWithoutImpact;
+        _impacts = new TimeOfImpactPass(_proxies);
         _contacts = new ContactQueue(scene);
         _sensors = new SensorContacts(_proxies, _contacts);
-        _broadPhase.Attach(World, _sensors);
+        _broadPhase.Attach(_sensors);
         _sensors.Attach(World, _broadPhase.Tree);
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
@@ -149,11 +147,18 @@ public sealed class PhysicsWorld : IDisposable
             _colliders[i].BeforeStep(this);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
-        if (_swept.Count > 0) _broadPhase.ArmAfterSolve(_afterSolve);
+        // Aether's own time-of-impact pass, which allocates for every pair it sweeps, is left nothing to sweep; the
+        // same pass runs after the step, on the same pairs.
+        bool ours = RunsImpactPass;
+        if (ours) SetSwept(true);
         World.Step(dt);
         _sensors.EndPass();
-        _broadPhase.Disarm();
-        for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
+        if (ours)
+        {
+            SetSwept(false);
+            _impacts.Run(World, dt);
+        }
+        SetSwept(true);
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
     }
@@ -302,12 +307,16 @@ public sealed class PhysicsWorld : IDisposable
         _swept.Add(other);
     }
 
-    /// <summary>Once the solve has moved every body, the pass that sweeps them runs only where it finds an impact.</summary>
-    private void SkipSweepsWithoutImpact()
+    private void SetSwept(bool ignored)
     {
-        if (_impacts.AnyImpact(_swept)) return;
-        for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = true;
+        for (int i = 0; i < _swept.Count; i++) _swept[i].IgnoreCCD = ignored;
     }
+
+    /// <summary>False leaves the time-of-impact pass to Aether, as before (see <see cref="TimeOfImpactPass"/>): twins compare the two.</summary>
+    internal bool RunsImpactPass { get; set; } = true;
+
+    /// <summary>How many impacts our pass has solved for in this world.</summary>
+    internal long ImpactsResolved => _impacts.Resolved;
 
     /// <summary>Whether another dynamic body already sits exactly here: copies left stacked on their template
     /// would hang the solver, so a new body waits until its node has been placed elsewhere.</summary>

@@ -5,9 +5,8 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Quillmere.Platform;
 
 /// <summary>
-/// Aether's own broad phase, passed straight through, with two look-ins: the trigger pairs, which are held by
-/// <see cref="SensorContacts"/> instead of Aether, and the pair search at the end of a step's discrete solve, the last
-/// moment before the time-of-impact pass, when every body's motion for the step is known.
+/// Aether's own broad phase, passed straight through, with a look-in for the trigger pairs, which are held by
+/// <see cref="SensorContacts"/> instead of Aether.
 /// </summary>
 internal sealed class StepBroadPhase : IBroadPhase
 {
@@ -15,37 +14,19 @@ internal sealed class StepBroadPhase : IBroadPhase
     private readonly BroadphaseDelegate _onPair;
     private BroadphaseDelegate? _aetherPairs;
     private SensorContacts _sensors = null!;
-    private World? _world;
-    private Action? _afterSolve;
 
     internal StepBroadPhase() { _onPair = (a, b) => _sensors.OnPair(_aetherPairs!, a, b); }
 
     /// <summary>The broad phase itself, without the look-ins.</summary>
     internal IBroadPhase Tree => _tree;
 
-    internal void Attach(World world, SensorContacts sensors)
-    {
-        _world = world;
-        _sensors = sensors;
-    }
-
-    /// <summary>Runs <paramref name="action"/> once, at the pair search ending the next step's discrete solve.</summary>
-    internal void ArmAfterSolve(Action action) => _afterSolve = action;
-
-    internal void Disarm() => _afterSolve = null;
+    internal void Attach(SensorContacts sensors) => _sensors = sensors;
 
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _sensors.EndPass();
         _aetherPairs = callback;
         _tree.UpdatePairs(_onPair);
-        // The only pair search inside a locked step before the time-of-impact pass is the one that ends the solve.
-        var after = _afterSolve;
-        if (after != null && _world is { IsLocked: true })
-        {
-            _afterSolve = null;
-            after();
-        }
     }
 
     public int ProxyCount => _tree.ProxyCount;

@@ -128,7 +128,8 @@ public sealed class RenderListBuilder
         b[j..].CopyTo(to[(k + a.Length - i)..]);
     }
 
-    private void Gather(in DrawItem item)
+    /// <summary>Files the next item's key and hands back its place, for the caller to fill.</summary>
+    private ref DrawItem Gather(int layer, int order, float z, long seq)
     {
         if (_gatheredCount == _gathered.Length)
         {
@@ -137,8 +138,8 @@ public sealed class RenderListBuilder
             _spareKeys = new SortKey[_keys.Length];
         }
         int i = _gatheredCount++;
-        _gathered[i] = item;
-        _keys[i] = new SortKey(item.Layer, item.Order, item.Z, item.Seq, i);
+        _keys[i] = new SortKey(layer, order, z, seq, i);
+        return ref _gathered[i];
     }
 
     /// <summary>Drawing order: layer, order in layer, farther (larger z) first, then the renderer that went live first.</summary>
@@ -170,21 +171,23 @@ public sealed class RenderListBuilder
     private static readonly RendererGrid.Visitor<View> AddSprite = static (SpriteRenderer sr, ref View view) =>
     {
         var s = sr.Sprite;
-        if (s == null || sr.Color.A <= 0.001f || !sr.Node.ActiveInHierarchy) return;
+        var node = sr.Node;
+        if (s == null || sr.Color.A <= 0.001f || !node.ActiveInHierarchy) return;
         var list = view.List;
-        var pos = sr.Node.Position;
-        float scale = sr.Node.Scale;
+        var pos = node.Position;
+        float scale = node.Scale, rotation = node.Rotation;
         var size = s.WorldSize * MathF.Abs(scale);
-        // Cull by the picture's reach from its pivot, every way alike when the node or the view is turned.
-        var reach = RendererGrid.Reach(s, sr.Node);
+        // Cull by the picture's reach from its pivot (RendererGrid.Reach), every way alike when the node or the view
+        // is turned.
+        var reach = rotation == 0f ? size : new System.Numerics.Vector2(MathF.Max(size.X, size.Y));
         if (list.CameraRotation != 0f) reach = new System.Numerics.Vector2(MathF.Max(reach.X, reach.Y));
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
-        view.Builder.Gather(new DrawItem
-        {
-            Kind = DrawKind.Sprite, Sprite = s, X = pos.X, Y = pos.Y, W = size.X, H = size.Y,
-            Rotation = sr.Node.Rotation, Color = sr.Color, FlipX = sr.FlipX ^ (scale < 0),
-            Layer = sr.LayerIndex, Order = sr.Order, Z = pos.Z, Seq = sr.GridStamp,
-        });
+        // Written where it is kept, not built aside and copied there.
+        ref var item = ref view.Builder.Gather(sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
+        item = default;
+        item.Kind = DrawKind.Sprite; item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
+        item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
+        item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
     };
 
     // The scales of the nearest interface ancestors (their pivots in canvas pixels), innermost last: each node's

@@ -9,7 +9,7 @@ internal sealed record LongRun(HeadlessGame Game, string Dir) : IDisposable
     // Looked up in this game's own scene: the class-wide one is the scene stepped last.
     public GameManager Manager => _manager ??= Game.Find<GameManager>();
 
-    public static LongRun Start(int seed, bool levelMode, bool sleep = true, bool holdTriggerPairs = true)
+    public static LongRun Start(int seed, bool levelMode, bool sleep = true, bool holdTriggerPairs = true, bool ourImpactPass = true)
     {
         string dir = Path.Combine(Path.GetTempPath(), "qm-run-" + Guid.NewGuid().ToString("N"));
         using (var first = HeadlessGame.Create(seed: seed, dataDir: dir))
@@ -19,6 +19,7 @@ internal sealed record LongRun(HeadlessGame Game, string Dir) : IDisposable
         }
         var g = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir, LevelMode = levelMode, SleepFarPlatforms = sleep });
         g.Scene.Physics.HoldsTriggerPairs = holdTriggerPairs;
+        g.Scene.Physics.RunsImpactPass = ourImpactPass;
         g.StartAutopilot();
         return new LongRun(g, dir);
     }
