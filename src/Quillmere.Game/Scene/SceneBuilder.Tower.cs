@@ -49,6 +49,7 @@ public static partial class SceneBuilder
         var box = n.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(2.3f, 0.4f);
         box.Offset = new Vector2(0, -0.2f);
+        n.ChildList.Capacity = 2; // the character rides it: landing does not grow its list of children
         n.SetActive(false);
         return n;
     }

@@ -19,13 +19,16 @@ public sealed class AnimationState
     /// <summary>Animation speed; 0 freezes every track in place.</summary>
     public float TimeScale = 1f;
 
+    /// <summary>Told when something starts playing on tracks that held nothing.</summary>
+    internal Action? Started;
+
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
         while (_tracks.Count <= track) _tracks.Add(null);
         var e = _tracks[track];
         if (e == null)
         {
-            _playing++;
+            if (_playing++ == 0) Started?.Invoke();
             if (_spare.Count > 0) { e = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
             else e = new TrackEntry();
             _tracks[track] = e;

@@ -8,7 +8,17 @@ namespace Quillmere.Platform;
 /// </summary>
 public sealed class SkeletonAnimation : Component
 {
-    public AnimationState State { get; private set; } = new();
+    public AnimationState State { get; private set; }
+
+    public SkeletonAnimation()
+    {
+        State = new AnimationState();
+        _resume = () => HoldFrames(false);
+        State.Started = _resume;
+    }
+
+    // Made once: an idle skeleton leaves the frame calls and comes back when its state starts playing something.
+    private Action _resume;
     /// <summary>Name of the skin worn.</summary>
     public string Skin { get; private set; } = "default";
     /// <summary>Animation clips this skeleton knows, by name (shared by template copies).</summary>
@@ -28,6 +38,8 @@ public sealed class SkeletonAnimation : Component
     protected internal override void OnCopiedFrom(Component original)
     {
         State = new AnimationState { TimeScale = ((SkeletonAnimation)original).State.TimeScale };
+        _resume = () => HoldFrames(false);
+        State.Started = _resume;
         _hasRest = false;
         _endOf = null;
     }
@@ -77,8 +89,8 @@ public sealed class SkeletonAnimation : Component
 
     protected internal override void OnFrame()
     {
-        // Nothing to play and the rest pose taken: advancing and posing would change nothing.
-        if (_hasRest && State.IsEmpty) return;
+        // Nothing to play and the rest pose taken: advancing and posing would change nothing, until a clip starts.
+        if (_hasRest && State.IsEmpty) { HoldFrames(true); return; }
         State.Advance(Time.DeltaTime);
         Apply();
     }

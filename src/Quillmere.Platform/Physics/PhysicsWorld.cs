@@ -40,6 +40,7 @@ public sealed class PhysicsWorld : IDisposable
         _sensors = new SensorContacts(_proxies, _contacts);
         _broadPhase.Attach(_sensors);
         _sensors.Attach(World, _broadPhase.Tree);
+        ContactPool.Fill(World.ContactManager, 64);
         World.ContactManager.BeginContact = OnBeginContact;
         World.ContactManager.EndContact = OnEndContact;
     }
@@ -139,7 +140,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
             ref var q = ref _quiet[i];
-            if (q.Layout == BodyLayout && (q.Host < 0 ? !NearDynamic(q.X, q.Y, q.Reach) : _quiet[q.Host].SkippedAt == StepCount))
+            if (q.Layout == BodyLayout && (q.Host < 0 ? !NearAnyDynamic(q.X, q.Y, q.Reach) : _quiet[q.Host].SkippedAt == StepCount))
             {
                 q.SkippedAt = StepCount;
                 continue;
@@ -170,6 +171,8 @@ public sealed class PhysicsWorld : IDisposable
     private void CollectDynamicReach(float dt)
     {
         _dynamicReach.Clear();
+        _reachMinX = _reachMinY = float.PositiveInfinity;
+        _reachMaxX = _reachMaxY = float.NegativeInfinity;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i].Body;
@@ -180,8 +183,21 @@ public sealed class PhysicsWorld : IDisposable
             box.LowerBound.X -= grow; box.LowerBound.Y -= grow;
             box.UpperBound.X += grow; box.UpperBound.Y += grow;
             _dynamicReach.Add(box);
+            // Compared, not MathF.Min/Max: a box gone NaN is near nothing, so it must not spread over the others.
+            if (box.LowerBound.X < _reachMinX) _reachMinX = box.LowerBound.X;
+            if (box.LowerBound.Y < _reachMinY) _reachMinY = box.LowerBound.Y;
+            if (box.UpperBound.X > _reachMaxX) _reachMaxX = box.UpperBound.X;
+            if (box.UpperBound.Y > _reachMaxY) _reachMaxY = box.UpperBound.Y;
         }
     }
+
+    // The box round every dynamic body's reach: a point beyond it is near none of them.
+    private float _reachMinX, _reachMinY, _reachMaxX, _reachMaxY;
+
+    /// <summary><see cref="NearDynamic"/>, first ruling out what lies beyond every dynamic body's reach at once.</summary>
+    private bool NearAnyDynamic(float x, float y, float reach) =>
+        x + reach >= _reachMinX && x - reach <= _reachMaxX && y + reach >= _reachMinY && y - reach <= _reachMaxY
+        && NearDynamic(x, y, reach);
 
     /// <summary>The box round a body's shapes where it stands now.</summary>
     private static AABB BoxOf(Body b)

@@ -13,6 +13,7 @@ public abstract class Component
     internal bool HasStarted;
     internal bool IsDestroyed;
     internal bool PhysicsStepsHeld;
+    internal bool FramesHeld;
     internal int SequenceCount; // this component's sequences the runner still holds
 
     public Node Node { get; internal set; } = null!;
@@ -58,7 +59,7 @@ public abstract class Component
 
     internal void ResetForCopy()
     {
-        IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!; PhysicsStepsHeld = false;
+        IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!; PhysicsStepsHeld = false; FramesHeld = false;
     }
 
     internal void RaiseCreated() => OnCreated();
@@ -95,6 +96,15 @@ public abstract class Component
         if (PhysicsStepsHeld == hold) return;
         PhysicsStepsHeld = hold;
         if (IsLive) Scene.OnPhysicsStepsHeld(this, hold);
+    }
+
+    /// <summary>Stops (true) or resumes this component's OnFrame calls while it stays live: for one with nothing to
+    /// do until something else starts it again. Resumed before the frame calls begin, it is called in that frame.</summary>
+    protected void HoldFrames(bool hold)
+    {
+        if (FramesHeld == hold) return;
+        FramesHeld = hold;
+        if (IsLive) Scene.OnFramesHeld(this, hold);
     }
 
     // ---- timed sequences ----

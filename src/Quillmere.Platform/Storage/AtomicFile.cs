@@ -15,7 +15,7 @@ public sealed class AtomicFile : IThreadPoolWorkItem
 
     private readonly object _lock = new();
     // What each path is to hold, and the paths in the order they were first asked for.
-    private readonly Dictionary<string, Func<byte[]>> _waiting = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<byte[]>> _waiting = new(4, StringComparer.Ordinal);
     private readonly Queue<string> _order = new(8);
     private readonly ConcurrentQueue<string> _failures = new();
     private bool _running;

@@ -43,8 +43,14 @@ public sealed partial class Scene
     internal void OnComponentLive(Component c)
     {
         if (!c.HasStarted) _pendingStart.Add(c);
-        _frame.Add(c); _after.Add(c);
+        if (!c.FramesHeld) _frame.Add(c);
+        _after.Add(c);
         if (!c.PhysicsStepsHeld) _physics.Add(c);
+    }
+
+    internal void OnFramesHeld(Component c, bool hold)
+    {
+        if (hold) _frame.Remove(c); else _frame.Add(c);
     }
 
     internal void OnPhysicsStepsHeld(Component c, bool hold)

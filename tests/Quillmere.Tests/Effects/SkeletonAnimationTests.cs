@@ -24,6 +24,42 @@ public class SkeletonAnimationTests
         return (s, sk, sr);
     }
 
+    /// <summary>Starts a clip on a skeleton from the physics step, before the frame calls, as a trigger would.</summary>
+    private sealed class Starter : Component
+    {
+        public SkeletonAnimation? Target;
+        protected internal override void OnPhysicsStep()
+        {
+            if (Target == null) return;
+            Target.State.SetAnimation(0, "grow", false);
+            Target = null;
+        }
+    }
+
+    [Fact]
+    public void AnIdleSkeletonStartedBeforeTheFrameCallsPosesInThatFrameAsOneThatNeverIdled()
+    {
+        var (s, idle, _) = Skeleton();
+        s.Seconds(1f);                                // long idle: left out of the frame calls
+        var busy = s.CreateNode("Busy").AddComponent<SkeletonAnimation>();
+        busy.Animations["grow"] = idle.Animations["grow"];
+        busy.State.SetAnimation(0, "grow", true);     // plays all along
+        s.Step(EffectKit.Dt);
+        busy.State.SetAnimation(0, "grow", false);    // from the start again, with the other
+        var starter = s.CreateNode("Starter").AddComponent<Starter>();
+        starter.Target = idle;
+        s.Seconds(0.1f);                              // the first step starts the clip, then the frame poses it
+
+        Assert.Equal(busy.State.GetCurrent(0)!.Time, idle.State.GetCurrent(0)!.Time);
+        Assert.Equal(busy.Node.LocalScale, idle.Node.LocalScale);
+        Assert.True(idle.Node.LocalScale > 1.1f);
+        idle.State.ClearTracks();
+        s.Step(EffectKit.Dt);                         // idle again
+        idle.State.SetAnimation(0, "grow", false);    // and started between frames
+        s.Step(EffectKit.Dt);
+        Assert.Equal(EffectKit.Dt, idle.State.GetCurrent(0)!.Time, 5);
+    }
+
     [Fact]
     public void ACurveClipPosesTheVisualAroundItsRestPose()
     {

@@ -85,4 +85,36 @@ public class PhysicsAllocationTests
         Assert.Equal(0, Allocations.Fewest(_ => scene.Run(2f)));
         Assert.Single(rider.Log().Triggers);
     }
+
+    [Fact]
+    public void More_bodies_touching_at_once_than_ever_before_allocate_nothing()
+    {
+        var (scene, _) = NewScene();
+        var crates = new List<Node>();
+        for (int i = 0; i < 12; i++)
+        {
+            Ground(scene, new Vector3(i * 3, -0.2f, 0), new Vector2(2, 0.4f));
+            var crate = Crate(scene, new Vector3(i * 3, 0.6f, 0));
+            crate.Body().GravityScale = 0f; // held above its ground until its round
+            crates.Add(crate);
+        }
+        scene.Run(0.2f);
+
+        // Each round lets three more fall onto their ground: contacts the world never had at once before. The first
+        // round runs every path once; the others are counted.
+        var bytes = new List<long>();
+        for (int round = 0; round < 4; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = round * 3; i < round * 3 + 3; i++)
+            {
+                crates[i].Body().GravityScale = 1f;
+                crates[i].Body().Velocity = new Vector2(0, -1f); // wakes it
+            }
+            scene.Run(1f);
+            if (round > 0) bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(new long[] { 0, 0, 0 }, bytes);
+        Assert.All(crates, c => Assert.InRange(c.Position.Y, 0.2f, 0.3f)); // all came down and rest on their ground
+    }
 }
