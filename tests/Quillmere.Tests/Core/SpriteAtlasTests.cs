@@ -144,6 +144,26 @@ public class SpriteAtlasTests
         Assert.True(unpacked.Count == 0, "not on a page: " + string.Join(", ", unpacked));
         Assert.Equal(art.All.Count, art.Pages.Sum(p => p.Sprites.Count(s => s != p.Solid)));
         Assert.NotNull(art.Pages[0].Solid);
+        // Every page is on the GPU for as long as it is drawn: little of one may be empty.
+        foreach (var page in art.Pages)
+        {
+            long used = page.Sprites.Sum(s => (long)(s.Width + 2 * page.Padding) * (s.Height + 2 * page.Padding));
+            Assert.True(used >= 0.8 * page.Width * page.Height, $"page {page.Index} ({page.Width}x{page.Height}) is {100 - 100 * used / (page.Width * page.Height)}% empty");
+        }
+    }
+
+    [Fact]
+    public void Sprites_that_fit_one_page_get_the_width_that_wastes_least()
+    {
+        // Two tall ones and a crowd of small ones: packed across a square's full width, the page would be as tall
+        // as the tall ones and mostly empty.
+        var sprites = new List<Sprite> { new("tall a", 100, 400, new byte[100 * 400 * 4]), new("tall b", 100, 400, new byte[100 * 400 * 4]) };
+        for (int i = 0; i < 60; i++) sprites.Add(new Sprite($"small {i}", 40, 40, new byte[40 * 40 * 4]));
+        var page = SpriteAtlas.Pack(sprites, pageSize: 2048, padding: 2).Single();
+        AssertPlacedApart([page], 2048);
+        long used = sprites.Sum(s => (long)(s.Width + 4) * (s.Height + 4));
+        Assert.True(page.Width < 1024, $"page {page.Width}x{page.Height}");
+        Assert.True(used >= 0.8 * page.Width * page.Height, $"page {page.Width}x{page.Height} holds {used} px");
     }
 
     [Fact]
