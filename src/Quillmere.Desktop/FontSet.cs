@@ -80,6 +80,7 @@ internal sealed unsafe class FontSet : IDisposable
         Rectangle* recs = null;
         p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, LoadSize, GlyphPadding, 0);
         p.Recs = recs;
+        TrimToGlyphs(ref p.Atlas, recs, p.Count);
         // Text is drawn from the atlas alone (never into images), so the glyphs' own pictures go.
         for (int i = 0; i < p.Count; i++)
         {
@@ -90,6 +91,21 @@ internal sealed unsafe class FontSet : IDisposable
         // software renderer would make them on the main thread, and slowly.
         fixed (Image* atlas = &p.Atlas) Raylib.ImageMipmaps(atlas);
         return p;
+    }
+
+    /// <summary>Rows of the atlas kept whole for the mipmaps: each of the levels that small text uses averages
+    /// the same glyph rows whether the atlas below is trimmed or not.</summary>
+    private const int TrimStep = 64;
+
+    /// <summary>raylib makes the atlas a power of two tall, and the glyphs fill about half of it: the empty rows
+    /// below them go, a megabyte a font on the GPU with the mipmaps.</summary>
+    private static void TrimToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        int used = 0;
+        for (int i = 0; i < count; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        int height = (used + TrimStep - 1) / TrimStep * TrimStep;
+        if (height >= atlas.Height) return;
+        fixed (Image* image = &atlas) Raylib.ImageCrop(image, new Rectangle(0, 0, atlas.Width, height));
     }
 
     private static (Font, float) Upload(Prepared p, GameLog log)
