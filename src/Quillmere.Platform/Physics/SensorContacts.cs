@@ -1,3 +1,6 @@
+// Altered from Aether.Physics2D 2.2.0 (Ms-PL), itself from Farseer Physics and Box2D: see THIRD-PARTY-NOTICES.md
+// beside this file for the original notices and the licence this file is under.
+
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Controllers;
 using nkast.Aether.Physics2D.Dynamics;
