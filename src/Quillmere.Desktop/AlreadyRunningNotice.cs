@@ -15,6 +15,7 @@ internal static class AlreadyRunningNotice
 
     public static void Show(string dataDir)
     {
+        if (!DisplayProbe.CanOpen()) return; // the terminal line already said it
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(Width, Height, "Quillmere is already running");
         if (!Raylib.IsWindowReady()) return;

@@ -47,6 +47,7 @@ internal sealed class DesktopGame
     public int Run(string dataDir, Task<IPreferenceStore> opening)
     {
         NativeLog.Route(_log);
+        var displayAnswers = Task.Run(DisplayProbe.CanOpen);
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
         // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
@@ -106,14 +107,18 @@ internal sealed class DesktopGame
 
         // The window opens hidden while the raw mouse reader opens its connection, and shows once the reader
         // listens: a press on a window that showed before then would be lost.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
-        input.AwaitReader();
-        if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        StartTrace.Note("window open");
+        bool display = displayAnswers.GetAwaiter().GetResult();
+        if (display)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
+            input.AwaitReader();
+            if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            StartTrace.Note("window open");
+        }
         using var audio = audioReady.GetAwaiter().GetResult();
         _audio = audio;
-        if (!Raylib.IsWindowReady())
+        if (!display || !Raylib.IsWindowReady())
         {
             _log.Error("the window could not be opened (is there a display?)");
             DisposeQuietly(firstScene);

@@ -54,4 +54,16 @@ public sealed class CommandLineTests
         Assert.StartsWith("Usage:", lines[1]);
         Assert.Equal("", r.Stdout);
     }
+    /// <summary>raylib goes on without a display and the process would die; the game says why and exits 1.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")] // a display that no server answers
+    public void Without_a_display_the_game_says_so_and_exits_1(string? display)
+    {
+        using var tmp = new TempDir();
+        var r = DesktopProcess.Start("dotnet", new[] { DesktopProcess.DesktopDll, "--frames", "5", "--data-dir", tmp["data"] },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(r.ExitCode == 1, r.ToString());
+        Assert.Contains("[error] the window could not be opened (is there a display?)", r.Stderr);
+    }
 }
