@@ -57,22 +57,7 @@ public sealed class RenderListBuilder
     {
         int n = _gatheredCount;
         // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
-        // Otherwise most sprites keep their places from the last frame: laid out in those places first, only what
-        // moved has to find its place.
-        if (n != _orderCount || !InLastOrder(n))
-        {
-            if (n <= CoherentLimit) SortFromLastPlaces(n);
-            else Sort(n);
-        }
-        long stamp = Interlocked.Increment(ref s_builds);
-        for (int i = 0; i < n; i++)
-        {
-            var r = _renderers[_order[i]];
-            r.DrawPlace = i;
-            r.DrawnIn = stamp;
-        }
-        _lastBuild = stamp;
-        _lastCount = n;
+        if (n != _orderCount || !InLastOrder(n)) Sort(n);
         int start = world.Count;
         if (world.Capacity < start + n) world.Capacity = Math.Max(start + n, 2 * world.Capacity);
         // Straight into the list's storage: each item copied once, not handed through Add.
@@ -85,44 +70,6 @@ public sealed class RenderListBuilder
     // The last frame's drawing order, as places in the gathered items.
     private int[] _order = new int[256];
     private int _orderCount = -1;
-
-    // Every build by every builder is numbered, so a renderer's place tells which build drew it there.
-    private static long s_builds;
-    private long _lastBuild = -1;
-    private int _lastCount;
-    private SpriteRenderer[] _renderers = new SpriteRenderer[256];
-    private int[] _byPlace = Array.Empty<int>();
-    private int[] _fresh = new int[256];
-    // Beyond this many the shifting of a full reorder would cost more than the merge.
-    private const int CoherentLimit = 256;
-
-    private void SortFromLastPlaces(int n)
-    {
-        int last = _lastCount;
-        if (_byPlace.Length < last) { _byPlace = new int[Math.Max(last, 2 * _byPlace.Length)]; Array.Fill(_byPlace, -1); }
-        if (_fresh.Length < n) _fresh = new int[_keys.Length];
-        int fresh = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var r = _renderers[i];
-            int place = r.DrawnIn == _lastBuild ? r.DrawPlace : -1;
-            if (place >= 0 && place < last && _byPlace[place] < 0) _byPlace[place] = i;
-            else _fresh[fresh++] = i;
-        }
-        var seq = _spareKeys.AsSpan(0, n);
-        int k = 0;
-        for (int place = 0; place < last; place++)
-        {
-            int i = _byPlace[place];
-            if (i < 0) continue;
-            _byPlace[place] = -1;
-            seq[k++] = _keys[i];
-        }
-        for (int f = 0; f < fresh; f++) seq[k++] = _keys[_fresh[f]];
-        InsertionSort(seq);
-        for (int i = 0; i < n; i++) _order[i] = seq[i].Index;
-        _orderCount = n;
-    }
 
     private bool InLastOrder(int n)
     {
@@ -182,17 +129,15 @@ public sealed class RenderListBuilder
     }
 
     /// <summary>Files the next item's key and hands back its place, for the caller to fill.</summary>
-    private ref DrawItem Gather(SpriteRenderer sr, int layer, int order, float z, long seq)
+    private ref DrawItem Gather(int layer, int order, float z, long seq)
     {
         if (_gatheredCount == _gathered.Length)
         {
             Array.Resize(ref _gathered, _gathered.Length * 2);
             Array.Resize(ref _keys, _keys.Length * 2);
-            Array.Resize(ref _renderers, _renderers.Length * 2);
             _spareKeys = new SortKey[_keys.Length];
         }
         int i = _gatheredCount++;
-        _renderers[i] = sr;
         _keys[i] = new SortKey(layer, order, z, seq, i);
         return ref _gathered[i];
     }
@@ -238,7 +183,7 @@ public sealed class RenderListBuilder
         if (list.CameraRotation != 0f) reach = new System.Numerics.Vector2(MathF.Max(reach.X, reach.Y));
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
         // Written where it is kept, not built aside and copied there.
-        ref var item = ref view.Builder.Gather(sr, sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
+        ref var item = ref view.Builder.Gather(sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
         item = default;
         item.Kind = DrawKind.Sprite; item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);

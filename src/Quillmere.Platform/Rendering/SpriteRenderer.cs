@@ -36,15 +36,12 @@ public sealed class SpriteRenderer : Component
     internal bool GridFiled, GridWide;
     internal long GridStamp;
     internal bool GridMoved;
-    // Where the draw list put this one, and in which build: the next build lays it out there first.
-    internal int DrawPlace;
-    internal long DrawnIn;
 
     protected internal override void OnEnabled() => Scene.TrackRenderer(this, true);
     protected internal override void OnDisabled() => Scene.TrackRenderer(this, false);
 
     protected internal override void OnCopiedFrom(Component original)
     {
-        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false; DrawPlace = 0; DrawnIn = 0;
+        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
     }
 }
