@@ -18,7 +18,6 @@ public sealed class GalleryTests
     private static readonly Spot ShareBubble = new(270, 150, 440, 100, new SkiaSharp.SKColor(0x1a, 0x12, 0x2e));
     private const float ShareX = 320, ShareY = 362;
     private static readonly Spot TipResume = new(270, 341, 160, 50, Accent);
-    private static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
 
     // Played by colour probes over skies and pillar styles that change every run, it passed 3 of its last 7 runs on
     // a loaded machine without any fault of the game behind the failures; each screen it visits has a tour of its own.

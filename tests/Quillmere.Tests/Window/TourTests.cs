@@ -27,6 +27,7 @@ public sealed class TourTests
     internal static readonly Spot Chooser = new(270, 405, 280, 76, Mint);
     internal static readonly Spot Resume = new(270, 190, 300, 88, Accent);
     internal static readonly Spot Restart = new(270, 400, 300, 88, Mint);
+    internal static readonly Spot NextLevel = new(270, 150, 320, 88, Mint);
     internal static readonly Spot ReviveOffer = new(270, 500, 300, 76, Accent);
     internal static readonly Spot HighscoreRestart = new(270, 470, 300, 88, Mint);
     internal static readonly Spot Select = new(270, 180, 300, 92, Mint);
@@ -93,11 +94,16 @@ public sealed class TourTests
     /// </summary>
     internal static Screen DieByDashing(GameWindow game, Func<Screen, bool> ended, string name)
     {
-        for (int attempt = 0; attempt < 12; attempt++)
+        // On a loaded machine a dash can come too late for every gap of a short level: the level is then
+        // finished, and the next one has more gaps to try.
+        bool LevelDone(Screen s) => !ended(s) && NextLevel.On(s);
+        for (int attempt = 0; attempt < 20; attempt++)
         {
-            var s = JumpAndDash(game, (s, c) => c.OverGap(s), ended, name);
+            var s = JumpAndDash(game, (s, c) => c.OverGap(s), s => ended(s) || LevelDone(s), name);
             if (ended(s)) return s;
+            bool done = LevelDone(s);
             s.Dispose();
+            if (done) game.ClickFor(NextLevel.X, NextLevel.Y, name + "-next-level", InGame).Dispose();
         }
         Assert.Fail("no dash ended the run");
         return null!;
