@@ -102,18 +102,22 @@ public sealed class KillSoakTests(ITestOutputHelper output)
                 if (!firstReport.Wait(TimeSpan.FromSeconds(90)))
                     return new RunResult(lane, run, seed, 0, storedBefore, 0, 0, false, "the game never reported its gems");
                 long start = Stopwatch.GetTimestamp();
+                TimeSpan killIn;
                 if (random.Next(2) == 0)
                 {
                     // Any moment of play.
-                    Thread.Sleep(TimeSpan.FromSeconds(0.5 + random.NextDouble() * 19.5));
+                    killIn = TimeSpan.FromSeconds(0.5 + random.NextDouble() * 19.5);
                 }
                 else
                 {
                     // Just after a pick-up, on either side of the save interval.
                     newGem.Reset();
                     newGem.WaitOne(TimeSpan.FromSeconds(40));
-                    Thread.Sleep(TimeSpan.FromMilliseconds(random.Next(0, 600)));
+                    killIn = TimeSpan.FromMilliseconds(random.Next(0, 600));
                 }
+                // The game runs on until the chosen moment; one that ends by itself before it has failed.
+                if (p.WaitForExit(killIn))
+                    return new RunResult(lane, run, seed, 0, storedBefore, 0, 0, false, $"the game exited by itself with code {p.ExitCode} before the kill");
                 killedAt = Stopwatch.GetTimestamp();
                 p.Kill(); // SIGKILL: nothing runs after it
                 killAfter = Stopwatch.GetElapsedTime(start, killedAt).TotalSeconds;
