@@ -18,6 +18,18 @@ public class PhysicsAllocationTests
         }
     }
 
+    /// <summary>A bobbing pillar carrying an item's trigger, as the tower's pillars do.</summary>
+    private static void BobbingPillarWithGem(Scene scene, Vector3 at, Vector3 itemAt, float itemSize)
+    {
+        var pillar = Ground(scene, at, new Vector2(2, 0.4f));
+        pillar.AddComponent<Bob>();
+        var item = scene.CreateNode("Gem", pillar);
+        item.LocalPosition = itemAt;
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector2(itemSize, itemSize);
+    }
+
     [Fact]
     public void Steady_steps_with_fifty_bodies_allocate_nothing()
     {
@@ -26,13 +38,7 @@ public class PhysicsAllocationTests
         for (int i = 0; i < 25; i++)
         {
             // A bobbing pillar with an item trigger on it and a rider attached, as the character rides.
-            var pillar = Ground(scene, new Vector3(i * 3, -0.2f, 0), new Vector2(2, 0.4f));
-            pillar.AddComponent<Bob>();
-            var item = scene.CreateNode("Gem", pillar);
-            item.LocalPosition = new Vector3(0.8f, 0.5f, 0);
-            var trigger = item.AddComponent<BoxCollider2D>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector2(0.3f, 0.3f);
+            BobbingPillarWithGem(scene, new Vector3(i * 3, -0.2f, 0), new Vector3(0.8f, 0.5f, 0), 0.3f);
             var rider = Crate(scene, new Vector3(i * 3 - 0.3f, 0.3f, 0));
             rider.Log().OnCollision = c => rider.SetParent(c.Other);
             riders.Add(rider);
@@ -70,13 +76,7 @@ public class PhysicsAllocationTests
     public void A_body_standing_in_a_trigger_on_a_bobbing_platform_allocates_nothing()
     {
         var (scene, _) = NewScene();
-        var pillar = Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(2, 0.4f));
-        pillar.AddComponent<Bob>();
-        var item = scene.CreateNode("Gem", pillar);
-        item.LocalPosition = new Vector3(0f, 0.4f, 0);
-        var trigger = item.AddComponent<BoxCollider2D>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector2(0.6f, 0.6f);
+        BobbingPillarWithGem(scene, new Vector3(0, -0.2f, 0), new Vector3(0f, 0.4f, 0), 0.6f);
         var rider = Crate(scene, new Vector3(0.1f, 0.3f, 0));
         rider.Log().OnCollision = c => rider.SetParent(c.Other);
         scene.Run(2f);
