@@ -3,8 +3,8 @@ namespace Quillmere.Platform;
 /// <summary>
 /// Sums one-shot voices, each read from a clip held as 16-bit mono, into one mono float buffer at the device's rate.
 /// The frame's thread starts, tunes and stops voices by number; the thread that pulls sound calls <see cref="Mix"/>.
-/// The two share only a short lock around the hand-over of what changed, never around the mixing, so a frame never
-/// waits for a mix. A clip sounds at most <see cref="MaxPerClip"/> times at once and all clips at most
+/// What changed goes over in rings that neither side waits on, so a frame never waits for a mix, nor for a sound
+/// thread put to sleep in the middle of one. A clip sounds at most <see cref="MaxPerClip"/> times at once and all clips at most
 /// <see cref="MaxVoices"/> times: a further start takes over the oldest. Nothing here allocates once its lists have
 /// grown to a game's needs.
 /// </summary>
@@ -31,19 +31,17 @@ public sealed class VoiceMixer
     }
 
     private readonly int _rate;
-    private readonly object _lock = new();
 
-    // Under the lock: what the frame asked for since the last mix, and the voices that ended.
-    private List<Command> _asked = new(64);
-    private List<int> _ended = new(MaxVoices);
+    // From the frame to the mixing side, and back.
+    private readonly HandOverRing<Command> _asked = new(256);
+    private readonly HandOverRing<int> _ended = new(2 * MaxVoices);
 
-    // The frame's side.
+    // The frame's side: what did not fit the ring yet, in order.
     private readonly Dictionary<int, (short[] Samples, int SampleRate)> _live = new();
-    private List<int> _endedSeen = new(MaxVoices);
+    private readonly Queue<Command> _waiting = new(64);
 
-    // The mixing side.
-    private List<Command> _taking = new(64);
-    private readonly List<int> _endedNow = new(MaxVoices);
+    // The mixing side: voices ended and not yet handed back.
+    private readonly Queue<int> _endedNow = new(MaxVoices);
     private readonly Sounding[] _sounding = new Sounding[MaxVoices];
 
     /// <param name="outputRate">Frames a second of the buffers <see cref="Mix"/> fills.</param>
@@ -104,25 +102,29 @@ public sealed class VoiceMixer
     /// <summary>Forgets the voices the mixing side heard to their end. Frame's thread, once a frame.</summary>
     public void Update()
     {
-        lock (_lock) (_ended, _endedSeen) = (_endedSeen, _ended);
-        foreach (int id in _endedSeen) _live.Remove(id);
-        _endedSeen.Clear();
+        SendWaiting();
+        while (_ended.TryRead(out int id)) _live.Remove(id);
     }
 
     private float StepFor(int sampleRate, float pitch) => (float)((double)sampleRate * Math.Max(pitch, 0f) / _rate);
 
     private void Ask(Command c)
     {
-        lock (_lock) _asked.Add(c);
+        if (_waiting.Count == 0 && _asked.TryWrite(c)) return;
+        _waiting.Enqueue(c);
+        SendWaiting();
+    }
+
+    private void SendWaiting()
+    {
+        while (_waiting.Count > 0 && _asked.TryWrite(_waiting.Peek())) _waiting.Dequeue();
     }
 
     /// <summary>Fills <paramref name="output"/> with the sum of every sounding voice, each at its gain and pitch,
     /// after taking what the frame asked for since the last call. The pulling thread's.</summary>
     public void Mix(Span<float> output)
     {
-        lock (_lock) (_asked, _taking) = (_taking, _asked);
-        foreach (var c in _taking) Apply(c);
-        _taking.Clear();
+        while (_asked.TryRead(out var c)) Apply(c);
 
         output.Clear();
         for (int s = 0; s < _sounding.Length; s++)
@@ -130,12 +132,10 @@ public sealed class VoiceMixer
             ref var v = ref _sounding[s];
             if (v.Voice == 0) continue;
             if (MixOne(ref v, output)) continue;
-            _endedNow.Add(v.Voice);
+            _endedNow.Enqueue(v.Voice);
             v = default;
         }
-        if (_endedNow.Count == 0) return;
-        lock (_lock) _ended.AddRange(_endedNow);
-        _endedNow.Clear();
+        while (_endedNow.Count > 0 && _ended.TryWrite(_endedNow.Peek())) _endedNow.Dequeue();
     }
 
     private void Apply(in Command c)
@@ -148,7 +148,7 @@ public sealed class VoiceMixer
                 _sounding[s] = new Sounding { Voice = c.Voice, Samples = c.Samples!, Step = c.Step, Gain = c.Gain };
                 return;
             }
-            _endedNow.Add(c.Voice); // never more voices than slots are asked for; were it so, it ends at once
+            _endedNow.Enqueue(c.Voice); // never more voices than slots are asked for; were it so, it ends at once
             return;
         }
         for (int s = 0; s < _sounding.Length; s++)

@@ -134,6 +134,33 @@ public class VoiceMixerTests
         Assert.Equal(VoiceMixer.MaxVoices, mixer.LiveCount); // all still sounding: none was dropped for want of a slot
     }
 
+    [Fact]
+    public void Changes_asked_faster_than_the_device_pulls_wait_their_turn_in_order()
+    {
+        var pcm = VoiceMixer.ToPcm16(Tone("tap", 3000, 500).Samples);
+        var mixer = new VoiceMixer(Rate);
+        // Far more than the hand-over holds: every play but the last is stopped again before any pull.
+        const int plays = 400;
+        for (int v = 1; v <= plays; v++)
+        {
+            mixer.Play(v, pcm, Rate, 0.5f, 1f);
+            if (v < plays) mixer.Stop(v);
+        }
+        Assert.Equal(1, mixer.LiveCount);
+        // A pull takes what the hand-over holds; each frame sends on what waited. The last play comes through
+        // whole, after every stop asked before it, in a pull of its own.
+        const int chunk = 256;
+        var heard = Pull(mixer, 40 * chunk, chunk, _ => mixer.Update());
+        int from = Array.FindIndex(heard, x => x != 0f) / chunk * chunk;
+        Assert.InRange(from, chunk, 10 * chunk);
+        Assert.All(heard[..from], x => Assert.Equal(0f, x));
+        var alone = new VoiceMixer(Rate);
+        alone.Play(1, pcm, Rate, 0.5f, 1f);
+        AssertClose(Pull(alone, 4000, chunk), heard[from..], 4000, "the last play, once the rest had gone through");
+        mixer.Update();
+        Assert.Equal(0, mixer.LiveCount);
+    }
+
     private static VoiceMixer Started(short[] pcm)
     {
         var m = new VoiceMixer(Rate);
