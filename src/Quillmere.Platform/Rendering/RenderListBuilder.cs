@@ -33,7 +33,7 @@ public sealed class RenderListBuilder
         };
         var grid = scene.Renderers;
         grid.Settle();
-        grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view, AddSprite);
+        grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view);
         SortGathered(list.World);
 
         _canvases.Clear();
@@ -41,7 +41,7 @@ public sealed class RenderListBuilder
         for (int i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
-            var c = r.GetComponent<Canvas>();
+            var c = CanvasOn(r);
             if (c != null && r.ActiveInHierarchy) _canvases.Add(c);
         }
         _canvases.Sort(CanvasOrder);
@@ -51,6 +51,16 @@ public sealed class RenderListBuilder
             _scales.Clear();
             AddUi(c.Node, list, scene.Ui.TextScale, RectTransform.ParentRect(c.Node), 0);
         }
+    }
+
+    /// <summary>The node's first canvas, as GetComponent finds it, by a plain type test: the generic search asked
+    /// the runtime about the type at every component of every root, every frame.</summary>
+    private static Canvas? CanvasOn(Node n)
+    {
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c) return c;
+        return null;
     }
 
     private void SortGathered(List<DrawItem> world)
@@ -161,14 +171,16 @@ public sealed class RenderListBuilder
         }
     }
 
-    private struct View
+    private struct View : RendererGrid.IVisitor
     {
         public RenderListBuilder Builder;
         public RenderList List;
         public float HalfW, HalfH;
+
+        public void Visit(SpriteRenderer sr) => AddSprite(sr, ref this);
     }
 
-    private static readonly RendererGrid.Visitor<View> AddSprite = static (SpriteRenderer sr, ref View view) =>
+    private static void AddSprite(SpriteRenderer sr, ref View view)
     {
         var s = sr.Sprite;
         var node = sr.Node;
@@ -188,7 +200,7 @@ public sealed class RenderListBuilder
         item.Kind = DrawKind.Sprite; item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
-    };
+    }
 
     // The scales of the nearest interface ancestors (their pivots in canvas pixels), innermost last: each node's
     // drawn rectangle applies its own and these, as UiSystem.DrawnRect would by walking up from every node.
