@@ -35,12 +35,11 @@ public sealed class RenderListBuilder
         SortGathered(list.World);
 
         _canvases.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        var rooted = RootCanvases(scene);
+        for (int i = 0; i < rooted.Count; i++)
         {
-            var r = roots[i];
-            var c = CanvasOn(r);
-            if (c != null && r.ActiveInHierarchy) _canvases.Add(c);
+            var c = rooted[i];
+            if (c.Node.ActiveInHierarchy) _canvases.Add(c);
         }
         _canvases.Sort(CanvasOrder);
         foreach (var c in _canvases)
@@ -51,8 +50,25 @@ public sealed class RenderListBuilder
         }
     }
 
+    // The first canvas of each root that has one, in the roots' order, as the scene's roots last stood.
+    private readonly List<Canvas> _rootCanvases = new();
+    private Scene? _rootsOf;
+    private int _rootsSeen;
+
+    private List<Canvas> RootCanvases(Scene scene)
+    {
+        if (scene == _rootsOf && scene.RootLayout == _rootsSeen) return _rootCanvases;
+        _rootsOf = scene;
+        _rootsSeen = scene.RootLayout;
+        _rootCanvases.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (CanvasOn(roots[i]) is { } c) _rootCanvases.Add(c);
+        return _rootCanvases;
+    }
+
     /// <summary>The node's first canvas, as GetComponent finds it, by a plain type test: the generic search asked
-    /// the runtime about the type at every component of every root, every frame.</summary>
+    /// the runtime about the type at every component.</summary>
     private static Canvas? CanvasOn(Node n)
     {
         var comps = n.ComponentList;
