@@ -32,6 +32,13 @@ public sealed class PhysicsWorld : IDisposable
 
     internal World World { get; }
 
+    /// <summary>Bodies and fixtures made while colliders come into play, used by the step that builds them.</summary>
+    internal BodyBlanks Blanks { get; } = new();
+
+    /// <summary>False leaves colliders coming into play to Aether's own constructors at their first step, as
+    /// before: twins compare the two.</summary>
+    internal bool MakesBlanks { get; set; } = true;
+
     internal PhysicsWorld(Scene scene)
     {
         World = new World(_broadPhase) { Gravity = _gravity.ToAether() };
@@ -79,6 +86,11 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || _colliders.Contains(collider)) return;
         collider.WorldSlot = _colliders.Count;
         _colliders.Add(collider);
+        if (collider.Fixture == null && MakesBlanks)
+        {
+            Blanks.Expect(collider);
+            WorldRoom.Make(World, _broadPhase.Inner, Blanks.Asked);
+        }
         if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
         _quiet[collider.WorldSlot] = QuietSlot.None;
     }
@@ -162,6 +174,7 @@ public sealed class PhysicsWorld : IDisposable
         SetSwept(true);
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        Blanks.Stepped();
     }
 
     /// <summary>
