@@ -44,7 +44,7 @@ public sealed class LocalNotifications : IDisposable
         _store = scene.Store;
         _clock = WallClock.Of(scene);
         _inbox = FrameInbox.Of(scene);
-        _timer = new Timer(_ => FireDue());
+        _timer = new Timer(_ => OnTimer());
         scene.FrameStarting += FireDue;
     }
 
@@ -77,12 +77,24 @@ public sealed class LocalNotifications : IDisposable
     public void SetBadge(int number) => _store.SetInt(BadgeKey, number);
 
     /// <summary>Sends every notification whose time has come; safe from the timer's thread and the frame.</summary>
-    public void FireDue()
+    public void FireDue() => SendDue();
+
+    /// <summary>
+    /// The timer counts in whole milliseconds of its own clock, so it can wake a little before the wall clock says
+    /// the time has come; then it waits again, or a paused game would never send the notification.
+    /// </summary>
+    private void OnTimer()
+    {
+        if (!SendDue()) ArmTimer();
+    }
+
+    /// <summary>Whether anything was due (and the timer was set again for the rest).</summary>
+    private bool SendDue()
     {
         List<LocalNotificationRequest>? due = null;
         lock (_lock)
         {
-            if (_pending.Count == 0) return; // the usual frame: nothing waits, nothing is allocated
+            if (_pending.Count == 0) return false; // the usual frame: nothing waits, nothing is allocated
             var now = _clock.UtcNow();
             for (int i = _pending.Count - 1; i >= 0; i--)
             {
@@ -90,10 +102,11 @@ public sealed class LocalNotifications : IDisposable
                 (due ??= new()).Insert(0, _pending[i]);
                 _pending.RemoveAt(i);
             }
-            if (due == null) return;
+            if (due == null) return false;
         }
         foreach (var d in due) _ = DeliverAsync(d);
         ArmTimer();
+        return true;
     }
 
     private async Task DeliverAsync(LocalNotificationRequest request)
@@ -144,13 +157,15 @@ public sealed class LocalNotifications : IDisposable
     /// </summary>
     private void ArmTimer()
     {
-        DateTime? next;
-        lock (_lock) next = _pending.Count == 0 ? null : _pending.Min(p => p.FireAtUtc);
-        // A manual clock is checked at each frame only.
-        if (next == null || !_clock.Ticks) { _timer.Change(Timeout.Infinite, Timeout.Infinite); return; }
-        var wait = next.Value - _clock.UtcNow();
-        long ms = Math.Clamp((long)Math.Ceiling(wait.TotalMilliseconds), 0, 60_000);
-        _timer.Change(ms, Timeout.Infinite);
+        // Under the lock, so a schedule on the game's thread and a wake on the timer's cannot set it out of order.
+        lock (_lock)
+        {
+            // A manual clock is checked at each frame only.
+            if (_pending.Count == 0 || !_clock.Ticks) { _timer.Change(Timeout.Infinite, Timeout.Infinite); return; }
+            var wait = _pending.Min(p => p.FireAtUtc) - _clock.UtcNow();
+            long ms = Math.Clamp((long)Math.Ceiling(wait.TotalMilliseconds), 0, 60_000);
+            _timer.Change(ms, Timeout.Infinite);
+        }
     }
 
     public void Dispose()

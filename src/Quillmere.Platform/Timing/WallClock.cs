@@ -18,5 +18,12 @@ public sealed class WallClock
         Ticks = false;
     }
 
+    /// <summary>Replaces the clock with another that moves by itself (tests: one that runs slow).</summary>
+    internal void SetTicking(Func<DateTime> now)
+    {
+        UtcNow = now;
+        Ticks = true;
+    }
+
     public static WallClock Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new WallClock());
 }

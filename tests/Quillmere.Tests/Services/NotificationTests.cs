@@ -101,6 +101,25 @@ public class NotificationTests
     }
 
     [Fact]
+    public void A_timer_that_wakes_before_the_wall_clock_says_the_time_has_come_waits_again()
+    {
+        using var bus = PrivateBus.Start();
+        using var server = FakeNotificationServer.Start(bus.Address);
+        var (g, _, _) = Game(bus.Address, realClock: true);
+        using var _ = g;
+        // A wall clock that runs slow: every wake of the timer comes before the notification is due by it.
+        var start = DateTime.UtcNow;
+        var elapsed = Stopwatch.StartNew();
+        WallClock.Of(g.Scene).SetTicking(() => start + elapsed.Elapsed * 0.8);
+        LocalNotifications.Of(g.Scene).Schedule(new LocalNotificationContent("Slow clock", null, "due in a second"), 0, 0, 1);
+        long frames = g.Scene.Clock.FrameCount;
+        Poll.Until(() => server.Received.Count > 0, TimeSpan.FromSeconds(60), () => "no notification reached the desktop");
+        Assert.Equal("Slow clock", Assert.Single(server.Received).Summary);
+        Assert.True(elapsed.Elapsed >= TimeSpan.FromSeconds(1.25), $"sent after {elapsed.Elapsed.TotalSeconds:F2} s of a clock at 0.8x");
+        Assert.Equal(frames, g.Scene.Clock.FrameCount);
+    }
+
+    [Fact]
     public void The_push_sdk_says_it_is_not_configured_and_its_calls_fail_honestly()
     {
         var (g, _, _) = Game(null);
