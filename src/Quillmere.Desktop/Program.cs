@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ComposeTable.SkipLoading();
         NativeHeap.Configure();
         DesktopOptions options;
         try { options = DesktopOptions.Parse(args); }
@@ -44,6 +45,7 @@ public static class Program
             return AlreadyRunningExitCode;
         }
 
+        StartupProfile.Begin(dataDir);
         var log = new GameLog();
         log.AddSink(new ConsoleLogSink());
         using var fileLog = new FileLogSink(Path.Combine(dataDir, GameFiles.Log));

@@ -30,16 +30,23 @@ public sealed class ContentCacheWindowTests
         var first = Start(tmp, "made.png", writes: true);
         Assert.True(first.ExitCode == 0, first.ToString());
         string art = Path.Combine(tmp["data"], "cache", "art.bin"), sounds = Path.Combine(tmp["data"], "cache", "sounds.bin");
+        string profile = Path.Combine(tmp["data"], "cache", "startup.jitprofile");
         Assert.True(File.Exists(art) && File.Exists(sounds), first.ToString());
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "no startup profile in the cache");
 
         var bytes = File.ReadAllBytes(art);
         bytes[bytes.Length / 2] ^= 0x5A; // a pixel somewhere in the middle of the art
         File.WriteAllBytes(art, bytes);
         File.WriteAllBytes(sounds, File.ReadAllBytes(sounds)[..1000]);
+        // The runtime reads the profile itself: garbage there must neither stop the start nor stay.
+        var garbage = new byte[3000];
+        new Random(7).NextBytes(garbage);
+        File.WriteAllBytes(profile, garbage);
         var damaged = Start(tmp, "damaged.png", writes: true);
         Assert.True(damaged.ExitCode == 0, damaged.ToString());
         Assert.Contains("[error] content cache art.bin is damaged (", damaged.Stderr);
         Assert.Contains("[error] content cache sounds.bin is damaged (", damaged.Stderr);
+        Assert.NotEqual(garbage, File.ReadAllBytes(profile));
 
         var read = Start(tmp, "read.png");
         Assert.True(read.ExitCode == 0, read.ToString());
