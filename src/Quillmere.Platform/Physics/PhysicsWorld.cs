@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly StepBroadPhase _broadPhase = new();
     private readonly ShapeProxies _proxies = new();
     private readonly TimeOfImpactPass _impacts;
+    private readonly WorldRoom _room = new();
 
     /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
     internal const float WakeMargin = 3f;
@@ -89,7 +90,7 @@ public sealed class PhysicsWorld : IDisposable
         if (collider.Fixture == null && MakesBlanks)
         {
             Blanks.Expect(collider);
-            WorldRoom.Make(World, _broadPhase.Inner, Blanks.Asked);
+            _room.Make(World, _broadPhase.Inner, Blanks.Asked);
         }
         if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
         _quiet[collider.WorldSlot] = QuietSlot.None;

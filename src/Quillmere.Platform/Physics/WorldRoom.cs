@@ -10,12 +10,13 @@ namespace Quillmere.Platform;
 /// nodes are taken and given back through its own allocator, so its free list (which decides the proxy ids, and so
 /// the order pairs are found in) is the one it would have had.
 /// </summary>
-internal static class WorldRoom
+internal sealed class WorldRoom
 {
-    private static readonly List<int> Taken = new();
+    // Nodes taken off the tree while it grows; the world's own, as scenes may step on different threads.
+    private readonly List<int> _taken = new();
 
     /// <summary>Room for <paramref name="bodies"/> more bodies with one proxy each.</summary>
-    internal static void Make(World world, DynamicTreeBroadPhase broadPhase, int bodies)
+    internal void Make(World world, DynamicTreeBroadPhase broadPhase, int bodies)
     {
         int count = world.BodyList.Count + bodies;
         var list = BodiesOf(world.BodyList);
@@ -68,14 +69,14 @@ internal static class WorldRoom
     /// back newest first. Its free list then runs as before and on into the new nodes in order, which is where it
     /// would have run on growing when empty.
     /// </summary>
-    private static void GrowNodes(DynamicTree<FixtureProxy> tree, int free)
+    private void GrowNodes(DynamicTree<FixtureProxy> tree, int free)
     {
         int used = TreeOf<FixtureProxy>.NodeCount(tree);
         if (TreeOf<FixtureProxy>.NodeCapacity(tree) - used >= free) return;
-        Taken.Clear();
-        while (TreeOf<FixtureProxy>.NodeCapacity(tree) - used < free) Taken.Add(TreeOf<FixtureProxy>.AllocateNode(tree));
-        for (int i = Taken.Count - 1; i >= 0; i--) TreeOf<FixtureProxy>.FreeNode(tree, Taken[i]);
-        Taken.Clear();
+        _taken.Clear();
+        while (TreeOf<FixtureProxy>.NodeCapacity(tree) - used < free) _taken.Add(TreeOf<FixtureProxy>.AllocateNode(tree));
+        for (int i = _taken.Count - 1; i >= 0; i--) TreeOf<FixtureProxy>.FreeNode(tree, _taken[i]);
+        _taken.Clear();
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
