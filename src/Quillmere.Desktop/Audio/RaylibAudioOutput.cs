@@ -9,8 +9,11 @@ namespace Quillmere.Desktop;
 /// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
 /// overlap itself; looping clips (the music) play as streams from an in-memory WAV, which a thread of their own
 /// loads, starts and keeps filled. Once raylib holds a clip the clip's own samples are let go, so no sound is kept twice. Without a
-/// sound device the output says so once and stays silent. It may be made on a worker; from then on one thread uses
-/// it, calling <see cref="Update"/> once per frame.
+/// sound device the output says so once and stays silent. The device opens on a worker once asked
+/// (<see cref="BeginOpening"/>): opening it loads the sound libraries and reads their configuration, which would
+/// slow the window opening beside it. Until it is open, what is played waits and starts as it opens, a few frames
+/// late: loops whatever the wait, one-shots only if they were asked for at most <see cref="LateOneShot"/> before.
+/// One thread uses the output, calling <see cref="Update"/> once per frame.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -39,9 +42,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public PcmStream? Pcm;
     }
 
-    private readonly bool _ready;
+    /// <summary>How late a one-shot asked for before the device opened may still start.</summary>
+    public static readonly TimeSpan LateOneShot = TimeSpan.FromMilliseconds(250);
+
+    // Set by the opening, on a worker; read here once the opening is seen to be done.
+    private bool _ready;
+    private StreamFeeder? _feeder;
+    private Task? _opening;
+    private bool _open;
     private readonly GameLog _log;
-    private readonly StreamFeeder? _feeder;
+    private readonly WaitingPlays _waiting = new();
     private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
     private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
@@ -55,12 +65,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private const int DeviceRate = 44100, DeviceChannels = 2;
     private static AudioBus? _bus;
 
+    /// <summary>No device yet: <see cref="BeginOpening"/> opens it.</summary>
     public RaylibAudioOutput(GameLog log)
     {
         _log = log;
+    }
+
+    /// <summary>Opens the sound device on a worker; a second call does nothing.</summary>
+    public void BeginOpening() => _opening ??= Task.Run(Open);
+
+    private void Open()
+    {
+        NativeLog.RouteAlsa();
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) log.Info("Audio device unavailable, running silent");
+        if (!_ready) _log.Info("Audio device unavailable, running silent");
         else
         {
             Raylib.SetMasterVolume(1f);
@@ -68,6 +87,28 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.AttachAudioMixedProcessor(&ProcessBus);
             _feeder = new StreamFeeder();
         }
+        StartTrace.Note("sound device open");
+    }
+
+    /// <summary>Whether the opening is over (with a device or without); the first time it is seen to be, what
+    /// waited starts.</summary>
+    private bool Opened()
+    {
+        if (_open) return true;
+        if (_opening is not { IsCompleted: true }) return false;
+        _open = true;
+        if (_opening.IsFaulted)
+        {
+            _log.Error($"the sound device could not be opened: {_opening.Exception!.InnerException}");
+            _ready = false;
+        }
+        var starting = new List<WaitingPlays.Play>();
+        _waiting.Drain(Environment.TickCount64, (long)LateOneShot.TotalMilliseconds, starting);
+        if (!_ready) return true;
+        foreach (var w in starting)
+            if (w.Loop) StartMusic(w.Voice, w.Clip, w.Gain, w.Pitch);
+            else StartSound(w.Voice, w.Clip, w.Gain, w.Pitch);
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -82,7 +123,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int Play(AudioClip clip, float gain, float pitch, bool loop)
     {
         int id = ++_nextVoice;
-        if (!_ready || _disposed || clip.SampleCount == 0) return id;
+        if (_disposed || clip.SampleCount == 0) return id;
+        if (!Opened())
+        {
+            _waiting.Add(new WaitingPlays.Play(id, clip, gain, pitch, loop), Environment.TickCount64);
+            return id;
+        }
+        if (!_ready) return id;
         if (loop) StartMusic(id, clip, gain, pitch);
         else StartSound(id, clip, gain, pitch);
         return id;
@@ -91,7 +138,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int PlayStream(PcmStream pcm, float gain)
     {
         int id = ++_nextVoice;
-        if (!_ready || _disposed) return id;
+        if (_disposed) return id;
+        if (!Opened())
+        {
+            // A video's sound cannot wait beside it: the frame waits for the device instead (a video does not play
+            // in the first frames of a start, when the device is still opening).
+            BeginOpening();
+            ((IAsyncResult)_opening!).AsyncWaitHandle.WaitOne();
+            Opened();
+        }
+        if (!_ready) return id;
         var stream = Raylib.LoadAudioStream(PcmStream.SampleRate, 16, PcmStream.Channels);
         if (!Raylib.IsAudioStreamValid(stream)) return id;
         Raylib.SetAudioStreamVolume(stream, gain);
@@ -197,6 +253,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetGain(int voice, float gain)
     {
+        if (!_open && _waiting.SetGain(voice, gain)) return;
         if (!Live(voice, out var v)) return;
         if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
         else if (v.Music != null) { v.Music.Gain = gain; _feeder!.Tune(v.Music); }
@@ -205,6 +262,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
+        if (!_open && _waiting.SetPitch(voice, pitch)) return;
         if (!Live(voice, out var v) || v.Pcm != null) return;
         if (v.Music != null) { v.Music.Pitch = pitch; _feeder!.Tune(v.Music); }
         else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
@@ -212,6 +270,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Stop(int voice)
     {
+        if (!_open && _waiting.Stop(voice)) return;
         if (!Live(voice, out var v)) return;
         _voices.Remove(voice);
         if (v.Pcm != null)
@@ -230,6 +289,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(int voice)
     {
+        if (!_open && _waiting.Contains(voice)) return true; // it starts as the device opens
         if (!Live(voice, out var v)) return false;
         if (v.Pcm != null) return true; // until stopped
         return v.Music != null ? !v.Music.Failed : Raylib.IsSoundPlaying(v.Slot!.Sound); // music loops until stopped
@@ -237,7 +297,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Update()
     {
-        if (!_ready || _disposed) return;
+        if (_disposed || !Opened() || !_ready) return;
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
@@ -256,6 +316,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_opening == null) return; // no device was opened
+        ((IAsyncResult)_opening).AsyncWaitHandle.WaitOne(); // a device half opened cannot be closed
+        if (_opening.IsFaulted) return;
         _feeder?.Dispose(); // before the streams it feeds go; the music goes with it
         foreach (var v in _voices.Values)
             if (v.Pcm != null) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }

@@ -22,8 +22,12 @@ public sealed class AnimationState
     /// <summary>Told when something starts playing on tracks that held nothing.</summary>
     internal Action? Started;
 
+    /// <summary>Changes whenever a track is set or the tracks are cleared.</summary>
+    internal int Version { get; private set; }
+
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
+        Version++;
         while (_tracks.Count <= track) _tracks.Add(null);
         var e = _tracks[track];
         if (e == null)
@@ -50,6 +54,7 @@ public sealed class AnimationState
 
     public void ClearTracks()
     {
+        Version++;
         for (int i = 0; i < _tracks.Count; i++)
         {
             if (_tracks[i] is { } e) _spare.Add(e);

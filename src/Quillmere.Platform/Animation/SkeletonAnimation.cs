@@ -42,6 +42,7 @@ public sealed class SkeletonAnimation : Component
         State.Started = _resume;
         _hasRest = false;
         _endOf = null;
+        _endStands = false;
     }
 
     private Node Target => Visual ?? Node;
@@ -57,6 +58,7 @@ public sealed class SkeletonAnimation : Component
         _restAlpha = Renderer?.Color.A ?? 1f;
         _hasRest = true;
         _endOf = null;
+        _endStands = false;
     }
 
     public void SetSkin(string name)
@@ -92,7 +94,17 @@ public sealed class SkeletonAnimation : Component
         // Nothing to play and the rest pose taken: advancing and posing would change nothing, until a clip starts.
         if (_hasRest && State.IsEmpty) { HoldFrames(true); return; }
         State.Advance(Time.DeltaTime);
+        // A clip played once and finished, its end pose still standing: posing it again would change nothing.
+        if (_endStands && State.Version == _endVersion && EndPoseStands()) return;
         Apply();
+    }
+
+    private bool EndPoseStands()
+    {
+        var n = Target;
+        return n.LocalPosition == _endPosition && n.LocalScale == _endScale && n.LocalRotation == _endRotation
+            && (Renderer == null || _endClip!.Alpha == null || Renderer.Color.A == _endAlpha)
+            && _endClip!.Duration == _endDuration;
     }
 
     /// <summary>Poses the visual from track 0 now.</summary>
@@ -104,8 +116,12 @@ public sealed class SkeletonAnimation : Component
             && done.Time / MathF.Max(_endClip!.Duration, 0.0001f) >= 1f)
         {
             Pose(_endClip, _endPosition, _endScale, _endRotation, _endAlpha, 1f, done);
+            _endStands = true;
+            _endVersion = State.Version;
+            _endDuration = _endClip.Duration;
             return;
         }
+        _endStands = false;
         float p = Progress(out var clip);
         if (clip == null) return;
         var position = _restPosition + new Vector3(clip.OffsetX?.Evaluate(p) ?? 0f, clip.OffsetY?.Evaluate(p) ?? 0f, 0f);
@@ -128,6 +144,10 @@ public sealed class SkeletonAnimation : Component
     private ProceduralAnimation? _endClip;
     private Vector3 _endPosition;
     private float _endScale, _endRotation, _endAlpha;
+    // The end pose was put in place with the tracks as they are now (their version) and the clip this long.
+    private bool _endStands;
+    private int _endVersion;
+    private float _endDuration;
 
     private void Pose(ProceduralAnimation clip, Vector3 position, float scale, float rotation, float alpha, float p, AnimationState.TrackEntry e)
     {

@@ -165,18 +165,81 @@ public sealed class PhysicsWorld : IDisposable
         // same pass runs after the step, on the same pairs.
         bool ours = RunsImpactPass;
         if (ours) SetSwept(true);
-        World.Step(dt);
-        _sensors.EndPass();
-        if (ours)
+        int listed = LeaveOutParked();
+        try
         {
-            SetSwept(false);
-            _impacts.Run(World, dt);
+            World.Step(dt);
+            _sensors.EndPass();
+            if (ours)
+            {
+                SetSwept(false);
+                _impacts.Run(World, dt);
+            }
         }
+        finally { PutBackParked(listed); }
         SetSwept(true);
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
         Blanks.Stepped();
     }
+
+    // The world's whole body list while parked bodies are left out of it for a step.
+    private Body[] _listedBodies = new Body[64];
+
+    /// <summary>
+    /// Aether walks its whole body list several times a step (island flags, seeds, fixtures, the time-of-impact
+    /// reset, forces), and most bodies of a long level are parked: out of the broad phase, with no contacts, never in
+    /// an island. For the step they leave the list and the rest keep their order, so seeds, islands and contacts come
+    /// out as they would have. A parked dynamic body stays, as its forces are still cleared.
+    /// </summary>
+    /// <returns>How many bodies the list held.</returns>
+    private int LeaveOutParked()
+    {
+        var list = BodyListOf(World.BodyList);
+        int n = list.Count;
+        _keptBodies = n;
+        if (!LeavesOutParked) return n;
+        var bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        while (kept < n && Stays(bodies[kept])) kept++;
+        if (kept == n) return n;
+        // From the first one left out, the list is kept aside and the rest close up behind it.
+        if (_listedBodies.Length < n) _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
+        bodies.CopyTo(_listedBodies);
+        for (int i = kept + 1; i < n; i++)
+        {
+            var b = bodies[i];
+            if (Stays(b)) bodies[kept++] = b;
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
+        _keptBodies = kept;
+        MostLeftOut = Math.Max(MostLeftOut, n - kept);
+        return n;
+    }
+
+    private static bool Stays(Body b) => b.Enabled || b.BodyType == BodyType.Dynamic;
+
+    /// <summary>False keeps parked bodies in Aether's list through the step, as before: twins compare the two.</summary>
+    internal bool LeavesOutParked { get; set; } = true;
+
+    /// <summary>The most bodies left out of one step so far.</summary>
+    internal int MostLeftOut { get; private set; }
+
+    private int _keptBodies;
+
+    private void PutBackParked(int listed)
+    {
+        var list = BodyListOf(World.BodyList);
+        // Nothing adds or removes a body while the world steps or during the impact pass.
+        if (list.Count != _keptBodies) throw new InvalidOperationException("The body list changed during a physics step.");
+        if (_keptBodies == listed) return;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, listed);
+        _listedBodies.AsSpan(0, listed).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+        Array.Clear(_listedBodies, 0, listed);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_list")]
+    private static extern ref List<Body> BodyListOf(BodyCollection bodies);
 
     /// <summary>
     /// Only a dynamic body can touch a following (kinematic) body, so one that no dynamic body can reach in this

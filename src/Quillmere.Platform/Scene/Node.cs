@@ -23,6 +23,9 @@ public sealed class Node
     // Dirty, and the renderers here and below have been told they may have changed column. A move straight up or
     // down leaves every column as it was, so it dirties the transforms without telling them.
     private bool _columnsTold;
+    // Whether a child may be clean, or dirty without its renderers told: while neither holds, marking this node
+    // leaves its children alone, as each would return at once. Set by the children, cleared once all are marked.
+    private bool _childCleaned, _childUntold;
     /// <summary>Live sprite renderers on this node, told when it moves.</summary>
     internal int LiveRenderers;
     /// <summary>The live renderer when there is just one (the usual case), so a move needs no component search.</summary>
@@ -46,7 +49,7 @@ public sealed class Node
     {
         Scene = scene;
         Name = name;
-        if (parent != null) { Parent = parent; parent._children.Add(this); _activeInHierarchy = parent._activeInHierarchy; }
+        if (parent != null) { Parent = parent; parent._children.Add(this); parent._childUntold = true; _activeInHierarchy = parent._activeInHierarchy; }
         else { scene.AddRoot(this); _activeInHierarchy = true; }
     }
 
@@ -89,7 +92,8 @@ public sealed class Node
         Vector3 wp = Position; float wr = Rotation; float ws = Scale;
         if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
         Parent = parent;
-        if (parent != null) parent._children.Add(this); else Scene.AddRoot(this);
+        if (parent != null) { parent._children.Add(this); parent._childCleaned = parent._childUntold = true; }
+        else Scene.AddRoot(this);
         MarkWorldDirty();
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
         Scene.Physics.OnHierarchyChanged(this);
@@ -175,6 +179,10 @@ public sealed class Node
                 for (int i = 0; i < _components.Count; i++)
                     if (_components[i] is SpriteRenderer { IsLive: true } sr) Scene.Renderers.Moved(sr);
         }
+        else if (Parent != null) Parent._childUntold = true; // was clean, now dirty and untold
+        if (!_childCleaned && !(columns && _childUntold)) return;
+        _childCleaned = false;
+        if (columns) _childUntold = false;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty(columns);
     }
 
@@ -193,6 +201,7 @@ public sealed class Node
         }
         _worldDirty = false;
         _columnsTold = false;
+        if (parent != null) parent._childCleaned = true;
     }
 
     /// <summary>A point in this node's local space, in world space.</summary>

@@ -215,4 +215,68 @@ public class DrawListTests
         Assert.Contains(list.World, d => d.X == 100 && d.Y == 0 && d.Sprite == far.Sprite && d.Seq == far.GridStamp);
         Assert.Equal(2, list.World.Count(d => d.X == 100));         // the still one there and the one come back
     }
+
+    /// <summary>
+    /// A tree of sprites under random moves (up and down only, across, turns), reparenting, new children and reads
+    /// of single nodes in between, as a frame mixes them: every node stands where its local transforms put it, and the
+    /// draw list holds exactly the sprites in view, however much of the tree was read or left dirty before a move.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_transforms_and_columns_follow_every_move_of_a_node_or_its_ancestors(int seed)
+    {
+        var (scene, _) = NewScene();
+        var rng = new Random(seed);
+        var nodes = new List<Node>();
+        float Coord() => rng.Next(-120, 121) / 10f;
+        void Add(Node? parent)
+        {
+            var n = Put(scene, "n" + nodes.Count, Vector3.Zero, parent).Node;
+            n.LocalPosition = new Vector3(Coord(), Coord() / 4, 0);
+            nodes.Add(n);
+        }
+        for (int i = 0; i < 30; i++) Add(i < 5 ? null : nodes[rng.Next(nodes.Count)]);
+        for (int op = 0; op < 1500; op++)
+        {
+            var n = nodes[rng.Next(nodes.Count)];
+            var at = n.LocalPosition;
+            switch (rng.Next(9))
+            {
+                case 0: case 1: n.LocalPosition = at with { Y = Coord() / 4 }; break; // a bob
+                case 2: n.LocalPosition = at with { X = Coord() }; break;
+                case 3: n.LocalRotation = rng.Next(3) == 0 ? 0f : rng.Next(-4, 5) * 45f; break;
+                case 4:
+                    var to = nodes[rng.Next(nodes.Count)];
+                    bool below = false;
+                    for (var p = to; p != null; p = p.Parent) below |= p == n;
+                    if (!below) n.SetParent(rng.Next(4) == 0 ? null : to, keepWorld: rng.Next(2) == 0);
+                    break;
+                case 5: if (nodes.Count < 60) Add(n); break;
+                case 6: case 7: _ = n.Position; break;             // read alone: it and its ancestors are clean
+                default:
+                    foreach (var m in nodes) Assert.Equal(WorldOf(m), m.Position);
+                    var expected = nodes.Where(m => MathF.Abs(WorldOf(m).X) <= 5.6f && MathF.Abs(WorldOf(m).Y) <= 9.1f)
+                        .Select(m => WorldOf(m).X).Order().ToList();
+                    Assert.Equal(expected, DrawnX(scene).Order().ToList());
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The world position worked out afresh from the local transforms up the chain, as the node would.</summary>
+    private static Vector3 WorldOf(Node n)
+    {
+        if (n.Parent == null) return n.LocalPosition;
+        var (p, rot, s) = (WorldOf(n.Parent), RotationOf(n.Parent), ScaleOf(n.Parent));
+        var local = n.LocalPosition;
+        if (rot == 0f && s == 1f) return p + local;
+        float r = rot * MathF.PI / 180f, c = MathF.Cos(r), sn = MathF.Sin(r);
+        float x = local.X * s, y = local.Y * s;
+        return new Vector3(p.X + c * x - sn * y, p.Y + sn * x + c * y, p.Z + local.Z * s);
+    }
+
+    private static float RotationOf(Node n) => n.Parent == null ? n.LocalRotation : RotationOf(n.Parent) + n.LocalRotation;
+    private static float ScaleOf(Node n) => n.Parent == null ? n.LocalScale : ScaleOf(n.Parent) * n.LocalScale;
 }

@@ -88,6 +88,10 @@ public class SkeletonAnimationTests
         n.LocalPosition = Vector3.Zero;
         s.Step(EffectKit.Dt);
         Assert.Equal(end, (n.LocalPosition, n.LocalScale, n.LocalRotation));
+        s.Seconds(0.5f);                             // long finished, then turned alone
+        n.LocalRotation = 10f;
+        s.Step(EffectKit.Dt);
+        Assert.Equal(end, (n.LocalPosition, n.LocalScale, n.LocalRotation));
 
         sk.State.SetAnimation(0, "grow", false);     // the same entry and name, played anew
         s.Seconds(0.25f);

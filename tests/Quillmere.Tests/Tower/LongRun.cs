@@ -9,7 +9,8 @@ internal sealed record LongRun(HeadlessGame Game, string Dir) : IDisposable
     // Looked up in this game's own scene: the class-wide one is the scene stepped last.
     public GameManager Manager => _manager ??= Game.Find<GameManager>();
 
-    public static LongRun Start(int seed, bool levelMode, bool sleep = true, bool holdTriggerPairs = true, bool ourImpactPass = true)
+    public static LongRun Start(int seed, bool levelMode, bool sleep = true, bool holdTriggerPairs = true, bool ourImpactPass = true,
+        bool leaveOutParked = true)
     {
         string dir = Path.Combine(Path.GetTempPath(), "qm-run-" + Guid.NewGuid().ToString("N"));
         using (var first = HeadlessGame.Create(seed: seed, dataDir: dir))
@@ -20,6 +21,7 @@ internal sealed record LongRun(HeadlessGame Game, string Dir) : IDisposable
         var g = HeadlessGame.Create(new GameOptions { Seed = seed, DataDir = dir, LevelMode = levelMode, SleepFarPlatforms = sleep });
         g.Scene.Physics.HoldsTriggerPairs = holdTriggerPairs;
         g.Scene.Physics.RunsImpactPass = ourImpactPass;
+        g.Scene.Physics.LeavesOutParked = leaveOutParked;
         g.StartAutopilot();
         return new LongRun(g, dir);
     }
