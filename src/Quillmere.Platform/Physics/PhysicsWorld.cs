@@ -91,6 +91,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             Blanks.Expect(collider);
             _room.Make(World, _broadPhase.Inner, Blanks.Asked);
+            int listed = World.BodyList.Count + Blanks.Asked;
+            if (_listedBodies.Length < listed) _listedBodies = new Body[Math.Max(listed, 2 * _listedBodies.Length)];
         }
         if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
         _quiet[collider.WorldSlot] = QuietSlot.None;
@@ -239,7 +241,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_list")]
-    private static extern ref List<Body> BodyListOf(BodyCollection bodies);
+    internal static extern ref List<Body> BodyListOf(BodyCollection bodies);
 
     /// <summary>
     /// Only a dynamic body can touch a following (kinematic) body, so one that no dynamic body can reach in this

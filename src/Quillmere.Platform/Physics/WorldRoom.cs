@@ -19,7 +19,7 @@ internal sealed class WorldRoom
     internal void Make(World world, DynamicTreeBroadPhase broadPhase, int bodies)
     {
         int count = world.BodyList.Count + bodies;
-        var list = BodiesOf(world.BodyList);
+        var list = PhysicsWorld.BodyListOf(world.BodyList);
         if (list.Capacity < count) list.Capacity = Math.Max(count, list.Capacity * 2);
         // Island.Reset and the island search's stack grow like this in the step.
         var island = world.Island;
@@ -78,9 +78,6 @@ internal sealed class WorldRoom
         for (int i = _taken.Count - 1; i >= 0; i--) TreeOf<FixtureProxy>.FreeNode(tree, _taken[i]);
         _taken.Clear();
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
-    private static extern ref List<Body> BodiesOf(BodyCollection bodies);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_stack")]
     private static extern ref Body[] StackOf(World world);
