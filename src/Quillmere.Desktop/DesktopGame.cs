@@ -47,7 +47,8 @@ internal sealed class DesktopGame
     public int Run(string dataDir, Task<IPreferenceStore> opening)
     {
         NativeLog.Route(_log);
-        var displayAnswers = Task.Run(DisplayProbe.CanOpen);
+        XRawButtons.PrepareThreads(); // before any other Xlib call, the probe's included
+        using var probe = DisplayProbe.Begin();
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
         // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
@@ -104,7 +105,7 @@ internal sealed class DesktopGame
 
         // The window opens hidden while the raw mouse reader opens its connection, and shows once the reader
         // listens: a press on a window that showed before then would be lost.
-        bool display = displayAnswers.GetAwaiter().GetResult();
+        bool display = probe.Answers;
         if (display)
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -114,6 +115,7 @@ internal sealed class DesktopGame
             if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             StartTrace.Note("window open");
         }
+        probe.Dispose();
         if (!display || !Raylib.IsWindowReady())
         {
             _log.Error("the window could not be opened (is there a display?)");
