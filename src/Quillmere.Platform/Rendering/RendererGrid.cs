@@ -127,21 +127,35 @@ public sealed class RendererGrid
         return new Vector2(most, most);
     }
 
-    /// <summary>Widens the column heads to take <paramref name="column"/>, doubling so that a row of new columns
-    /// costs a few copies; false when that would make the range too wide.</summary>
+    /// <summary>Columns kept made beyond each one filed: scenery built ahead of the view past the last pillar finds
+    /// its column there already, made in the frame that raised the tower rather than in play.</summary>
+    private const int EdgeRoom = 16;
+
+    private bool Within(int column) => _heads.Length > 0 && column >= _firstColumn && column < _firstColumn + _heads.Length;
+
+    /// <summary>Whether <paramref name="column"/> has a head, widening the range to take it and the room beyond it;
+    /// false when the range would be too wide.</summary>
     private bool Covers(int column)
     {
+        if (!Within(column - EdgeRoom) || !Within(column + EdgeRoom)) Widen(column - EdgeRoom, column + EdgeRoom);
+        return Within(column) || Widen(column, column);
+    }
+
+    /// <summary>Widens the column heads to take columns <paramref name="from"/> to <paramref name="to"/>, doubling so
+    /// that a row of new columns costs a few copies; false when that would make the range too wide.</summary>
+    private bool Widen(int from, int to)
+    {
         int last = _firstColumn + _heads.Length - 1;
-        if (_heads.Length > 0 && column >= _firstColumn && column <= last) return true;
-        int lo = _heads.Length == 0 ? column : Math.Min(column, _firstColumn);
-        int hi = _heads.Length == 0 ? column : Math.Max(column, last);
+        int lo = _heads.Length == 0 ? from : Math.Min(from, _firstColumn);
+        int hi = _heads.Length == 0 ? to : Math.Max(to, last);
         long span = (long)hi - lo + 1;
         if (span > MaxColumns) return false;
         int size = Math.Max(64, _heads.Length * 2);
         while (size < span) size *= 2;
         size = Math.Min(size, MaxColumns);
         // The spare room goes where the range grew; play runs towards larger x, so a first column gets most on its right.
-        int first = _heads.Length == 0 ? column - size / 4 : column < _firstColumn ? hi - size + 1 : lo;
+        int first = _heads.Length == 0 ? Math.Max(Math.Min(from, (from + to) / 2 - size / 4), hi - size + 1)
+            : from < _firstColumn ? hi - size + 1 : lo;
         var heads = new SpriteRenderer?[size];
         if (_heads.Length > 0) Array.Copy(_heads, 0, heads, _firstColumn - first, _heads.Length);
         _heads = heads;
