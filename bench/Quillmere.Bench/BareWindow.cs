@@ -15,7 +15,7 @@ public static class BareWindow
         Raylib.InitWindow(540, 960, "bare");
         Raylib.InitAudioDevice();
         Raylib.SetTargetFPS(0);
-        var pacer = new Desktop.FramePacer();
+        var pacer = new Platform.FramePacer();
         var image = Raylib.GenImageColor(64, 64, Color.White);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);

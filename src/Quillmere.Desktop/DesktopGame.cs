@@ -47,15 +47,18 @@ internal sealed class DesktopGame
     public int Run(string dataDir, Task<IPreferenceStore> opening)
     {
         NativeLog.Route(_log);
-        var displayAnswers = Task.Run(DisplayProbe.CanOpen);
+        XRawButtons.PrepareThreads(); // before any other Xlib call, the probe's included
+        using var probe = DisplayProbe.Begin();
         // The art and sounds are read from the cache, or made, on workers from here while the window opens.
         if (!_options.TestCard) Content.ContentPreload.Begin(_cache = Content.ContentCache.InDataFolder(dataDir));
         // The atlas pages are put together as soon as the art is ready, so the first frame only uploads them.
         if (!_options.TestCard && !_options.NoAtlas)
             ThreadPool.QueueUserWorkItem(static _ => TextureCache.PrepareAhead(Content.ArtLibrary.Shared.Pages));
-        // The fonts and the sound device need no window: they get ready on workers while it opens.
+        // The fonts need no window: they get ready on a worker while it opens.
         var fontsReady = FontSet.Prepare();
-        var audioReady = Task.Run(() => { var a = new RaylibAudioOutput(_log); StartTrace.Note("sound device open"); return a; });
+        // The sound device opens once the first frame is out (see RaylibAudioOutput); the scene plays into it from
+        // the start.
+        using var audio = _audio = new RaylibAudioOutput(_log);
         StartTrace.Note("workers started");
 
         int seed = _options.Seed ?? Random.Shared.Next();
@@ -70,11 +73,7 @@ internal sealed class DesktopGame
         if (_options.Replay != null)
         {
             _replay = LoadReplay(_options.Replay);
-            if (_replay == null)
-            {
-                audioReady.GetAwaiter().GetResult().Dispose();
-                return 2;
-            }
+            if (_replay == null) return 2;
             // A replay keeps nothing of its own: it plays on a store of its own that is thrown away after.
             _gameOptions = _gameOptions.AsDaily(DateOnly.ParseExact(_replay.Date, "yyyy-MM-dd")) with { Ghost = true };
         }
@@ -99,7 +98,6 @@ internal sealed class DesktopGame
         // The game's scene touches no window either: the first one is built on a worker while the window opens.
         var firstScene = _options.TestCard ? null : Task.Run(() =>
         {
-            _audio = audioReady.GetAwaiter().GetResult();
             var scene = _makeScene();
             StartTrace.Note("scene built");
             return scene;
@@ -107,17 +105,17 @@ internal sealed class DesktopGame
 
         // The window opens hidden while the raw mouse reader opens its connection, and shows once the reader
         // listens: a press on a window that showed before then would be lost.
-        bool display = displayAnswers.GetAwaiter().GetResult();
+        bool display = probe.Answers;
         if (display)
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+            StartTrace.Note("window asked");
             Raylib.InitWindow(_options.Width, _options.Height, "Quillmere");
             input.AwaitReader();
             if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             StartTrace.Note("window open");
         }
-        using var audio = audioReady.GetAwaiter().GetResult();
-        _audio = audio;
+        probe.Dispose();
         if (!display || !Raylib.IsWindowReady())
         {
             _log.Error("the window could not be opened (is there a display?)");
@@ -217,6 +215,7 @@ internal sealed class DesktopGame
             if (frame == 1)
             {
                 StartTrace.Note("first frame presented");
+                _audio!.BeginOpening();
                 StartTrace.WriteTo(_log);
                 _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             }

@@ -20,6 +20,12 @@ internal static unsafe class NativeLog
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTraceLogCallback(&OnRaylib);
+    }
+
+    /// <summary>ALSA's complaints too; call before the sound device opens (loading ALSA takes a few milliseconds,
+    /// which the window's thread need not spend).</summary>
+    public static void RouteAlsa()
+    {
         try { snd_lib_error_set_handler((IntPtr)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&OnAlsa); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no ALSA: nothing to quiet
     }

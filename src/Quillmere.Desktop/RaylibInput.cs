@@ -36,11 +36,10 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     private XRawButtons? _rawReader;
     private bool _rawOpened;
 
-    /// <summary>Create before the window opens: Xlib is prepared for a second thread here, and the raw reader's
+    /// <summary>Create before the window opens, after <see cref="XRawButtons.PrepareThreads"/>: the raw reader's
     /// connection opens on a worker while the window does.</summary>
     public RaylibInput(GameLog log)
     {
-        XRawButtons.PrepareThreads();
         _rawOpening = Task.Run(() => { var raw = XRawButtons.TryOpen(_rawEvents, log); StartTrace.Note("input open"); return raw; });
     }
 

@@ -12,8 +12,11 @@ namespace Quillmere.Desktop;
 /// frame's thread taking raylib's audio lock to start one. Looping clips (the music) play as streams from an
 /// in-memory WAV, which a thread of their own loads, starts and keeps filled. Once the output holds a clip the
 /// clip's own samples are let go, so no sound is kept twice. Without a sound device the output says so once and
-/// stays silent. It may be made on a worker; from then on one thread uses it, calling <see cref="Update"/> once per
-/// frame.
+/// stays silent. The device opens on a worker once asked
+/// (<see cref="BeginOpening"/>): opening it loads the sound libraries and reads their configuration, which would
+/// slow the window opening beside it. Until it is open, what is played waits and starts as it opens, a few frames
+/// late: loops whatever the wait, one-shots only if they were asked for at most <see cref="LateOneShot"/> before.
+/// One thread uses the output, calling <see cref="Update"/> once per frame.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -25,9 +28,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public PcmStream? Pcm;
     }
 
-    private readonly bool _ready;
+    /// <summary>How late a one-shot asked for before the device opened may still start.</summary>
+    public static readonly TimeSpan LateOneShot = TimeSpan.FromMilliseconds(250);
+
+    // Set by the opening, on a worker; read here once the opening is seen to be done.
+    private bool _ready;
+    private StreamFeeder? _feeder;
+    private Task? _opening;
+    private bool _open;
     private readonly GameLog _log;
-    private readonly StreamFeeder? _feeder;
+    private readonly WaitingPlays _waiting = new();
     /// <summary>One-shot clips as the mixer reads them; null for a clip that cannot play once.</summary>
     private readonly Dictionary<AudioClip, short[]?> _oneShots = new();
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
@@ -42,14 +52,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private static AudioBus? _bus;
     // The one-shots' stream pulls from the mixer on the same thread.
     private static VoiceMixer? _mixer;
-    private readonly AudioStream _oneShotStream;
+    private AudioStream _oneShotStream;
 
+    /// <summary>No device yet: <see cref="BeginOpening"/> opens it.</summary>
     public RaylibAudioOutput(GameLog log)
     {
         _log = log;
+    }
+
+    /// <summary>Opens the sound device on a worker; a second call does nothing.</summary>
+    public void BeginOpening() => _opening ??= Task.Run(Open);
+
+    private void Open()
+    {
+        NativeLog.RouteAlsa();
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) log.Info("Audio device unavailable, running silent");
+        if (!_ready) _log.Info("Audio device unavailable, running silent");
         else
         {
             Raylib.SetMasterVolume(1f);
@@ -63,8 +82,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 Raylib.SetAudioStreamCallback(_oneShotStream, &PullOneShots);
                 Raylib.PlayAudioStream(_oneShotStream);
             }
-            else log.Info("The sound device gave no stream for one-shots; they stay silent");
+            else _log.Info("the sound device gave no stream for one-shots: they stay silent");
         }
+        StartTrace.Note("sound device open");
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -73,6 +93,27 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         if (_mixer is { } mixer) mixer.Mix(output);
         else output.Clear();
+    }
+
+    /// <summary>Whether the opening is over (with a device or without); the first time it is seen to be, what
+    /// waited starts.</summary>
+    private bool Opened()
+    {
+        if (_open) return true;
+        if (_opening is not { IsCompleted: true }) return false;
+        _open = true;
+        if (_opening.IsFaulted)
+        {
+            _log.Error($"the sound device could not be opened: {_opening.Exception!.InnerException}");
+            _ready = false;
+        }
+        var starting = new List<WaitingPlays.Play>();
+        _waiting.Drain(Environment.TickCount64, (long)LateOneShot.TotalMilliseconds, starting);
+        if (!_ready) return true;
+        foreach (var w in starting)
+            if (w.Loop) StartMusic(w.Voice, w.Clip, w.Gain, w.Pitch);
+            else StartSound(w.Voice, w.Clip, w.Gain, w.Pitch);
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -87,7 +128,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int Play(AudioClip clip, float gain, float pitch, bool loop)
     {
         int id = ++_nextVoice;
-        if (!_ready || _disposed || clip.SampleCount == 0) return id;
+        if (_disposed || clip.SampleCount == 0) return id;
+        if (!Opened())
+        {
+            _waiting.Add(new WaitingPlays.Play(id, clip, gain, pitch, loop), Environment.TickCount64);
+            return id;
+        }
+        if (!_ready) return id;
         if (loop) StartMusic(id, clip, gain, pitch);
         else StartSound(id, clip, gain, pitch);
         return id;
@@ -96,7 +143,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public int PlayStream(PcmStream pcm, float gain)
     {
         int id = ++_nextVoice;
-        if (!_ready || _disposed) return id;
+        if (_disposed) return id;
+        if (!Opened())
+        {
+            // A video's sound cannot wait beside it: the frame waits for the device instead (a video does not play
+            // in the first frames of a start, when the device is still opening).
+            BeginOpening();
+            ((IAsyncResult)_opening!).AsyncWaitHandle.WaitOne();
+            Opened();
+        }
+        if (!_ready) return id;
         var stream = Raylib.LoadAudioStream(PcmStream.SampleRate, 16, PcmStream.Channels);
         if (!Raylib.IsAudioStreamValid(stream)) return id;
         Raylib.SetAudioStreamVolume(stream, gain);
@@ -153,6 +209,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetGain(int voice, float gain)
     {
+        if (!_open && _waiting.SetGain(voice, gain)) return;
         if (!_voices.TryGetValue(voice, out var v)) { _mixer?.SetGain(voice, gain); return; }
         if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
         else { v.Music!.Gain = gain; _feeder!.Tune(v.Music); }
@@ -160,12 +217,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
+        if (!_open && _waiting.SetPitch(voice, pitch)) return;
         if (!_voices.TryGetValue(voice, out var v)) { _mixer?.SetPitch(voice, pitch); return; }
         if (v.Music != null) { v.Music.Pitch = pitch; _feeder!.Tune(v.Music); }
     }
 
     public void Stop(int voice)
     {
+        if (!_open && _waiting.Stop(voice)) return;
         if (!_voices.Remove(voice, out var v)) { _mixer?.Stop(voice); return; }
         if (v.Pcm != null)
         {
@@ -178,13 +237,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsPlaying(int voice)
     {
+        if (!_open && _waiting.Contains(voice)) return true; // it starts as the device opens
         if (!_voices.TryGetValue(voice, out var v)) return _mixer?.IsPlaying(voice) ?? false;
         return v.Pcm != null || !v.Music!.Failed; // streams until stopped, music loops until stopped
     }
 
     public void Update()
     {
-        if (!_ready || _disposed) return;
+        if (_disposed || !Opened() || !_ready) return;
         _mixer?.Update();
     }
 
@@ -192,6 +252,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (_opening == null) return; // no device was opened
+        ((IAsyncResult)_opening).AsyncWaitHandle.WaitOne(); // a device half opened cannot be closed
+        if (_opening.IsFaulted) return;
         _feeder?.Dispose(); // before the streams it feeds go; the music goes with it
         foreach (var v in _voices.Values)
             if (v.Pcm != null) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }

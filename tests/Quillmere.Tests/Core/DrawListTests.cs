@@ -216,6 +216,48 @@ public class DrawListTests
         Assert.Equal(2, list.World.Count(d => d.X == 100));         // the still one there and the one come back
     }
 
+    [Fact]
+    public void Depth_keys_order_depths_as_float_comparison_does_farther_first()
+    {
+        var depths = new[]
+        {
+            float.NaN, BitConverter.UInt32BitsToSingle(0xFFC00001), float.NegativeInfinity, float.MinValue, -1f,
+            -float.Epsilon, -0f, 0f, float.Epsilon, 1e-30f, 0.5f, 1f, float.MaxValue, float.PositiveInfinity,
+        };
+        foreach (var a in depths)
+        foreach (var b in depths)
+            Assert.True(Math.Sign(RenderListBuilder.FartherFirst(a).CompareTo(RenderListBuilder.FartherFirst(b))) == Math.Sign(b.CompareTo(a)),
+                $"{a} against {b}");
+    }
+
+    [Fact]
+    public void Scenery_placed_a_little_past_the_farthest_sprite_drawn_finds_its_column_already_made()
+    {
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            // A row as long as a middling level's, drawn once, as the frame that raises it does.
+            var (scene, cam) = NewScene();
+            for (int x = 0; x <= 190; x += 5) Put(scene, "pillar" + x, new Vector3(x, 0, 0));
+            var hill = Put(scene, "hill", new Vector3(0, 2, 0));
+            var list = new RenderList();
+            var builder = new RenderListBuilder();
+            builder.Build(scene, list);
+
+            // The view reaches the end of the row, and scenery is placed ahead of it, past the last pillar.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (float x = 186; x < 230; x += 1.7f)
+            {
+                cam.Position = new Vector3(x, 0, 0);
+                hill.Node.Position = new Vector3(x, 2, 0);
+                builder.Build(scene, list);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Contains(list.World, d => d.Y == 2 && d.X == hill.Node.Position.X);
+        }
+        Assert.Equal(0, least);
+    }
+
     /// <summary>
     /// A tree of sprites under random moves (up and down only, across, turns), reparenting, new children and reads
     /// of single nodes in between, as a frame mixes them: every node stands where its local transforms put it, and the
