@@ -90,17 +90,21 @@ public sealed class RendererGrid
         _moved.Clear();
     }
 
-    /// <summary>Calls <paramref name="visit"/> for each renderer whose pivot lies within [minX, maxX] give or take a
+    /// <summary>Calls <paramref name="visitor"/> for each renderer whose pivot lies within [minX, maxX] give or take a
     /// column, and each wide one. Settle first.</summary>
-    internal void Visit<TState>(float minX, float maxX, ref TState state, Visitor<TState> visit)
+    /// <remarks>The visitor is a struct, so its call is made directly (and can be inlined), not through a delegate.</remarks>
+    internal void Visit<TVisitor>(float minX, float maxX, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
-        for (var r = _wide; r != null; r = r.GridNext) visit(r, ref state);
+        for (var r = _wide; r != null; r = r.GridNext) visitor.Visit(r);
         int from = Math.Max(Column(minX) - 1, _firstColumn), to = Math.Min(Column(maxX) + 1, _firstColumn + _heads.Length - 1);
         for (int c = from; c <= to; c++)
-            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) visit(r, ref state);
+            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) visitor.Visit(r);
     }
 
-    internal delegate void Visitor<TState>(SpriteRenderer r, ref TState state);
+    internal interface IVisitor
+    {
+        void Visit(SpriteRenderer r);
+    }
 
     private static int Column(float x) => (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f) / ColumnWidth);
 

@@ -216,6 +216,20 @@ public class DrawListTests
         Assert.Equal(2, list.World.Count(d => d.X == 100));         // the still one there and the one come back
     }
 
+    [Fact]
+    public void Depth_keys_order_depths_as_float_comparison_does_farther_first()
+    {
+        var depths = new[]
+        {
+            float.NaN, BitConverter.UInt32BitsToSingle(0xFFC00001), float.NegativeInfinity, float.MinValue, -1f,
+            -float.Epsilon, -0f, 0f, float.Epsilon, 1e-30f, 0.5f, 1f, float.MaxValue, float.PositiveInfinity,
+        };
+        foreach (var a in depths)
+        foreach (var b in depths)
+            Assert.True(Math.Sign(RenderListBuilder.FartherFirst(a).CompareTo(RenderListBuilder.FartherFirst(b))) == Math.Sign(b.CompareTo(a)),
+                $"{a} against {b}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
