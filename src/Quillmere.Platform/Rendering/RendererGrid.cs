@@ -23,6 +23,9 @@ public sealed class RendererGrid
     /// <summary>How many renderers are live.</summary>
     public int Count { get; private set; }
 
+    /// <summary>How many columns have a head: grows, never shrinks.</summary>
+    internal int ColumnCount => _heads.Length;
+
     internal void Add(SpriteRenderer r)
     {
         Count++;
@@ -127,18 +130,20 @@ public sealed class RendererGrid
         return new Vector2(most, most);
     }
 
-    /// <summary>Columns kept made beyond each one filed: scenery built ahead of the view past the last pillar finds
-    /// its column there already, made in the frame that raised the tower rather than in play.</summary>
-    private const int EdgeRoom = 16;
-
     private bool Within(int column) => _heads.Length > 0 && column >= _firstColumn && column < _firstColumn + _heads.Length;
 
-    /// <summary>Whether <paramref name="column"/> has a head, widening the range to take it and the room beyond it;
-    /// false when the range would be too wide.</summary>
-    private bool Covers(int column)
+    /// <summary>Whether <paramref name="column"/> has a head, widening the range to take it; false when the range
+    /// would be too wide.</summary>
+    private bool Covers(int column) => Within(column) || Widen(column, column);
+
+    /// <summary>Makes the columns from <paramref name="fromX"/> to <paramref name="toX"/> now, so renderers placed
+    /// there later (scenery built ahead of the view along a row just raised) find theirs without the range growing
+    /// in play.</summary>
+    public void Reserve(float fromX, float toX)
     {
-        if (!Within(column - EdgeRoom) || !Within(column + EdgeRoom)) Widen(column - EdgeRoom, column + EdgeRoom);
-        return Within(column) || Widen(column, column);
+        int from = Column(fromX), to = Column(toX);
+        if (from > to || Within(from) && Within(to)) return;
+        Widen(from, to);
     }
 
     /// <summary>Widens the column heads to take columns <paramref name="from"/> to <paramref name="to"/>, doubling so

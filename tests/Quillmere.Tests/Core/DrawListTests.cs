@@ -230,23 +230,26 @@ public class DrawListTests
                 $"{a} against {b}");
     }
 
-    [Fact]
-    public void Scenery_placed_a_little_past_the_farthest_sprite_drawn_finds_its_column_already_made()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Columns_reserved_along_a_row_are_there_for_sprites_placed_in_them_later(bool reserved)
     {
         long least = long.MaxValue;
         for (int round = 0; round < 3; round++)
         {
-            // A row as long as a middling level's, drawn once, as the frame that raises it does.
+            // A row drawn once, as the frame that raises it does; the view and a hill then travel on past its end.
             var (scene, cam) = NewScene();
             for (int x = 0; x <= 190; x += 5) Put(scene, "pillar" + x, new Vector3(x, 0, 0));
             var hill = Put(scene, "hill", new Vector3(0, 2, 0));
             var list = new RenderList();
             var builder = new RenderListBuilder();
             builder.Build(scene, list);
+            if (reserved) scene.Renderers.Reserve(-40f, 260f);
+            int columns = scene.Renderers.ColumnCount;
 
-            // The view reaches the end of the row, and scenery is placed ahead of it, past the last pillar.
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (float x = 186; x < 230; x += 1.7f)
+            for (float x = 186; x < 260; x += 1.7f)
             {
                 cam.Position = new Vector3(x, 0, 0);
                 hill.Node.Position = new Vector3(x, 2, 0);
@@ -254,8 +257,15 @@ public class DrawListTests
             }
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.Contains(list.World, d => d.Y == 2 && d.X == hill.Node.Position.X);
+            // Reserving made its columns at once; without it the hill's travel had to make them.
+            Assert.Equal(reserved, scene.Renderers.ColumnCount == columns);
+            // Every pillar is still drawn where it stands.
+            cam.Position = new Vector3(100, 0, 0);
+            builder.Build(scene, list);
+            Assert.Contains(list.World, d => d.X == 100 && d.Y == 0);
         }
-        Assert.Equal(0, least);
+        if (reserved) Assert.Equal(0, least);
+        else Assert.True(least > 0);
     }
 
     /// <summary>
