@@ -34,6 +34,8 @@ public sealed class MenuFocus : Component
         if (screen != _screen) { _screen = screen; Focused = null; }
         if (screen == null) { Focused = null; return; }
         if (Input.PointerPressedThisFrame) { _showing = false; Focused = null; return; }
+        // No ring and no key: nothing to move, show or press, so the screen's buttons are not even gathered.
+        if (!_showing && Focused == null && !Input.AnyKeyPressed) return;
 
         CollectButtons(screen);
         if (Focused != null && !_buttons.Contains(Focused)) Focused = null;

@@ -70,6 +70,7 @@ public sealed class Decorator : Component
         // Half the view's height is at least half its width in the portrait play area.
         float half = cam != null ? cam.OrthoHalfHeight : 8f;
         if (!float.IsFinite(x) || !float.IsFinite(half)) return; // a view thrown out of the world has nothing to show
+        ReserveAlongRow(x, half);
         int budget = PiecesPerFrame;
         foreach (var pass in _passes)
         {
@@ -79,6 +80,26 @@ public sealed class Decorator : Component
         // What is left of the frame's pieces goes to spares, made ahead of need rather than in a busy frame.
         for (int i = 0; i < _passes.Count && budget > 0; i++)
             while (budget > 0 && _passes[i].MakeSpare()) budget--;
+    }
+
+    // How far along x the draw list's columns are made for the scenery of the row now standing.
+    private float _reservedTo = float.NegativeInfinity;
+
+    /// <summary>
+    /// The view goes as far as the row's last platform, and pieces are built and kept ahead of it by as much again
+    /// as their reach and the margins: the draw list's columns for all of that are made when a row is raised, so a
+    /// piece placed ahead in play never has to widen them.
+    /// </summary>
+    private void ReserveAlongRow(float viewX, float half)
+    {
+        var last = (PlatformsManager._PlatMgr)?._lastPlat;
+        if (last == null) return;
+        float reach = 0f;
+        foreach (var pass in _passes) reach = MathF.Max(reach, pass.Reach);
+        float end = MathF.Max(last.Position.X, viewX) + half + reach + Ahead + Slack;
+        if (!float.IsFinite(end) || end <= _reservedTo) return;
+        _reservedTo = end;
+        Scene.Renderers.Reserve(viewX - half - reach - Behind - Slack, end);
     }
 
     internal static void SetObjectLayer(Node obj, string layer, int order)

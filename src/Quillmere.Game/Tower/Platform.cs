@@ -151,8 +151,15 @@ public sealed class Platform : Component, ISleepingMotion
     /// the step is taken now or replayed on waking.</summary>
     private void Advance(ref Vector3 local, Node? parent)
     {
-        float dt = GameClock.FixedDeltaTime;
         var p = parent == null ? local : parent.TransformPoint(local);
+        if (!Bob(ref p)) return;
+        local = parent == null ? p : parent.InverseTransformPoint(p);
+    }
+
+    /// <summary>One step of the bob on a world position; false when the platform does not move.</summary>
+    private bool Bob(ref Vector3 p)
+    {
+        float dt = GameClock.FixedDeltaTime;
         if (_type == PlatType.vertical)
         {
             p = new Vector3(p.X, p.Y + _vy * dt * _signY, p.Z);
@@ -165,8 +172,27 @@ public sealed class Platform : Component, ISleepingMotion
             _doneX += _vx * dt;
             if (_doneX >= _rangeX) { _doneX = 0; _signX = -_signX; }
         }
-        else return;
-        local = parent == null ? p : parent.InverseTransformPoint(p);
+        else return false;
+        return true;
+    }
+
+    /// <summary>Many steps of the bob under a parent that stands still meanwhile: the arithmetic of
+    /// <see cref="Advance"/>, with the parent's pose read once rather than twice a step.</summary>
+    private void Replay(ref Vector3 local, Node? parent, int steps)
+    {
+        if (parent == null || parent.Rotation != 0f || parent.Scale != 1f)
+        {
+            for (int i = 0; i < steps; i++) Advance(ref local, parent);
+            return;
+        }
+        // Unturned and unscaled, the parent's transform is its position added and taken off again.
+        var at = parent.Position;
+        for (int i = 0; i < steps; i++)
+        {
+            var p = at + local;
+            if (!Bob(ref p)) return;
+            local = p - at;
+        }
     }
 
     private bool CanSleep()
@@ -229,8 +255,7 @@ public sealed class Platform : Component, ISleepingMotion
         if (n == 0) return;
         _skipped = 0;
         var local = Node.LocalPosition;
-        var parent = Node.Parent;
-        for (int i = 0; i < n; i++) Advance(ref local, parent);
+        Replay(ref local, Node.Parent, n);
         Node.LocalPosition = local;
     }
 

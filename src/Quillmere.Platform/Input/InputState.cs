@@ -21,6 +21,8 @@ public sealed class InputState
     public Vector2 PointerPosition => Frame.PointerPosition;
     public float Wheel => Frame.Wheel;
     public bool KeyPressed(Key key) => Frame.KeysPressed.Contains(key);
+    /// <summary>Some key was pressed this frame and not yet taken.</summary>
+    public bool AnyKeyPressed => Frame.KeysPressed.Count > 0;
     public bool KeyHeld(Key key) => Frame.KeysHeld.Contains(key);
 
     /// <summary>Space or the gamepad's A: the keys that tap in play.</summary>

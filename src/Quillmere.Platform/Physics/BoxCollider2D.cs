@@ -22,13 +22,12 @@ public sealed class BoxCollider2D : Collider
     internal override Vector2 Offset2D => Offset;
     internal override bool CanBuild => true;
 
-    internal override Fixture BuildShape(Body body, AVector2 center, float angle, float scale)
+    internal override Fixture BuildShape(BodyBlanks blanks, Body body, AVector2 center, float angle, float scale)
     {
         _builtSize = Size; _builtOffset = Offset; _builtScale = scale;
         float w = MathF.Max(MathF.Abs(Size.X * scale), MinExtent);
         float h = MathF.Max(MathF.Abs(Size.Y * scale), MinExtent);
-        if (angle == 0f) return body.CreateRectangle(w, h, 1f, center);
-        return body.CreatePolygon(PolygonTools.CreateRectangle(w / 2, h / 2, center, angle), 1f);
+        return blanks.CreateBox(body, w, h, center, angle);
     }
 
     internal override bool ShapeChanged(float scale) =>

@@ -58,7 +58,7 @@ public abstract class Collider : Component
     /// <summary>Whether the shape's fields can make a shape at all.</summary>
     internal abstract bool CanBuild { get; }
     /// <summary>Adds the shape to <paramref name="body"/>, centred at <paramref name="center"/> in the body's frame.</summary>
-    internal abstract Fixture BuildShape(Body body, AVector2 center, float angle, float scale);
+    internal abstract Fixture BuildShape(BodyBlanks blanks, Body body, AVector2 center, float angle, float scale);
     /// <summary>Whether the fields or the scale differ from what the shape was built with.</summary>
     internal abstract bool ShapeChanged(float scale);
 
@@ -324,7 +324,7 @@ public abstract class Collider : Component
         {
             _followPosition = Node.Position;
             _followRotation = Node.Rotation;
-            body = world.World.CreateBody(_followPosition.ToAether2D(), AetherConvert.Radians(_followRotation), BodyType.Kinematic);
+            body = world.Blanks.CreateBody(world.World, _followPosition.ToAether2D(), AetherConvert.Radians(_followRotation), BodyType.Kinematic);
             body.Tag = this;
             body.IgnoreCCD = true; // swept only near fast bodies, see PhysicsWorld.SweepAgainst
             OwnBody = body;
@@ -332,7 +332,7 @@ public abstract class Collider : Component
             center = offset.ToAether();
         }
 
-        var fixture = BuildShape(body, center, angle, scale);
+        var fixture = BuildShape(world.Blanks, body, center, angle, scale);
         var follower = OwnBody != null ? this : host;
         if (follower != null) follower._followReach = MathF.Max(follower._followReach, LocalReach(fixture));
         fixture.Tag = this;

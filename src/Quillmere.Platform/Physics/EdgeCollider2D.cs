@@ -25,19 +25,33 @@ public sealed class EdgeCollider2D : Collider
         _builtPoints = Array.Empty<Vector2>();
     }
 
-    internal override Fixture BuildShape(Body body, AVector2 center, float angle, float scale)
+    protected internal override void OnEnabled()
     {
-        _builtPoints = (Vector2[])Points.Clone();
+        // Room for the points as built, made as the line comes into play: its first step builds no array.
+        int count = Points?.Length ?? 0;
+        if (_builtPoints.Length != count) _builtPoints = new Vector2[count];
+        base.OnEnabled();
+    }
+
+    internal override Fixture BuildShape(BodyBlanks blanks, Body body, AVector2 center, float angle, float scale)
+    {
+        var pts = Points;
+        // The built copy is written over in place when the count is the same: a new tower's lines make no arrays.
+        if (_builtPoints.Length != pts.Length) _builtPoints = new Vector2[pts.Length];
+        pts.CopyTo(_builtPoints, 0);
         _builtOffset = Offset;
         _builtScale = scale;
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
-        var vertices = new Vertices(Points.Length);
-        foreach (var p in Points)
+        if (pts.Length == 2) return blanks.CreateEdge(body, Place(pts[0]), Place(pts[1]));
+        var vertices = new Vertices(pts.Length);
+        foreach (var p in pts) vertices.Add(Place(p));
+        return body.CreateChainShape(vertices);
+
+        AVector2 Place(Vector2 p)
         {
             float x = p.X * scale, y = p.Y * scale;
-            vertices.Add(new AVector2(center.X + c * x - s * y, center.Y + s * x + c * y));
+            return new AVector2(center.X + c * x - s * y, center.Y + s * x + c * y);
         }
-        return vertices.Count == 2 ? body.CreateEdge(vertices[0], vertices[1]) : body.CreateChainShape(vertices);
     }
 
     internal override bool ShapeChanged(float scale)

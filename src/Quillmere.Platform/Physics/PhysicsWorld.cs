@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly StepBroadPhase _broadPhase = new();
     private readonly ShapeProxies _proxies = new();
     private readonly TimeOfImpactPass _impacts;
+    private readonly WorldRoom _room = new();
 
     /// <summary>How far outside a dynamic body's box, beyond its travel in a step, a following body stays in the world.</summary>
     internal const float WakeMargin = 3f;
@@ -31,6 +32,13 @@ public sealed class PhysicsWorld : IDisposable
     private bool _disposed;
 
     internal World World { get; }
+
+    /// <summary>Bodies and fixtures made while colliders come into play, used by the step that builds them.</summary>
+    internal BodyBlanks Blanks { get; } = new();
+
+    /// <summary>False leaves colliders coming into play to Aether's own constructors at their first step, as
+    /// before: twins compare the two.</summary>
+    internal bool MakesBlanks { get; set; } = true;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -79,6 +87,13 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || _colliders.Contains(collider)) return;
         collider.WorldSlot = _colliders.Count;
         _colliders.Add(collider);
+        if (collider.Fixture == null && MakesBlanks)
+        {
+            Blanks.Expect(collider);
+            _room.Make(World, _broadPhase.Inner, Blanks.Asked);
+            int listed = World.BodyList.Count + Blanks.Asked;
+            if (_listedBodies.Length < listed) _listedBodies = new Body[Math.Max(listed, 2 * _listedBodies.Length)];
+        }
         if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
         _quiet[collider.WorldSlot] = QuietSlot.None;
     }
@@ -167,6 +182,7 @@ public sealed class PhysicsWorld : IDisposable
         SetSwept(true);
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+        Blanks.Stepped();
     }
 
     // The world's whole body list while parked bodies are left out of it for a step.
@@ -225,7 +241,7 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_list")]
-    private static extern ref List<Body> BodyListOf(BodyCollection bodies);
+    internal static extern ref List<Body> BodyListOf(BodyCollection bodies);
 
     /// <summary>
     /// Only a dynamic body can touch a following (kinematic) body, so one that no dynamic body can reach in this

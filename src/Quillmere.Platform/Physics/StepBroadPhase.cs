@@ -20,6 +20,9 @@ internal sealed class StepBroadPhase : IBroadPhase
     /// <summary>The broad phase itself, without the look-ins.</summary>
     internal IBroadPhase Tree => _tree;
 
+    /// <summary>The same, as its own type, for <see cref="WorldRoom"/>.</summary>
+    internal DynamicTreeBroadPhase Inner => _tree;
+
     internal void Attach(SensorContacts sensors) => _sensors = sensors;
 
     public void UpdatePairs(BroadphaseDelegate callback)

@@ -7,8 +7,6 @@ public sealed class RenderListBuilder
     // The world's sprites are gathered here and sorted by small keys, then copied out in order: sorting the items
     // themselves moved the large structs about at every comparison.
     private DrawItem[] _gathered = new DrawItem[256];
-    private SortKey[] _keys = new SortKey[256];
-    private SortKey[] _spareKeys = new SortKey[256];
     private int _gatheredCount;
 
     private readonly List<Canvas> _canvases = new();
@@ -33,16 +31,15 @@ public sealed class RenderListBuilder
         };
         var grid = scene.Renderers;
         grid.Settle();
-        grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view, AddSprite);
+        grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view);
         SortGathered(list.World);
 
         _canvases.Clear();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        var rooted = RootCanvases(scene);
+        for (int i = 0; i < rooted.Count; i++)
         {
-            var r = roots[i];
-            var c = r.GetComponent<Canvas>();
-            if (c != null && r.ActiveInHierarchy) _canvases.Add(c);
+            var c = rooted[i];
+            if (c.Node.ActiveInHierarchy) _canvases.Add(c);
         }
         _canvases.Sort(CanvasOrder);
         foreach (var c in _canvases)
@@ -51,6 +48,33 @@ public sealed class RenderListBuilder
             _scales.Clear();
             AddUi(c.Node, list, scene.Ui.TextScale, RectTransform.ParentRect(c.Node), 0);
         }
+    }
+
+    // The first canvas of each root that has one, in the roots' order, as the scene's roots last stood.
+    private readonly List<Canvas> _rootCanvases = new();
+    private Scene? _rootsOf;
+    private int _rootsSeen;
+
+    private List<Canvas> RootCanvases(Scene scene)
+    {
+        if (scene == _rootsOf && scene.RootLayout == _rootsSeen) return _rootCanvases;
+        _rootsOf = scene;
+        _rootsSeen = scene.RootLayout;
+        _rootCanvases.Clear();
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (CanvasOn(roots[i]) is { } c) _rootCanvases.Add(c);
+        return _rootCanvases;
+    }
+
+    /// <summary>The node's first canvas, as GetComponent finds it, by a plain type test: the generic search asked
+    /// the runtime about the type at every component.</summary>
+    private static Canvas? CanvasOn(Node n)
+    {
+        var comps = n.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c) return c;
+        return null;
     }
 
     private void SortGathered(List<DrawItem> world)
@@ -69,23 +93,34 @@ public sealed class RenderListBuilder
 
     // The last frame's drawing order, as places in the gathered items.
     private int[] _order = new int[256];
+    private int[] _spareOrder = new int[256];
     private int _orderCount = -1;
 
     private bool InLastOrder(int n)
     {
+        var order = _order;
         for (int i = 1; i < n; i++)
-            if (_keys[_order[i - 1]].CompareTo(_keys[_order[i]]) >= 0) return false;
+            if (!Before(order[i - 1], order[i])) return false;
         return true;
+    }
+
+    /// <summary>Whether gathered item <paramref name="a"/> draws before <paramref name="b"/>.</summary>
+    private bool Before(int a, int b)
+    {
+        ulong ha = _keyHigh[a], hb = _keyHigh[b];
+        return ha < hb || (ha == hb && _keyLow[a] < _keyLow[b]);
     }
 
     private void Sort(int n)
     {
-        var keys = _keys.AsSpan(0, n);
-        // Runs sorted by halving and shifting, then merged pairwise through the spare buffer: the general sort called
-        // out for every comparison, and made a helper on the heap the first time it saw a type.
-        for (int start = 0; start < n; start += RunLength) InsertionSort(keys.Slice(start, Math.Min(RunLength, n - start)));
-        var from = keys;
-        var to = _spareKeys.AsSpan(0, n);
+        if (_order.Length < n) { _order = new int[_gathered.Length]; _spareOrder = new int[_gathered.Length]; }
+        var order = _order.AsSpan(0, n);
+        for (int i = 0; i < n; i++) order[i] = i;
+        // Places sorted by their keys, in runs by halving and shifting, then merged pairwise through the spare
+        // buffer: four bytes moved a shift, and two numbers compared a step.
+        for (int start = 0; start < n; start += RunLength) InsertionSort(order.Slice(start, Math.Min(RunLength, n - start)));
+        var from = order;
+        var to = _spareOrder.AsSpan(0, n);
         for (int width = RunLength; width < n; width *= 2)
         {
             for (int lo = 0; lo < n; lo += 2 * width)
@@ -95,35 +130,34 @@ public sealed class RenderListBuilder
             }
             var t = from; from = to; to = t;
         }
-        if (_order.Length < n) _order = new int[_keys.Length];
-        for (int i = 0; i < n; i++) _order[i] = from[i].Index;
+        if (from != order) from.CopyTo(order);
         _orderCount = n;
     }
 
     // A frame's few dozen sprites make one run.
     private const int RunLength = 64;
 
-    private static void InsertionSort(Span<SortKey> keys)
+    private void InsertionSort(Span<int> order)
     {
-        for (int i = 1; i < keys.Length; i++)
+        for (int i = 1; i < order.Length; i++)
         {
-            var key = keys[i];
-            if (keys[i - 1].CompareTo(key) <= 0) continue;
-            int lo = 0, hi = i - 1; // the first place whose key is greater lies in [lo, hi]
+            int item = order[i];
+            if (!Before(item, order[i - 1])) continue;
+            int lo = 0, hi = i - 1; // the first place whose item draws after this one lies in [lo, hi]
             while (lo < hi)
             {
                 int mid = (lo + hi) >> 1;
-                if (keys[mid].CompareTo(key) <= 0) lo = mid + 1; else hi = mid;
+                if (Before(item, order[mid])) hi = mid; else lo = mid + 1;
             }
-            keys.Slice(lo, i - lo).CopyTo(keys.Slice(lo + 1));
-            keys[lo] = key;
+            order.Slice(lo, i - lo).CopyTo(order.Slice(lo + 1));
+            order[lo] = item;
         }
     }
 
-    private static void Merge(ReadOnlySpan<SortKey> a, ReadOnlySpan<SortKey> b, Span<SortKey> to)
+    private void Merge(ReadOnlySpan<int> a, ReadOnlySpan<int> b, Span<int> to)
     {
         int i = 0, j = 0, k = 0;
-        while (i < a.Length && j < b.Length) to[k++] = b[j].CompareTo(a[i]) < 0 ? b[j++] : a[i++];
+        while (i < a.Length && j < b.Length) to[k++] = Before(b[j], a[i]) ? b[j++] : a[i++];
         a[i..].CopyTo(to[k..]);
         b[j..].CopyTo(to[(k + a.Length - i)..]);
     }
@@ -134,41 +168,42 @@ public sealed class RenderListBuilder
         if (_gatheredCount == _gathered.Length)
         {
             Array.Resize(ref _gathered, _gathered.Length * 2);
-            Array.Resize(ref _keys, _keys.Length * 2);
-            _spareKeys = new SortKey[_keys.Length];
+            Array.Resize(ref _keyHigh, _gathered.Length);
+            Array.Resize(ref _keyLow, _gathered.Length);
         }
         int i = _gatheredCount++;
-        _keys[i] = new SortKey(layer, order, z, seq, i);
+        uint depth = FartherFirst(z);
+        _keyHigh[i] = (ulong)(uint)layer << 48 | (ulong)((uint)order ^ 0x80000000u) << 16 | depth >> 16;
+        _keyLow[i] = (ulong)(depth & 0xFFFF) << 48 | (ulong)seq;
         return ref _gathered[i];
     }
 
-    /// <summary>Drawing order: layer, order in layer, farther (larger z) first, then the renderer that went live first.</summary>
-    private readonly struct SortKey(int layer, int order, float z, long seq, int index) : IComparable<SortKey>
-    {
-        private readonly long _seq = seq;
-        private readonly int _layer = layer, _order = order;
-        private readonly float _z = z;
-        public readonly int Index = index;
+    // Drawing order: layer (one of a handful), order in layer, farther (larger z) first, then the renderer that went
+    // live first. Each item's order is one 128-bit number in two halves: the layer in 16 bits, the order in 32, the
+    // depth in 32 and the renderer's stamp in 48 (a scene would have to bring 2^48 renderers to life to pass it).
+    private ulong[] _keyHigh = new ulong[256];
+    private ulong[] _keyLow = new ulong[256];
 
-        public int CompareTo(SortKey other)
-        {
-            int c = _layer.CompareTo(other._layer);
-            if (c != 0) return c;
-            c = _order.CompareTo(other._order);
-            if (c != 0) return c;
-            c = other._z.CompareTo(_z);
-            return c != 0 ? c : _seq.CompareTo(other._seq);
-        }
+    /// <summary>A depth as a number that grows as the depth falls, ordered as float comparison orders depths: -0
+    /// with 0, and every NaN together, after every number.</summary>
+    internal static uint FartherFirst(float z)
+    {
+        if (float.IsNaN(z)) return uint.MaxValue;
+        uint bits = BitConverter.SingleToUInt32Bits(z == 0f ? 0f : z);
+        uint rising = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~rising;
     }
 
-    private struct View
+    private struct View : RendererGrid.IVisitor
     {
         public RenderListBuilder Builder;
         public RenderList List;
         public float HalfW, HalfH;
+
+        public void Visit(SpriteRenderer sr) => AddSprite(sr, ref this);
     }
 
-    private static readonly RendererGrid.Visitor<View> AddSprite = static (SpriteRenderer sr, ref View view) =>
+    private static void AddSprite(SpriteRenderer sr, ref View view)
     {
         var s = sr.Sprite;
         var node = sr.Node;
@@ -188,7 +223,7 @@ public sealed class RenderListBuilder
         item.Kind = DrawKind.Sprite; item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
-    };
+    }
 
     // The scales of the nearest interface ancestors (their pivots in canvas pixels), innermost last: each node's
     // drawn rectangle applies its own and these, as UiSystem.DrawnRect would by walking up from every node.

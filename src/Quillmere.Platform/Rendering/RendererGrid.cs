@@ -23,6 +23,9 @@ public sealed class RendererGrid
     /// <summary>How many renderers are live.</summary>
     public int Count { get; private set; }
 
+    /// <summary>How many columns have a head: grows, never shrinks.</summary>
+    internal int ColumnCount => _heads.Length;
+
     internal void Add(SpriteRenderer r)
     {
         Count++;
@@ -87,17 +90,21 @@ public sealed class RendererGrid
         _moved.Clear();
     }
 
-    /// <summary>Calls <paramref name="visit"/> for each renderer whose pivot lies within [minX, maxX] give or take a
+    /// <summary>Calls <paramref name="visitor"/> for each renderer whose pivot lies within [minX, maxX] give or take a
     /// column, and each wide one. Settle first.</summary>
-    internal void Visit<TState>(float minX, float maxX, ref TState state, Visitor<TState> visit)
+    /// <remarks>The visitor is a struct, so its call is made directly (and can be inlined), not through a delegate.</remarks>
+    internal void Visit<TVisitor>(float minX, float maxX, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
-        for (var r = _wide; r != null; r = r.GridNext) visit(r, ref state);
+        for (var r = _wide; r != null; r = r.GridNext) visitor.Visit(r);
         int from = Math.Max(Column(minX) - 1, _firstColumn), to = Math.Min(Column(maxX) + 1, _firstColumn + _heads.Length - 1);
         for (int c = from; c <= to; c++)
-            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) visit(r, ref state);
+            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) visitor.Visit(r);
     }
 
-    internal delegate void Visitor<TState>(SpriteRenderer r, ref TState state);
+    internal interface IVisitor
+    {
+        void Visit(SpriteRenderer r);
+    }
 
     private static int Column(float x) => (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f) / ColumnWidth);
 
@@ -123,21 +130,37 @@ public sealed class RendererGrid
         return new Vector2(most, most);
     }
 
-    /// <summary>Widens the column heads to take <paramref name="column"/>, doubling so that a row of new columns
-    /// costs a few copies; false when that would make the range too wide.</summary>
-    private bool Covers(int column)
+    private bool Within(int column) => _heads.Length > 0 && column >= _firstColumn && column < _firstColumn + _heads.Length;
+
+    /// <summary>Whether <paramref name="column"/> has a head, widening the range to take it; false when the range
+    /// would be too wide.</summary>
+    private bool Covers(int column) => Within(column) || Widen(column, column);
+
+    /// <summary>Makes the columns from <paramref name="fromX"/> to <paramref name="toX"/> now, so renderers placed
+    /// there later (scenery built ahead of the view along a row just raised) find theirs without the range growing
+    /// in play.</summary>
+    public void Reserve(float fromX, float toX)
+    {
+        int from = Column(fromX), to = Column(toX);
+        if (from > to || Within(from) && Within(to)) return;
+        Widen(from, to);
+    }
+
+    /// <summary>Widens the column heads to take columns <paramref name="from"/> to <paramref name="to"/>, doubling so
+    /// that a row of new columns costs a few copies; false when that would make the range too wide.</summary>
+    private bool Widen(int from, int to)
     {
         int last = _firstColumn + _heads.Length - 1;
-        if (_heads.Length > 0 && column >= _firstColumn && column <= last) return true;
-        int lo = _heads.Length == 0 ? column : Math.Min(column, _firstColumn);
-        int hi = _heads.Length == 0 ? column : Math.Max(column, last);
+        int lo = _heads.Length == 0 ? from : Math.Min(from, _firstColumn);
+        int hi = _heads.Length == 0 ? to : Math.Max(to, last);
         long span = (long)hi - lo + 1;
         if (span > MaxColumns) return false;
         int size = Math.Max(64, _heads.Length * 2);
         while (size < span) size *= 2;
         size = Math.Min(size, MaxColumns);
         // The spare room goes where the range grew; play runs towards larger x, so a first column gets most on its right.
-        int first = _heads.Length == 0 ? column - size / 4 : column < _firstColumn ? hi - size + 1 : lo;
+        int first = _heads.Length == 0 ? Math.Max(Math.Min(from, (from + to) / 2 - size / 4), hi - size + 1)
+            : from < _firstColumn ? hi - size + 1 : lo;
         var heads = new SpriteRenderer?[size];
         if (_heads.Length > 0) Array.Copy(_heads, 0, heads, _firstColumn - first, _heads.Length);
         _heads = heads;

@@ -40,10 +40,11 @@ public sealed class Sprite
         if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite {name}: {rgba.Length} bytes for {width}x{height}");
         Name = name; Width = width; Height = height; _rgba = rgba; PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        WorldSize = new(width / pixelsPerUnit, height / pixelsPerUnit);
     }
 
     /// <summary>Size in world units at scale 1.</summary>
-    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+    public Vector2 WorldSize { get; }
 
     public void MarkChanged() => Version++;
 

@@ -240,6 +240,7 @@ public sealed class Node
     {
         c.Node = this;
         _components.Add(c);
+        if (c is Canvas) Scene.RootLayout++;
         Scene.Register(c);
         c.RaiseCreated();
         if (ActiveInHierarchy && c.Enabled) c.RaiseEnabled();
@@ -278,7 +279,11 @@ public sealed class Node
         foreach (var ch in _children) ch.Collect(list);
     }
 
-    internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        _components.Remove(c);
+        if (c is Canvas) Scene.RootLayout++;
+    }
 
     internal void DetachFromTree()
     {

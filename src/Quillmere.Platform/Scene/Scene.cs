@@ -54,8 +54,12 @@ public sealed partial class Scene : IDisposable
 
     public Node CreateNode(string name, Node? parent = null) => new(this, name, parent);
 
-    internal void AddRoot(Node n) => _roots.Add(n);
-    internal void RemoveRoot(Node n) => _roots.Remove(n);
+    internal void AddRoot(Node n) { _roots.Add(n); RootLayout++; }
+    internal void RemoveRoot(Node n) { _roots.Remove(n); RootLayout++; }
+
+    /// <summary>Changes whenever the roots change or a canvas comes onto or leaves a node: until then the canvases
+    /// standing at the roots are the ones they were.</summary>
+    internal int RootLayout { get; set; }
 
     /// <summary>Copies a template with its components and children. The copy is active; references inside the
     /// template point to the copy's own objects.</summary>

@@ -42,7 +42,12 @@ public sealed partial class Scene
 
     internal void OnComponentLive(Component c)
     {
-        if (!c.HasStarted) _pendingStart.Add(c);
+        if (!c.HasStarted)
+        {
+            _pendingStart.Add(c);
+            // Room to start them all is made as they come, not in the frame that starts them.
+            if (_starting.Capacity < _pendingStart.Count) _starting.Capacity = _pendingStart.Capacity;
+        }
         if (!c.FramesHeld) _frame.Add(c);
         _after.Add(c);
         if (!c.PhysicsStepsHeld) _physics.Add(c);

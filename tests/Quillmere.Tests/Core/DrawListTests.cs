@@ -216,6 +216,58 @@ public class DrawListTests
         Assert.Equal(2, list.World.Count(d => d.X == 100));         // the still one there and the one come back
     }
 
+    [Fact]
+    public void Depth_keys_order_depths_as_float_comparison_does_farther_first()
+    {
+        var depths = new[]
+        {
+            float.NaN, BitConverter.UInt32BitsToSingle(0xFFC00001), float.NegativeInfinity, float.MinValue, -1f,
+            -float.Epsilon, -0f, 0f, float.Epsilon, 1e-30f, 0.5f, 1f, float.MaxValue, float.PositiveInfinity,
+        };
+        foreach (var a in depths)
+        foreach (var b in depths)
+            Assert.True(Math.Sign(RenderListBuilder.FartherFirst(a).CompareTo(RenderListBuilder.FartherFirst(b))) == Math.Sign(b.CompareTo(a)),
+                $"{a} against {b}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Columns_reserved_along_a_row_are_there_for_sprites_placed_in_them_later(bool reserved)
+    {
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            // A row drawn once, as the frame that raises it does; the view and a hill then travel on past its end.
+            var (scene, cam) = NewScene();
+            for (int x = 0; x <= 190; x += 5) Put(scene, "pillar" + x, new Vector3(x, 0, 0));
+            var hill = Put(scene, "hill", new Vector3(0, 2, 0));
+            var list = new RenderList();
+            var builder = new RenderListBuilder();
+            builder.Build(scene, list);
+            if (reserved) scene.Renderers.Reserve(-40f, 260f);
+            int columns = scene.Renderers.ColumnCount;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (float x = 186; x < 260; x += 1.7f)
+            {
+                cam.Position = new Vector3(x, 0, 0);
+                hill.Node.Position = new Vector3(x, 2, 0);
+                builder.Build(scene, list);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Contains(list.World, d => d.Y == 2 && d.X == hill.Node.Position.X);
+            // Reserving made its columns at once; without it the hill's travel had to make them.
+            Assert.Equal(reserved, scene.Renderers.ColumnCount == columns);
+            // Every pillar is still drawn where it stands.
+            cam.Position = new Vector3(100, 0, 0);
+            builder.Build(scene, list);
+            Assert.Contains(list.World, d => d.X == 100 && d.Y == 0);
+        }
+        if (reserved) Assert.Equal(0, least);
+        else Assert.True(least > 0);
+    }
+
     /// <summary>
     /// A tree of sprites under random moves (up and down only, across, turns), reparenting, new children and reads
     /// of single nodes in between, as a frame mixes them: every node stands where its local transforms put it, and the

@@ -97,6 +97,50 @@ public class InterfaceDrawListTests
         Assert.Equal(Expected(scene), Drawn(scene));
     }
 
+    [Fact]
+    public void A_kept_draw_list_builder_follows_canvases_coming_and_going_at_the_roots()
+    {
+        var scene = new Scene();
+        var builder = new RenderListBuilder();
+        var list = new RenderList();
+        List<(DrawKind, float X, float Y, float W, float H, float Font)> Built()
+        {
+            builder.Build(scene, list);
+            return list.Ui.Where(d => d.Kind != DrawKind.Sprite).Select(d => (d.Kind, d.X, d.Y, d.W, d.H, d.Kind == DrawKind.Text ? d.FontSize : 0f)).ToList();
+        }
+        Node Screen(string name, Vector2 at)
+        {
+            var root = scene.CreateNode(name);
+            Box(scene, name + " panel", root, new Vector2(0.5f, 0.5f), at, new Vector2(40, 30));
+            return root;
+        }
+        var a = Screen("a", new Vector2(-100, 0));
+        a.AddComponent<Canvas>();
+        var b = Screen("b", new Vector2(100, 0));                  // a root without a canvas yet
+        Assert.Single(Built());
+
+        var canvasB = b.AddComponent<Canvas>();
+        canvasB.SortOrder = -1;
+        Assert.Equal(Expected(scene), Built());                    // a canvas comes onto a root
+        Assert.Equal(2, list.Ui.Count);
+        canvasB.RemoveSelf();
+        scene.Step(1 / 60f);
+        Assert.Equal(Expected(scene), Built());                    // and leaves it
+        Assert.Single(list.Ui);
+        var c = Screen("c", new Vector2(0, 100));
+        c.AddComponent<Canvas>().SortOrder = 3;
+        Assert.Equal(2, Built().Count);                            // a new root with one
+        c.SetParent(b);
+        Assert.Single(Built());                                    // no longer at a root, under one without a canvas
+        c.SetParent(null);
+        Assert.Equal(Expected(scene), Built());                    // a root again
+        Assert.Equal(2, list.Ui.Count);
+        a.Destroy();
+        scene.Step(1 / 60f);
+        Assert.Equal(Expected(scene), Built());                    // the first one gone
+        Assert.Single(list.Ui);
+    }
+
     /// <summary>The topmost live button under a point by each node's DrawnRect, a tap-blocking image stopping it.</summary>
     private static UiButton? ExpectedHit(Scene scene, Vector2 p)
     {

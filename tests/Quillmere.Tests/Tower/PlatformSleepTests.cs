@@ -12,14 +12,17 @@ namespace Quillmere.Tests.Tower;
 public class PlatformSleepTests
 {
     [Theory]
-    [InlineData(PlatType.vertical, 2)]
-    [InlineData(PlatType.vertical, 257)]
-    [InlineData(PlatType.horizontal, 3)]
-    [InlineData(PlatType.horizontal, 499)]
-    public void A_far_platform_stands_still_asleep_and_wakes_exactly_where_a_moving_one_stands(PlatType type, int frames)
+    [InlineData(PlatType.vertical, 2, null)]
+    [InlineData(PlatType.vertical, 257, null)]
+    [InlineData(PlatType.horizontal, 3, null)]
+    [InlineData(PlatType.horizontal, 499, null)]
+    [InlineData(PlatType.vertical, 257, 0f)]   // under a parent standing off the origin
+    [InlineData(PlatType.horizontal, 499, 0f)]
+    [InlineData(PlatType.vertical, 257, 29f)]  // under a turned one
+    public void A_far_platform_stands_still_asleep_and_wakes_exactly_where_a_moving_one_stands(PlatType type, int frames, float? holder)
     {
-        using var asleep = Twin(sleep: true, type, out var sleeper);
-        using var awake = Twin(sleep: false, type, out var mover);
+        using var asleep = Twin(sleep: true, type, out var sleeper, holder);
+        using var awake = Twin(sleep: false, type, out var mover, holder);
         var from = sleeper.Node.LocalPosition;
         for (int i = 0; i < frames; i++) { asleep.Step(); awake.Step(); }
 
@@ -95,12 +98,20 @@ public class PlatformSleepTests
         Assert.True(asleep.Manager._score >= 15, "the run should pass many platforms that had slept");
     }
 
-    /// <summary>A game on its menu with one pillar far to the right of the view, bobbing as told.</summary>
-    private static HeadlessGame Twin(bool sleep, PlatType type, out Game.Platform pillar)
+    /// <summary>A game on its menu with one pillar far to the right of the view, bobbing as told; with a
+    /// <paramref name="holder"/>, under a node off the origin turned by that many degrees.</summary>
+    private static HeadlessGame Twin(bool sleep, PlatType type, out Game.Platform pillar, float? holder = null)
     {
         var g = HeadlessGame.Create(new GameOptions { Seed = 4, SleepFarPlatforms = sleep });
         g.Step(3);
         pillar = EffectKit.Pillar(g);
+        if (holder is { } turn)
+        {
+            var under = g.Scene.CreateNode("Holder");
+            under.Position = new Vector3(3.37f, -1.3f, 0.25f);
+            under.Rotation = turn;
+            pillar.Node.SetParent(under);
+        }
         pillar.Node.Position = new Vector3(40f, 0.3f, 0f);
         pillar.type = type;
         pillar._speedY = 2.3f;

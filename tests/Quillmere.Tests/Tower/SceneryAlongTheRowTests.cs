@@ -65,6 +65,35 @@ public class SceneryAlongTheRowTests
         Assert.Equal(hash, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", lines)))));
     }
 
+    // The scenery runs on past a row's last pillar; the draw list's columns for all of it are made when the row is
+    // raised, so placing it as the view goes never widens them.
+    [Theory]
+    [InlineData(2, 6)]
+    [InlineData(1, 10)]
+    [InlineData(3, 30)]
+    public void A_raised_row_has_the_draw_list_s_columns_for_the_scenery_built_along_it(int seed, int level)
+    {
+        using var g = RunHelpers.Veteran(seed);
+        var list = new RenderList();
+        var builder = new RenderListBuilder();
+        g.Draw = () => builder.Build(g.Scene, list);
+        g.Play();
+        for (int l = 1; l < level; l++) g.Game().NextLevel();
+        g.Step();
+        int columns = g.Scene.Renderers.ColumnCount;
+        var cam = HoldCamera(g);
+        var deco = g.Find<Decorator>();
+        float end = g.Tower()._listOfPlatforms[^1].Node.Position.X, farthest = float.NegativeInfinity;
+        for (float x = 0f; x <= end; x += 2f)
+        {
+            MoveView(g, cam, x);
+            foreach (var pass in deco.Passes)
+                foreach (var (_, piece) in pass.StandingPieces()) farthest = MathF.Max(farthest, piece.Position.X);
+        }
+        Assert.True(farthest > end + 10f, $"scenery reaches {farthest}, the row ends at {end}");
+        Assert.Equal(columns, g.Scene.Renderers.ColumnCount);
+    }
+
     [Fact]
     public void At_the_far_end_of_a_level_fifty_row_scenery_stands_around_the_view_and_the_nodes_stay_few()
     {
