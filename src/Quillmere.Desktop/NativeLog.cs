@@ -54,17 +54,12 @@ internal static unsafe class NativeLog
         try
         {
             string where = function == null ? "" : new string(function) + ": ";
-            string text = format == null ? "" : AlsaText(new string(format));
+            string text = format == null ? "" : PrintfFormat.WithFieldsBlank(new string(format));
             if (error != 0) text += (text.Length > 0 ? " (" : "(") + AlsaError(error) + ")";
             _log?.Warn("ALSA: " + where + text);
         }
         catch (Exception) { }
     }
-
-    /// <summary>A printf format with its fields (%s, %d, %li ...) shown as "…" and "%%" as "%".</summary>
-    internal static string AlsaText(string format) =>
-        System.Text.RegularExpressions.Regex.Replace(format, "%(%|[-+ #0]*[0-9*]*(\\.[0-9*]+)?(hh|h|ll|l|z|j|t|L)?[diouxXeEfgGcspn])",
-            m => m.Value == "%%" ? "%" : "…").Trim();
 
     private static string AlsaError(int error)
     {

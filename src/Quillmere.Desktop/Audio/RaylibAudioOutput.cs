@@ -6,10 +6,13 @@ using Raylib_cs;
 namespace Quillmere.Desktop;
 
 /// <summary>
-/// The game's audio output over raylib. One-shots play on a per-clip pool of sound aliases so the same clip can
-/// overlap itself; looping clips (the music) play as streams from an in-memory WAV, which a thread of their own
-/// loads, starts and keeps filled. Once raylib holds a clip the clip's own samples are let go, so no sound is kept twice. Without a
-/// sound device the output says so once and stays silent. The device opens on a worker once asked
+/// The game's audio output over raylib. One-shots are summed by the game's own <see cref="VoiceMixer"/> from clips
+/// held as 16-bit mono, into one raylib stream that pulls from it on raylib's audio thread, as raylib's own sounds
+/// are mixed there: as soon after a play, with no copy per sound in raylib's stereo float format, and without the
+/// frame's thread taking raylib's audio lock to start one. Looping clips (the music) play as streams from an
+/// in-memory WAV, which a thread of their own loads, starts and keeps filled. Once the output holds a clip the
+/// clip's own samples are let go, so no sound is kept twice. Without a sound device the output says so once and
+/// stays silent. The device opens on a worker once asked
 /// (<see cref="BeginOpening"/>): opening it loads the sound libraries and reads their configuration, which would
 /// slow the window opening beside it. Until it is open, what is played waits and starts as it opens, a few frames
 /// late: loops whatever the wait, one-shots only if they were asked for at most <see cref="LateOneShot"/> before.
@@ -17,27 +20,10 @@ namespace Quillmere.Desktop;
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    /// <summary>Simultaneous plays of one clip; a further play takes over the oldest.</summary>
-    private const int MaxVoicesPerClip = 8;
-
-    private sealed class Slot
-    {
-        public Sound Sound;
-        public bool IsAlias;
-        public int Voice; // 0: free
-    }
-
-    private sealed class ClipSounds
-    {
-        public readonly List<Slot> Slots = new();
-    }
-
     // A value in the voice table, so starting a sound allocates nothing.
     private struct Voice
     {
-        public Slot? Slot;
         public MusicVoice? Music;
-        public readonly bool IsMusic => Music != null;
         public AudioStream Stream;
         public PcmStream? Pcm;
     }
@@ -52,11 +38,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private bool _open;
     private readonly GameLog _log;
     private readonly WaitingPlays _waiting = new();
-    private readonly Dictionary<AudioClip, ClipSounds?> _sounds = new();
+    /// <summary>One-shot clips as the mixer reads them; null for a clip that cannot play once.</summary>
+    private readonly Dictionary<AudioClip, short[]?> _oneShots = new();
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
     private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _finished = new();
     private int _nextVoice;
     private bool _disposed;
 
@@ -64,6 +50,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // one output bus, with its headroom and limiter. It runs on raylib's audio thread, which is the only user.
     private const int DeviceRate = 44100, DeviceChannels = 2;
     private static AudioBus? _bus;
+    // The one-shots' stream pulls from the mixer on the same thread.
+    private static VoiceMixer? _mixer;
+    private AudioStream _oneShotStream;
 
     /// <summary>No device yet: <see cref="BeginOpening"/> opens it.</summary>
     public RaylibAudioOutput(GameLog log)
@@ -86,8 +75,24 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             _bus = new AudioBus(DeviceRate, DeviceChannels);
             Raylib.AttachAudioMixedProcessor(&ProcessBus);
             _feeder = new StreamFeeder();
+            _oneShotStream = Raylib.LoadAudioStream(DeviceRate, 32, 1);
+            if (Raylib.IsAudioStreamValid(_oneShotStream))
+            {
+                _mixer = new VoiceMixer(DeviceRate);
+                Raylib.SetAudioStreamCallback(_oneShotStream, &PullOneShots);
+                Raylib.PlayAudioStream(_oneShotStream);
+            }
+            else _log.Info("the sound device gave no stream for one-shots: they stay silent");
         }
         StartTrace.Note("sound device open");
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void PullOneShots(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        if (_mixer is { } mixer) mixer.Mix(output);
+        else output.Clear();
     }
 
     /// <summary>Whether the opening is over (with a device or without); the first time it is seen to be, what
@@ -159,14 +164,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void StartSound(int id, AudioClip clip, float gain, float pitch)
     {
-        var slot = AcquireSlot(clip);
-        if (slot == null) return;
-        if (slot.Voice != 0) { Raylib.StopSound(slot.Sound); _voices.Remove(slot.Voice); }
-        slot.Voice = id;
-        _voices[id] = new Voice { Slot = slot };
-        Raylib.SetSoundVolume(slot.Sound, gain);
-        Raylib.SetSoundPitch(slot.Sound, pitch);
-        Raylib.PlaySound(slot.Sound);
+        if (_mixer == null) return;
+        if (!_oneShots.TryGetValue(clip, out var pcm))
+        {
+            if (!clip.HasSamples || _streamBytes.ContainsKey(clip))
+                // Its samples went into the music stream's bytes; a clip plays either looped or once, not both.
+                _log.Error($"clip {clip.Name} was given to the device as a loop and cannot also play once");
+            else
+            {
+                pcm = VoiceMixer.ToPcm16(clip.Samples);
+                LetGo(clip);
+            }
+            _oneShots[clip] = pcm;
+        }
+        if (pcm != null) _mixer.Play(id, pcm, clip.SampleRate, gain, pitch);
     }
 
     private void StartMusic(int id, AudioClip clip, float gain, float pitch)
@@ -174,7 +185,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Action? encode = null;
         if (!_streamBytes.TryGetValue(clip, out var bytes))
         {
-            if (!clip.HasSamples || _sounds.ContainsKey(clip))
+            if (!clip.HasSamples || _oneShots.ContainsKey(clip))
             {
                 _log.Error($"clip {clip.Name} was given to the device to play once and cannot also loop");
                 return;
@@ -196,120 +207,45 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         ReleasedMemory.Note((long)clip.SampleCount * sizeof(float));
     }
 
-    /// <summary>A sound of the clip that is not sounding, a new alias, or the oldest one when the pool is full.</summary>
-    private Slot? AcquireSlot(AudioClip clip)
-    {
-        if (!_sounds.TryGetValue(clip, out var cs))
-        {
-            if (!clip.HasSamples || _streamBytes.ContainsKey(clip))
-            {
-                // Its samples went into the music stream's bytes; a clip plays either looped or once, not both.
-                _log.Error($"clip {clip.Name} was given to the device as a loop and cannot also play once");
-                _sounds[clip] = null;
-                return null;
-            }
-            cs = LoadSound(clip);
-            _sounds[clip] = cs;
-            LetGo(clip);
-        }
-        if (cs == null) return null;
-        foreach (var s in cs.Slots)
-            if (s.Voice == 0 || !Raylib.IsSoundPlaying(s.Sound)) return s;
-        if (cs.Slots.Count < MaxVoicesPerClip)
-        {
-            var alias = Raylib.LoadSoundAlias(cs.Slots[0].Sound);
-            if (Raylib.IsSoundValid(alias))
-            {
-                var slot = new Slot { Sound = alias, IsAlias = true };
-                cs.Slots.Add(slot);
-                return slot;
-            }
-        }
-        Slot oldest = cs.Slots[0];
-        foreach (var s in cs.Slots) if (s.Voice < oldest.Voice) oldest = s;
-        return oldest;
-    }
-
-    private static ClipSounds? LoadSound(AudioClip clip)
-    {
-        int n = clip.Samples.Length;
-        // UnloadWave frees the samples, so they must come from the native heap.
-        var data = (float*)NativeMemory.Alloc((nuint)n, (nuint)sizeof(float));
-        clip.Samples.AsSpan().CopyTo(new Span<float>(data, n));
-        var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 32, Channels = 1, Data = data };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound)) return null;
-        var cs = new ClipSounds();
-        cs.Slots.Add(new Slot { Sound = sound });
-        return cs;
-    }
-
-    private bool Live(int voice, out Voice v)
-    {
-        if (!_voices.TryGetValue(voice, out v)) return false;
-        return v.Slot == null || v.Slot.Voice == voice; // else its sound was taken over
-    }
-
     public void SetGain(int voice, float gain)
     {
         if (!_open && _waiting.SetGain(voice, gain)) return;
-        if (!Live(voice, out var v)) return;
+        if (!_voices.TryGetValue(voice, out var v)) { _mixer?.SetGain(voice, gain); return; }
         if (v.Pcm != null) Raylib.SetAudioStreamVolume(v.Stream, gain);
-        else if (v.Music != null) { v.Music.Gain = gain; _feeder!.Tune(v.Music); }
-        else Raylib.SetSoundVolume(v.Slot!.Sound, gain);
+        else { v.Music!.Gain = gain; _feeder!.Tune(v.Music); }
     }
 
     public void SetPitch(int voice, float pitch)
     {
         if (!_open && _waiting.SetPitch(voice, pitch)) return;
-        if (!Live(voice, out var v) || v.Pcm != null) return;
+        if (!_voices.TryGetValue(voice, out var v)) { _mixer?.SetPitch(voice, pitch); return; }
         if (v.Music != null) { v.Music.Pitch = pitch; _feeder!.Tune(v.Music); }
-        else Raylib.SetSoundPitch(v.Slot!.Sound, pitch);
     }
 
     public void Stop(int voice)
     {
         if (!_open && _waiting.Stop(voice)) return;
-        if (!Live(voice, out var v)) return;
-        _voices.Remove(voice);
+        if (!_voices.Remove(voice, out var v)) { _mixer?.Stop(voice); return; }
         if (v.Pcm != null)
         {
             _feeder!.Remove(v.Stream);
             Raylib.StopAudioStream(v.Stream);
             Raylib.UnloadAudioStream(v.Stream);
         }
-        else if (v.Music != null) _feeder!.Stop(v.Music);
-        else
-        {
-            Raylib.StopSound(v.Slot!.Sound);
-            v.Slot.Voice = 0;
-        }
+        else _feeder!.Stop(v.Music!);
     }
 
     public bool IsPlaying(int voice)
     {
         if (!_open && _waiting.Contains(voice)) return true; // it starts as the device opens
-        if (!Live(voice, out var v)) return false;
-        if (v.Pcm != null) return true; // until stopped
-        return v.Music != null ? !v.Music.Failed : Raylib.IsSoundPlaying(v.Slot!.Sound); // music loops until stopped
+        if (!_voices.TryGetValue(voice, out var v)) return _mixer?.IsPlaying(voice) ?? false;
+        return v.Pcm != null || !v.Music!.Failed; // streams until stopped, music loops until stopped
     }
 
     public void Update()
     {
         if (_disposed || !Opened() || !_ready) return;
-        _finished.Clear();
-        foreach (var (id, v) in _voices)
-        {
-            if (v.Pcm != null || v.IsMusic) continue; // streams are the feeder's
-            if (v.Slot!.Voice != id || !Raylib.IsSoundPlaying(v.Slot.Sound)) _finished.Add(id);
-        }
-        foreach (var id in _finished)
-        {
-            var slot = _voices[id].Slot!;
-            if (slot.Voice == id) slot.Voice = 0;
-            _voices.Remove(id);
-        }
+        _mixer?.Update();
     }
 
     public void Dispose()
@@ -323,14 +259,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         foreach (var v in _voices.Values)
             if (v.Pcm != null) { Raylib.StopAudioStream(v.Stream); Raylib.UnloadAudioStream(v.Stream); }
         _voices.Clear();
-        foreach (var cs in _sounds.Values)
+        if (Raylib.IsAudioStreamValid(_oneShotStream))
         {
-            if (cs == null) continue;
-            // Aliases before the sound whose samples they share.
-            foreach (var s in cs.Slots) if (s.IsAlias) Raylib.UnloadSoundAlias(s.Sound);
-            foreach (var s in cs.Slots) if (!s.IsAlias) Raylib.UnloadSound(s.Sound);
+            // Once unloaded, raylib's thread no longer pulls from the mixer.
+            Raylib.StopAudioStream(_oneShotStream);
+            Raylib.UnloadAudioStream(_oneShotStream);
         }
-        _sounds.Clear();
+        _mixer = null;
+        _oneShots.Clear();
         _streamBytes.Clear();
         if (_ready) Raylib.DetachAudioMixedProcessor(&ProcessBus);
         Raylib.CloseAudioDevice();
