@@ -31,6 +31,7 @@ internal sealed class DesktopGame
     /// <summary>How long the exit waits for the content cache to be written, so the next start can read it.</summary>
     private static readonly TimeSpan CacheWriteWait = TimeSpan.FromSeconds(3);
     private int _reportedGems = -1;
+    private Task? _profileWritten;
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -139,6 +140,8 @@ internal sealed class DesktopGame
             int exit = Loop(input);
             _scene.Dispose();
             if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
+            try { _profileWritten?.Wait(CacheWriteWait); }
+            catch (AggregateException e) { _log.Info($"the startup profile was not written: {e.InnerException?.Message}"); }
             _cache?.DrainTo(_log);
             return exit;
         }
@@ -216,6 +219,7 @@ internal sealed class DesktopGame
             {
                 StartTrace.Note("first frame presented");
                 _audio!.BeginOpening();
+                _profileWritten = StartupProfile.End();
                 StartTrace.WriteTo(_log);
                 _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
             }

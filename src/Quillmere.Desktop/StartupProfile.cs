@@ -22,4 +22,9 @@ internal static class StartupProfile
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(FileName);
     }
+
+    /// <summary>Ends the recording once the first frame is out, and writes the profile, on a worker: what the
+    /// session compiles later (a level, the way out) would otherwise be compiled ahead at the next start too, where
+    /// nothing needs it yet, and held in memory from then on. The exit waits for the returned task.</summary>
+    public static Task End() => Task.Run(static () => ProfileOptimization.StartProfile(null));
 }

@@ -23,7 +23,10 @@ public sealed class Platform : Component, ISleepingMotion
     private float _sleepX;
     private Collider? _box;
 
-    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; Changed(); } }
+    public PlatType type { get { Wake(); return _type; } set { Wake(); _type = value; Changed(); HoldIfStill(); } }
+
+    // A stationary platform's step does nothing: it is not called until its type changes.
+    private void HoldIfStill() => HoldPhysicsSteps(_type == PlatType.stationary);
     public float _speedX { get { Wake(); return _vx; } set { Wake(); _vx = value; Changed(); } }
     public float _speedY { get { Wake(); return _vy; } set { Wake(); _vy = value; Changed(); } }
     public float _targetX { get { Wake(); return _rangeX; } set { Wake(); _rangeX = value; Changed(); } }
@@ -276,7 +279,11 @@ public sealed class Platform : Component, ISleepingMotion
     private static float Leg(float range, float done, float step) =>
         MathF.Max(MathF.Abs(range), range - done) + MathF.Abs(step) + 0.05f;
 
-    protected internal override void OnCopiedFrom(Component original) { _skipped = 0; _box = null; _heldSince = -1; _watchSlot = -1; }
+    protected internal override void OnCopiedFrom(Component original)
+    {
+        _skipped = 0; _box = null; _heldSince = -1; _watchSlot = -1;
+        HoldIfStill();
+    }
 
     public void GetDashed(bool _isHighScore)
     {

@@ -111,9 +111,20 @@ public sealed class PlatformsManager : Component
         if (cam == null) { WakeSleepers(); return; } // no view to be far from
         float cx = cam.Node.Position.X;
         float half = Platform.AwakeHalfWidth(Scene, cam);
-        // Downwards: a woken platform leaves its slot to the last one, which has been looked at already.
+        // Downwards: a woken platform leaves its slot to the last one, which has been looked at already. Whole runs
+        // of slots with none near the view are passed over a vector at a time.
+        var near = new System.Numerics.Vector<float>(half);
+        var at = new System.Numerics.Vector<float>(cx);
+        int width = System.Numerics.Vector<float>.Count;
         for (int i = _sleepers.Count - 1; i >= 0; i--)
+        {
+            if (i + 1 >= width)
+            {
+                var xs = new System.Numerics.Vector<float>(_sleeperX, i + 1 - width);
+                if (!System.Numerics.Vector.LessThanOrEqualAny(System.Numerics.Vector.Abs(xs - at), near)) { i -= width - 1; continue; }
+            }
             if (MathF.Abs(_sleeperX[i] - cx) <= half) _sleepers[i].Wake();
+        }
     }
 
     private void WakeSleepers()

@@ -15,6 +15,10 @@ public abstract class Component
     internal bool PhysicsStepsHeld;
     internal bool FramesHeld;
     internal int SequenceCount; // this component's sequences the runner still holds
+    // Which frame-phase methods the type overrides (set once, with the top bit), and how many times it stands in
+    // each phase list, so leaving play searches only the lists that hold it.
+    internal byte PhaseMethods;
+    internal byte FrameEntries, PhysicsStepEntries, AfterFrameEntries;
 
     public Node Node { get; internal set; } = null!;
     public Scene Scene => Node.Scene;
@@ -60,6 +64,7 @@ public abstract class Component
     internal void ResetForCopy()
     {
         IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!; PhysicsStepsHeld = false; FramesHeld = false;
+        FrameEntries = PhysicsStepEntries = AfterFrameEntries = 0;
     }
 
     internal void RaiseCreated() => OnCreated();

@@ -185,8 +185,49 @@ public sealed partial class Scene
             };
         }
 
-        public void Add(Component c) { if (Overrides(c.GetType(), _method)) { _items.Add(c); _dirty = true; } }
-        public void Remove(Component c) { if (_items.Remove(c)) _dirty = true; }
+        public void Add(Component c)
+        {
+            if (!Overrides(c)) return;
+            _items.Add(c);
+            Entries(c)++;
+            _dirty = true;
+        }
+
+        public void Remove(Component c)
+        {
+            // Most components are in no list, or not in this one: counted, they are not searched for.
+            ref byte entries = ref Entries(c);
+            if (entries == 0) return;
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
+            for (int i = 0; i < items.Length; i++)
+            {
+                if (!ReferenceEquals(items[i], c)) continue;
+                _items.RemoveAt(i);
+                entries--;
+                _dirty = true;
+                return;
+            }
+        }
+
+        private ref byte Entries(Component c)
+        {
+            switch (_phase)
+            {
+                case Phase.Frame: return ref c.FrameEntries;
+                case Phase.PhysicsStep: return ref c.PhysicsStepEntries;
+                default: return ref c.AfterFrameEntries;
+            }
+        }
+
+        /// <summary>Whether the component's type overrides this list's method, looked up once per component.</summary>
+        private bool Overrides(Component c)
+        {
+            if (c.PhaseMethods == 0) c.PhaseMethods = (byte)(0x80
+                | (Overrides(c.GetType(), nameof(Component.OnFrame)) ? 1 << (int)Phase.Frame : 0)
+                | (Overrides(c.GetType(), nameof(Component.OnPhysicsStep)) ? 1 << (int)Phase.PhysicsStep : 0)
+                | (Overrides(c.GetType(), nameof(Component.OnAfterFrame)) ? 1 << (int)Phase.AfterFrame : 0));
+            return (c.PhaseMethods & (1 << (int)_phase)) != 0;
+        }
 
         public void Run()
         {

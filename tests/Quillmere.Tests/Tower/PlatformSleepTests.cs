@@ -98,6 +98,34 @@ public class PlatformSleepTests
         Assert.True(asleep.Manager._score >= 15, "the run should pass many platforms that had slept");
     }
 
+    [Fact]
+    public void A_platform_made_stationary_stands_still_and_bobs_again_from_the_next_step_once_told_to()
+    {
+        using var g = HeadlessGame.Create(new GameOptions { Seed = 4, SleepFarPlatforms = false });
+        g.Step(3);
+        var pillar = EffectKit.Pillar(g);
+        pillar.type = PlatType.stationary;
+        var at = pillar.Node.Position;
+        g.Step(30);
+        Assert.Equal(at, pillar.Node.Position);
+
+        pillar._speedY = 2f;
+        pillar._dirY = 1;
+        pillar._traveledY = 0f;
+        pillar._targetY = 5f;
+        pillar.type = PlatType.vertical;
+        long from = g.Scene.PhysicsStepsBegun;
+        g.Step(10);
+        long steps = g.Scene.PhysicsStepsBegun - from;
+        Assert.True(steps >= 5);
+        Assert.Equal(at.Y + steps * 2f * GameClock.FixedDeltaTime, pillar.Node.Position.Y, 4);
+
+        pillar.type = PlatType.stationary;
+        at = pillar.Node.Position;
+        g.Step(10);
+        Assert.Equal(at, pillar.Node.Position);
+    }
+
     /// <summary>A game on its menu with one pillar far to the right of the view, bobbing as told; with a
     /// <paramref name="holder"/>, under a node off the origin turned by that many degrees.</summary>
     private static HeadlessGame Twin(bool sleep, PlatType type, out Game.Platform pillar, float? holder = null)
