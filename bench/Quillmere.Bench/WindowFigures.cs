@@ -6,12 +6,13 @@ namespace Quillmere.Bench;
 /// The window benchmarks; run them under a virtual X server (`xvfb-run -a -s "-screen 0 1280x1024x24"`), and add
 /// `--game DIR` to time the game published in DIR instead of this benchmark's own build:
 /// `cold-start [--runs 7] [--trace]`: process start to the first presented frame, median of the runs after the first
-/// (which makes the content cache; its time is shown apart), beside a bare raylib program that opens the same window
+/// (which makes the content cache; its time is shown apart, and an untimed start after it makes the start-up
+/// profile), beside a bare raylib program that opens the same window
 /// and presents one frame, started in turn with the game; `--trace` adds the median time of each step of the start;
 /// `memory [--frames 900]`: resident memory (the median over the second half of the frames) and main-thread CPU per
 /// frame (mean, and median and 95th percentile of 100 ms stretches) while the autopilot plays level 50, and a bare
-/// raylib window drawing quads in the same run; a short start first makes the content cache, as any start after the
-/// first would find it.
+/// raylib window drawing quads in the same run; two short starts first make the content cache and the start-up
+/// profile, as any start after the second would find them.
 /// </summary>
 public static class WindowFigures
 {
@@ -41,7 +42,11 @@ public static class WindowFigures
                     Console.WriteLine($"run {i + 1}: {(double.IsNaN(ms) ? "the game" : "the bare window")} presented no frame");
                     return 1;
                 }
-                if (i == 0) first = ms;
+                if (i == 0)
+                {
+                    first = ms;
+                    WarmStart(dir); // the start that makes the cache leaves no start-up profile: the next one makes it
+                }
                 else { game.Add(ms); bare.Add(peer); }
                 Console.WriteLine($"run {i + 1}: {ms:F0} ms, bare window {peer:F0} ms{(i == 0 ? " (makes the content cache; not counted)" : "")}");
             }
@@ -102,14 +107,9 @@ public static class WindowFigures
         string dir = PlaySession.PrepareDataDir(50, 1);
         try
         {
-            using (var warm = Process.Start(ChildProcess.Game("--seed", "1", "--frames", "2", "--data-dir", dir))!)
-            {
-                warm.OutputDataReceived += (_, _) => { };
-                warm.ErrorDataReceived += (_, _) => { };
-                warm.BeginOutputReadLine();
-                warm.BeginErrorReadLine();
-                warm.WaitForExit();
-            }
+            // As a start after the second finds it: the content cache, and a start-up profile made by a start that
+            // read the cache (the one that makes the cache leaves none).
+            for (int i = 0; i < 2; i++) WarmStart(dir);
             var game = Watch(ChildProcess.Game("--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir), frames);
             var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
             Console.WriteLine($"{"",24} {"RSS MB (play)",13} {"RSS MB (max)",12}   main thread ms/frame: {"mean",6} {"median",6} {"p95",6}");
@@ -121,6 +121,16 @@ public static class WindowFigures
         }
         finally { Directory.Delete(dir, true); }
         return 0;
+    }
+
+    private static void WarmStart(string dir)
+    {
+        using var warm = Process.Start(ChildProcess.Game("--seed", "1", "--frames", "2", "--data-dir", dir))!;
+        warm.OutputDataReceived += (_, _) => { };
+        warm.ErrorDataReceived += (_, _) => { };
+        warm.BeginOutputReadLine();
+        warm.BeginErrorReadLine();
+        warm.WaitForExit();
     }
 
     private static void UseGameFolder(string[] args)

@@ -39,15 +39,14 @@ internal static class FontLocator
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var stdout = Task.Run(() => ReadAll(p));
+            // Its answer, one path, fits the pipe's buffer, so it is read once the command is done.
             if (!p.WaitForExit(5000)) { p.Kill(); return null; }
-            if (!stdout.Wait(5000)) return null; // something it started holds the pipe open
-            var path = stdout.Result.Trim();
+            var path = ReadAll(p).Trim();
             // raylib reads TrueType and OpenType only; fontconfig may offer a bitmap font instead.
             bool usable = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
             return p.ExitCode == 0 && usable && File.Exists(path) ? path : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or AggregateException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null; // no fontconfig on this machine
         }
