@@ -85,18 +85,21 @@ public sealed class Decorator : Component
     // How far along x the draw list's columns are made for the scenery of the row now standing.
     private float _reservedTo = float.NegativeInfinity;
 
+    /// <summary>How far past the row's last platform the view goes as a level ends (under 3 units in play).</summary>
+    private const float ViewPastRow = 8f;
+
     /// <summary>
-    /// The view goes as far as the row's last platform, and pieces are built and kept ahead of it by as much again
-    /// as their reach and the margins: the draw list's columns for all of that are made when a row is raised, so a
-    /// piece placed ahead in play never has to widen them.
+    /// The view goes a little past the row's last platform, and pieces are built and kept ahead of it by their reach
+    /// and the margins: the draw list's columns for all of that are made when a row is raised, so a piece placed
+    /// ahead in play never has to widen them.
     /// </summary>
     private void ReserveAlongRow(float viewX, float half)
     {
-        var last = (PlatformsManager._PlatMgr)?._lastPlat;
+        var last = PlatformsManager._PlatMgr?._lastPlat;
         if (last == null) return;
         float reach = 0f;
         foreach (var pass in _passes) reach = MathF.Max(reach, pass.Reach);
-        float end = MathF.Max(last.Position.X, viewX) + half + reach + Ahead + Slack;
+        float end = last.Position.X + ViewPastRow + half + reach + Ahead + Slack;
         if (!float.IsFinite(end) || end <= _reservedTo) return;
         _reservedTo = end;
         Scene.Renderers.Reserve(viewX - half - reach - Behind - Slack, end);

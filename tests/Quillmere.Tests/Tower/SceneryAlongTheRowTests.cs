@@ -84,7 +84,8 @@ public class SceneryAlongTheRowTests
         var cam = HoldCamera(g);
         var deco = g.Find<Decorator>();
         float end = g.Tower()._listOfPlatforms[^1].Node.Position.X, farthest = float.NegativeInfinity;
-        for (float x = 0f; x <= end; x += 2f)
+        // On to where the view stands as a level ends, a little past the last platform.
+        for (float x = 0f; x <= end + 3f; x += 2f)
         {
             MoveView(g, cam, x);
             foreach (var pass in deco.Passes)
