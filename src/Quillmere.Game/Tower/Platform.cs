@@ -179,6 +179,31 @@ public sealed class Platform : Component, ISleepingMotion
         return true;
     }
 
+    /// <summary>
+    /// <see cref="Replay"/> of an up-and-down bob under a parent standing at height +0, as the tower does. Adding +0
+    /// and taking it off again leaves a height as it was, but for -0, which the addition turns into +0 (a NaN is
+    /// passed to the general loop): so each step is one addition, not three, with the same floats.
+    /// </summary>
+    private void ReplayUpAndDown(ref Vector3 local, Vector3 at, int steps)
+    {
+        float dt = GameClock.FixedDeltaTime;
+        float x = local.X, y = local.Y, z = local.Z;
+        float vy = _vy, range = _rangeY, done = _doneY;
+        int sign = _signY;
+        for (int i = 0; i < steps; i++)
+        {
+            x = at.X + x - at.X;
+            z = at.Z + z - at.Z;
+            if (BitConverter.SingleToUInt32Bits(y) == 0x80000000u) y = 0f;
+            y += vy * dt * sign;
+            done += vy * dt;
+            if (done >= range) { done = 0; sign = -sign; }
+        }
+        _doneY = done;
+        _signY = sign;
+        local = new Vector3(x, y, z);
+    }
+
     /// <summary>Many steps of the bob under a parent that stands still meanwhile: the arithmetic of
     /// <see cref="Advance"/>, with the parent's pose read once rather than twice a step.</summary>
     private void Replay(ref Vector3 local, Node? parent, int steps)
@@ -190,6 +215,11 @@ public sealed class Platform : Component, ISleepingMotion
         }
         // Unturned and unscaled, the parent's transform is its position added and taken off again.
         var at = parent.Position;
+        if (_type == PlatType.vertical && BitConverter.SingleToUInt32Bits(at.Y) == 0u && !float.IsNaN(local.Y))
+        {
+            ReplayUpAndDown(ref local, at, steps);
+            return;
+        }
         for (int i = 0; i < steps; i++)
         {
             var p = at + local;

@@ -15,7 +15,8 @@ public sealed class RenderListBuilder
     /// <param name="aspect">Width over height of the play area, for culling.</param>
     public void Build(Scene scene, RenderList list, float aspect = 9f / 16f)
     {
-        list.Clear();
+        // The world's items are written over in place (see SortGathered), not cleared first.
+        list.Ui.Clear();
         var cam = scene.MainCamera;
         if (cam != null && cam.Node.ActiveInHierarchy)
         {
@@ -82,11 +83,11 @@ public sealed class RenderListBuilder
         int n = _gatheredCount;
         // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
         if (n != _orderCount || !InLastOrder(n)) Sort(n);
-        int start = world.Count;
-        if (world.Capacity < start + n) world.Capacity = Math.Max(start + n, 2 * world.Capacity);
-        // Straight into the list's storage: each item copied once, not handed through Add.
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(world, start + n);
-        var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world)[start..];
+        if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
+        // Straight into the list's storage, over the last frame's items: each item copied once, not cleared and then
+        // handed through Add. Only what is left beyond this frame's count is cleared.
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(world, n);
+        var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world);
         var order = _order;
         for (int i = 0; i < n; i++) to[i] = _gathered[order[i]];
     }

@@ -16,10 +16,11 @@ public class PlatformSleepTests
     [InlineData(PlatType.vertical, 257, null)]
     [InlineData(PlatType.horizontal, 3, null)]
     [InlineData(PlatType.horizontal, 499, null)]
-    [InlineData(PlatType.vertical, 257, 0f)]   // under a parent standing off the origin
-    [InlineData(PlatType.horizontal, 499, 0f)]
-    [InlineData(PlatType.vertical, 257, 29f)]  // under a turned one
-    public void A_far_platform_stands_still_asleep_and_wakes_exactly_where_a_moving_one_stands(PlatType type, int frames, float? holder)
+    [InlineData(PlatType.vertical, 257, "origin")]  // under a parent at the origin, as the tower stands
+    [InlineData(PlatType.vertical, 257, "off")]     // under one standing off the origin
+    [InlineData(PlatType.horizontal, 499, "off")]
+    [InlineData(PlatType.vertical, 257, "turned")]  // under a turned one
+    public void A_far_platform_stands_still_asleep_and_wakes_exactly_where_a_moving_one_stands(PlatType type, int frames, string? holder)
     {
         using var asleep = Twin(sleep: true, type, out var sleeper, holder);
         using var awake = Twin(sleep: false, type, out var mover, holder);
@@ -127,17 +128,17 @@ public class PlatformSleepTests
     }
 
     /// <summary>A game on its menu with one pillar far to the right of the view, bobbing as told; with a
-    /// <paramref name="holder"/>, under a node off the origin turned by that many degrees.</summary>
-    private static HeadlessGame Twin(bool sleep, PlatType type, out Game.Platform pillar, float? holder = null)
+    /// <paramref name="holder"/>, under a node at the origin, off it, or off it and turned.</summary>
+    private static HeadlessGame Twin(bool sleep, PlatType type, out Game.Platform pillar, string? holder = null)
     {
         var g = HeadlessGame.Create(new GameOptions { Seed = 4, SleepFarPlatforms = sleep });
         g.Step(3);
         pillar = EffectKit.Pillar(g);
-        if (holder is { } turn)
+        if (holder != null)
         {
             var under = g.Scene.CreateNode("Holder");
-            under.Position = new Vector3(3.37f, -1.3f, 0.25f);
-            under.Rotation = turn;
+            if (holder != "origin") under.Position = new Vector3(3.37f, -1.3f, 0.25f);
+            if (holder == "turned") under.Rotation = 29f;
             pillar.Node.SetParent(under);
         }
         pillar.Node.Position = new Vector3(40f, 0.3f, 0f);
