@@ -32,7 +32,11 @@ public sealed class ContentCacheWindowTests
         string art = Path.Combine(tmp["data"], "cache", "art.bin"), sounds = Path.Combine(tmp["data"], "cache", "sounds.bin");
         string profile = Path.Combine(tmp["data"], "cache", "startup.jitprofile");
         Assert.True(File.Exists(art) && File.Exists(sounds), first.ToString());
-        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "no startup profile in the cache");
+        // The start that drew the art leaves no profile: it would have every later start load the drawing library.
+        Assert.False(File.Exists(profile), "the start that drew the art left a startup profile");
+        var second = Start(tmp, "second.png");
+        Assert.True(second.ExitCode == 0, second.ToString());
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "no startup profile after a start that read the cache");
 
         var bytes = File.ReadAllBytes(art);
         bytes[bytes.Length / 2] ^= 0x5A; // a pixel somewhere in the middle of the art
@@ -46,12 +50,14 @@ public sealed class ContentCacheWindowTests
         Assert.True(damaged.ExitCode == 0, damaged.ToString());
         Assert.Contains("[error] content cache art.bin is damaged (", damaged.Stderr);
         Assert.Contains("[error] content cache sounds.bin is damaged (", damaged.Stderr);
-        Assert.NotEqual(garbage, File.ReadAllBytes(profile));
+        Assert.False(File.Exists(profile) && File.ReadAllBytes(profile).SequenceEqual(garbage), "the damaged profile stayed");
 
         var read = Start(tmp, "read.png");
         Assert.True(read.ExitCode == 0, read.ToString());
         Assert.DoesNotContain("content cache", read.Stdout + read.Stderr); // read back whole, nothing to say
         Assert.True(Differing(tmp["made.png"], tmp["damaged.png"]) < 0.01, "the menu drawn after the damage differs");
         Assert.True(Differing(tmp["made.png"], tmp["read.png"]) < 0.01, "the menu drawn from the cache differs");
+        Assert.True(Differing(tmp["made.png"], tmp["second.png"]) < 0.01, "the menu drawn with the startup profile differs");
+        Assert.True(File.Exists(profile) && new FileInfo(profile).Length > 0, "no startup profile after the cache was made anew and read");
     }
 }
