@@ -17,7 +17,24 @@ public sealed class PromotionDownloader : Component
 
     protected internal override void OnEnabled() { _downloader ??= this; }
 
+    /// <summary>Makes the media folder and says whether it was there already; runs on a worker.</summary>
+    internal Func<string, bool> _makeFolder = static path =>
+    {
+        if (Directory.Exists(path)) return true;
+        Directory.CreateDirectory(path);
+        return false;
+    };
+    private Task<bool>? _preparing;
+
     protected internal override void OnFirstFrame() => CreateDownloadDirectory();
+
+    // A scene that ends right after its first frame must not leave the folder being made behind it: made later, it
+    // would bring back a data folder that was just deleted, or keep one from being deleted.
+    protected internal override void OnDestroyed()
+    {
+        try { _preparing?.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { } // logged by the sequence, if it was still running
+    }
 
     public void CreateDownloadDirectory()
     {
@@ -31,12 +48,8 @@ public sealed class PromotionDownloader : Component
     // The folder is made off the main thread; downloads create it again if they come first.
     private IEnumerator PrepareFolder(string path)
     {
-        var work = Task.Run(() =>
-        {
-            if (Directory.Exists(path)) return true;
-            Directory.CreateDirectory(path);
-            return false;
-        });
+        var make = _makeFolder;
+        var work = _preparing = Task.Run(() => make(path));
         yield return Wait.For(work);
         if (work.IsFaulted) Log.Error("Promotion: the media folder could not be made: " + work.Exception!.InnerException!.Message);
         else if (work.Result) Log.Info("Folder exists @" + path);
