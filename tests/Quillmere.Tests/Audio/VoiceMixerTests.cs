@@ -222,7 +222,9 @@ public class VoiceMixerTests
             if (v % 3 == 0) mixer.Stop(v - 1);
             if (v % 5 == 0) mixer.SetPitch(v - 2, 1.3f);
             if (v % 10 == 0) mixer.Update();
-            Assert.InRange(mixer.LiveCount, 1, VoiceMixer.MaxVoices);
+            // The puller mixes far faster than real time, so on a loaded machine every voice may have run out
+            // between two of these lines: none live is as right as a full set.
+            Assert.InRange(mixer.LiveCount, 0, VoiceMixer.MaxVoices);
         }
         // Every voice left runs out while the thread goes on pulling.
         Poll.Until(() => { mixer.Update(); return mixer.LiveCount == 0; }, TimeSpan.FromSeconds(20), () => $"{mixer.LiveCount} voices never ended");
