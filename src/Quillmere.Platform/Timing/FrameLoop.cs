@@ -166,7 +166,6 @@ public sealed partial class Scene
     {
         private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
         private readonly Phase _phase;
-        private readonly string _method;
         // Room for more live components than a level keeps, so one coming into play never grows the lists.
         private const int Room = 512;
         private readonly List<Component> _items = new(Room);
@@ -174,16 +173,7 @@ public sealed partial class Scene
         private int _copyCount;
         private bool _dirty;
 
-        public PhaseList(Phase phase)
-        {
-            _phase = phase;
-            _method = phase switch
-            {
-                Phase.Frame => nameof(Component.OnFrame),
-                Phase.PhysicsStep => nameof(Component.OnPhysicsStep),
-                _ => nameof(Component.OnAfterFrame),
-            };
-        }
+        public PhaseList(Phase phase) { _phase = phase; }
 
         public void Add(Component c)
         {
