@@ -135,7 +135,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Captures until the window passes the test; fails with the last capture's name and the game's output.</summary>
     public Screen WaitFor(string name, Func<Screen, bool> shows, TimeSpan? timeout = null)
     {
-        var until = DateTime.UtcNow + (timeout ?? DefaultWait);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var limit = timeout ?? DefaultWait;
         while (true)
         {
             Assert.False(_process.HasExited, $"the game ended while waiting for {name}:\n{Output}");
@@ -143,7 +144,7 @@ internal sealed class GameWindow : IDisposable
             if (s != null && shows(s)) return s;
             if (s == null) Poll.Pause(); // xwd fails at once while the window is not on screen
             s?.Dispose();
-            if (DateTime.UtcNow > until)
+            if (waited.Elapsed > limit)
                 Assert.Fail($"the window never showed {name} (see {_shots}){(s == null ? ": xwd failed: " + error : "")}:\n{Output}");
         }
     }
