@@ -84,38 +84,26 @@ public class NotificationTests
         Assert.Equal(new[] { "Action ID: play", "Is app in foreground: False" }, g.LogLines.TakeLast(2));
     }
 
-    [Fact]
-    public void A_notification_reaches_the_desktop_on_the_wall_clock_while_no_frame_runs()
+    [Theory]
+    [InlineData(1.0)] // the machine's own clock
+    [InlineData(0.8)] // a wall clock that runs slow: every wake of the timer comes before the notification is due by it
+    public void A_notification_reaches_the_desktop_on_the_wall_clock_while_no_frame_runs(double clockSpeed)
     {
         using var bus = PrivateBus.Start();
         using var server = FakeNotificationServer.Start(bus.Address);
         var (g, _, _) = Game(bus.Address, realClock: true);
         using var _ = g;
+        var start = DateTime.UtcNow;
+        var elapsed = Stopwatch.StartNew();
+        if (clockSpeed != 1.0) WallClock.Of(g.Scene).SetTicking(() => start + elapsed.Elapsed * clockSpeed);
         Manager(g).CallIn3Seconds();
         long frames = g.Scene.Clock.FrameCount;
         // The game is paused: nothing steps, and the wall clock alone brings the notification.
         // A loaded machine may take many seconds over the bus; the limit only ends a run that never delivers.
         Poll.Until(() => server.Received.Count > 0, TimeSpan.FromSeconds(60), () => "no notification reached the desktop");
         Assert.Equal(Header, Assert.Single(server.Received).Summary);
-        Assert.Equal(frames, g.Scene.Clock.FrameCount);
-    }
-
-    [Fact]
-    public void A_timer_that_wakes_before_the_wall_clock_says_the_time_has_come_waits_again()
-    {
-        using var bus = PrivateBus.Start();
-        using var server = FakeNotificationServer.Start(bus.Address);
-        var (g, _, _) = Game(bus.Address, realClock: true);
-        using var _ = g;
-        // A wall clock that runs slow: every wake of the timer comes before the notification is due by it.
-        var start = DateTime.UtcNow;
-        var elapsed = Stopwatch.StartNew();
-        WallClock.Of(g.Scene).SetTicking(() => start + elapsed.Elapsed * 0.8);
-        LocalNotifications.Of(g.Scene).Schedule(new LocalNotificationContent("Slow clock", null, "due in a second"), 0, 0, 1);
-        long frames = g.Scene.Clock.FrameCount;
-        Poll.Until(() => server.Received.Count > 0, TimeSpan.FromSeconds(60), () => "no notification reached the desktop");
-        Assert.Equal("Slow clock", Assert.Single(server.Received).Summary);
-        Assert.True(elapsed.Elapsed >= TimeSpan.FromSeconds(1.25), $"sent after {elapsed.Elapsed.TotalSeconds:F2} s of a clock at 0.8x");
+        var due = TimeSpan.FromSeconds(3 / clockSpeed);
+        Assert.True(elapsed.Elapsed >= due, $"sent after {elapsed.Elapsed.TotalSeconds:F2} s, due after {due.TotalSeconds:F2} s");
         Assert.Equal(frames, g.Scene.Clock.FrameCount);
     }
 
