@@ -156,17 +156,7 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
         CollectDynamicReach(dt);
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
-            ref var q = ref _quiet[i];
-            if (q.Layout == BodyLayout && (q.Host < 0 ? !NearAnyDynamic(q.X, q.Y, q.Reach) : _quiet[q.Host].SkippedAt == StepCount))
-            {
-                q.SkippedAt = StepCount;
-                continue;
-            }
-            _colliders[i].BeforeStep(this);
-        }
+        PassQuietColliders();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         // Aether's own time-of-impact pass, which allocates for every pair it sweeps, is left nothing to sweep; the
         // same pass runs after the step, on the same pairs.
@@ -188,6 +178,37 @@ public sealed class PhysicsWorld : IDisposable
         _swept.Clear();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
         Blanks.Stepped();
+    }
+
+    /// <summary>Brings every collider up to date with its node, passing over the quiet ones while nothing can reach
+    /// them: far platforms cost next to nothing.</summary>
+    private void PassQuietColliders()
+    {
+        int step = StepCount;
+        float minX = _reachMinX, maxX = _reachMaxX, minY = _reachMinY, maxY = _reachMaxY;
+        var quiet = _quiet;
+        int layout = BodyLayout;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            ref var q = ref quiet[i];
+            if (q.Layout == layout)
+            {
+                int host = q.Host;
+                // A joined one goes with its host, if the host was passed over in this step; one on its own while it
+                // lies beyond the box round every dynamic body's reach, or near none of them.
+                if (host >= 0 ? quiet[host].SkippedAt == step
+                    : !(q.X + q.Reach >= minX && q.X - q.Reach <= maxX && q.Y + q.Reach >= minY && q.Y - q.Reach <= maxY)
+                      || !NearDynamic(q.X, q.Y, q.Reach))
+                {
+                    q.SkippedAt = step;
+                    continue;
+                }
+            }
+            _colliders[i].BeforeStep(this);
+            // Bringing one up to date can change the layout or tell others to look again.
+            quiet = _quiet;
+            layout = BodyLayout;
+        }
     }
 
     // The world's whole body list while parked bodies are left out of it for a step, kept after the step to tell
@@ -318,11 +339,6 @@ public sealed class PhysicsWorld : IDisposable
 
     // The box round every dynamic body's reach: a point beyond it is near none of them.
     private float _reachMinX, _reachMinY, _reachMaxX, _reachMaxY;
-
-    /// <summary><see cref="NearDynamic"/>, first ruling out what lies beyond every dynamic body's reach at once.</summary>
-    private bool NearAnyDynamic(float x, float y, float reach) =>
-        x + reach >= _reachMinX && x - reach <= _reachMaxX && y + reach >= _reachMinY && y - reach <= _reachMaxY
-        && NearDynamic(x, y, reach);
 
     /// <summary>The box round a body's shapes where it stands now.</summary>
     private static AABB BoxOf(Body b)
