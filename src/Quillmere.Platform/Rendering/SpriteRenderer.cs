@@ -36,6 +36,9 @@ public sealed class SpriteRenderer : Component
     internal bool GridFiled, GridWide;
     internal long GridStamp;
     internal bool GridMoved;
+    // Where the draw list last drew this one (its place, in which of its sorts), to start the next sort from.
+    internal long DrawnInSort;
+    internal int DrawnPlace;
 
     protected internal override void OnEnabled() => Scene.TrackRenderer(this, true);
     protected internal override void OnDisabled() => Scene.TrackRenderer(this, false);
@@ -43,5 +46,6 @@ public sealed class SpriteRenderer : Component
     protected internal override void OnCopiedFrom(Component original)
     {
         GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
+        DrawnInSort = 0;
     }
 }
