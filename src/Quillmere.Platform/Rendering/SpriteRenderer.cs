@@ -4,7 +4,16 @@ namespace Quillmere.Platform;
 public sealed class SpriteRenderer : Component
 {
     private Sprite? _sprite;
-    public Color Color = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; PoseWatch?.Disturbed(); }
+    }
+
+    /// <summary>A skeleton resting in a finished pose that holds this renderer's alpha: told of a new colour.</summary>
+    internal SkeletonAnimation? PoseWatch;
     private string _sortingLayer = "Default";
     public int Order;
     public bool FlipX;
@@ -47,5 +56,6 @@ public sealed class SpriteRenderer : Component
     {
         GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
         DrawnInSort = 0;
+        PoseWatch = null;
     }
 }
