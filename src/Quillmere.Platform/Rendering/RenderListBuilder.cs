@@ -4,9 +4,20 @@ namespace Quillmere.Platform;
 /// canvas's images and labels in hierarchy order. Reuses its lists, so a steady frame allocates nothing.</summary>
 public sealed class RenderListBuilder
 {
-    // The world's sprites are gathered here and sorted by small keys, then copied out in order: sorting the items
-    // themselves moved the large structs about at every comparison.
-    private DrawItem[] _gathered = new DrawItem[256];
+    // The world's sprites are gathered here and sorted by small keys, then written out in order as draw items:
+    // sorting the items themselves moved the large structs about at every comparison.
+    private WorldSprite[] _gathered = new WorldSprite[256];
+
+    /// <summary>What a world sprite's draw item holds beyond its defaults.</summary>
+    private struct WorldSprite
+    {
+        public Sprite Sprite;
+        public float X, Y, W, H, Rotation, Z;
+        public Color Color;
+        public bool FlipX;
+        public int Layer, Order;
+        public long Seq;
+    }
     private int _gatheredCount;
 
     private readonly List<Canvas> _canvases = new();
@@ -88,7 +99,17 @@ public sealed class RenderListBuilder
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(world, n);
         var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world);
         var order = _order;
-        for (int i = 0; i < n; i++) to[i] = _gathered[order[i]];
+        var gathered = _gathered;
+        for (int i = 0; i < n; i++)
+        {
+            // Cleared, then written field by field: a whole draw item copied over went through a slow block move.
+            ref var d = ref to[i];
+            ref readonly var g = ref gathered[order[i]];
+            d = default;
+            d.Kind = DrawKind.Sprite; d.Sprite = g.Sprite; d.X = g.X; d.Y = g.Y; d.W = g.W; d.H = g.H;
+            d.Rotation = g.Rotation; d.Color = g.Color; d.FlipX = g.FlipX;
+            d.Layer = g.Layer; d.Order = g.Order; d.Z = g.Z; d.Seq = g.Seq;
+        }
         // Each renderer drawn remembers its place, which the next frame starts its sort from. Sorts are numbered
         // across builders, so places another builder left on a renderer are never taken for this one's.
         _sorts = Interlocked.Increment(ref _sortsEver);
@@ -186,7 +207,7 @@ public sealed class RenderListBuilder
     }
 
     /// <summary>Files the next item's key and hands back its place, for the caller to fill.</summary>
-    private ref DrawItem Gather(SpriteRenderer from, int layer, int order, float z, long seq)
+    private ref WorldSprite Gather(SpriteRenderer from, int layer, int order, float z, long seq)
     {
         if (_gatheredCount == _gathered.Length)
         {
@@ -246,9 +267,7 @@ public sealed class RenderListBuilder
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
         // Written where it is kept, not built aside and copied there.
         ref var item = ref view.Builder.Gather(sr, sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
-        // Every field a world item has is written here, and none other is ever set in the gathered items: no need to
-        // clear the place first.
-        item.Kind = DrawKind.Sprite; item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
+        item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
     }
