@@ -272,6 +272,18 @@ public sealed class RenderListBuilder
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
     }
 
+    /// <summary>A cleared item added at the end of <paramref name="items"/>, to be written in place: an item built
+    /// aside made every interface node's call clear room for three of them first.</summary>
+    private static ref DrawItem NextItem(List<DrawItem> items)
+    {
+        int n = items.Count;
+        if (n == items.Capacity) items.Capacity = Math.Max(16, 2 * n);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(items, n + 1);
+        ref var d = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items)[n];
+        d = default;
+        return ref d;
+    }
+
     // The scales of the nearest interface ancestors (their pivots in canvas pixels), innermost last: each node's
     // drawn rectangle applies its own and these, as UiSystem.DrawnRect would by walking up from every node.
     private readonly List<UiSystem.ScalePoint> _scales = new();
@@ -321,31 +333,26 @@ public sealed class RenderListBuilder
                     if (w / h > sa) { float nw = h * sa; x += (w - nw) / 2; w = nw; }
                     else { float nh = w / sa; y += (h - nh) / 2; h = nh; }
                 }
-                list.Ui.Add(new DrawItem
-                {
-                    Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect, Sprite = img.Sprite,
-                    X = x, Y = y, W = w, H = h, Color = img.Color, FillAmount = Math.Clamp(img.FillAmount, 0f, 1f),
-                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, RingWidth = img.RingWidth, Rotation = n.LocalRotation,
-                });
+                ref var d = ref NextItem(list.Ui);
+                d.Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect; d.Sprite = img.Sprite;
+                d.X = x; d.Y = y; d.W = w; d.H = h; d.Color = img.Color; d.FillAmount = Math.Clamp(img.FillAmount, 0f, 1f);
+                d.FillMethod = img.FillMethod; d.CornerRadius = img.CornerRadius; d.RingWidth = img.RingWidth; d.Rotation = n.LocalRotation;
             }
             if (raw != null && raw.Texture != null && raw.IsActiveAndEnabled && raw.Color.A > 0.001f)
             {
-                list.Ui.Add(new DrawItem
-                {
-                    Kind = DrawKind.Sprite, Sprite = raw.Texture, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = raw.Color, FillAmount = 1f, Rotation = n.LocalRotation,
-                });
+                ref var d = ref NextItem(list.Ui);
+                d.Kind = DrawKind.Sprite; d.Sprite = raw.Texture; d.X = r.X; d.Y = top; d.W = r.Width; d.H = r.Height;
+                d.Color = raw.Color; d.FillAmount = 1f; d.Rotation = n.LocalRotation;
             }
             if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
             {
                 float scale = r.Width / MathF.Max(own.Width, 0.001f);
                 float text = scale * textScale;
-                list.Ui.Add(new DrawItem
-                {
-                    Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * text, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap, Clip = label.Clip,
-                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f,
-                });
+                ref var d = ref NextItem(list.Ui);
+                d.Kind = DrawKind.Text; d.Text = label.Text; d.X = r.X; d.Y = top; d.W = r.Width; d.H = r.Height;
+                d.Color = label.Color; d.FontSize = label.FontSize * text; d.Align = label.Align; d.Bold = label.Bold;
+                d.Shadow = label.Shadow; d.Wrap = label.Wrap; d.Clip = label.Clip;
+                d.Outline = label.Outline; d.OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f;
             }
             container = own;
             if (s != 1f) { _scales.Add(UiSystem.ScalePoint.Of(rt, own, s)); pushed = 1; }
