@@ -14,7 +14,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
     private readonly object _gate = new();
-    private readonly Queue<string> _waiting = new();
+    // Lines wait unformatted: the stamp is written on the writer thread, so a frame that logs allocates nothing.
+    private readonly Queue<WaitingLine> _waiting = new();
     private readonly LineFile _file;   // the writer thread's alone until it has ended
     private readonly Thread _writer;
     private long _handedIn, _handedOver, _droppedWaiting;
@@ -39,7 +40,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
-        string line = Stamped(level, message);
+        var line = new WaitingLine(DateTime.UtcNow, level, message);
         lock (_gate)
         {
             if (_closing) return;
@@ -74,7 +75,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void WriteLoop()
     {
-        var batch = new List<string>();
+        var batch = new List<WaitingLine>();
         while (true)
         {
             long dropped;
@@ -90,7 +91,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 dropped = _droppedWaiting;
             }
             if (batch.Count == 0) Retry();
-            foreach (var line in batch) Append(line);
+            foreach (var line in batch) Append(Stamped(line.At.ToLocalTime(), line.Level, line.Message));
             ReportDropped(dropped);
             lock (_gate)
             {
@@ -122,9 +123,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (dropped == _droppedReported || _file.Failing) return;
         long lost = dropped - _droppedReported;
         _droppedReported = dropped;
-        _file.Append(Stamped(LogLevel.Error, $"{lost} log lines were lost while this file could not be written"));
+        _file.Append(Stamped(DateTime.Now, LogLevel.Error, $"{lost} log lines were lost while this file could not be written"));
     }
 
-    private static string Stamped(LogLevel level, string message) =>
-        $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " }} {message}";
+    private readonly record struct WaitingLine(DateTime At, LogLevel Level, string Message);
+
+    private static string Stamped(DateTime at, LogLevel level, string message) =>
+        $"{at:yyyy-MM-dd HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN ", _ => "INFO " }} {message}";
 }

@@ -174,13 +174,13 @@ public abstract class Collider : Component
             if (!world.NearDynamic(p.X, p.Y, _followReach))
             {
                 // Out of reach of every dynamic body: out of the broad phase, caught up when one comes near.
-                if (OwnBody.Enabled) OwnBody.Enabled = false;
+                if (OwnBody.Enabled) { OwnBody.Enabled = false; world.BodyStateChanged(); }
             }
             else
             {
                 float r = Node.Rotation;
                 if (p != _followPosition || r != _followRotation) Follow(world, p, r);
-                if (!OwnBody.Enabled) OwnBody.Enabled = true;
+                if (!OwnBody.Enabled) { OwnBody.Enabled = true; world.BodyStateChanged(); }
             }
         }
         if (Fixture.IsSensor != _isTrigger) Fixture.IsSensor = _isTrigger;

@@ -92,7 +92,12 @@ public sealed class PhysicsWorld : IDisposable
             Blanks.Expect(collider);
             _room.Make(World, _broadPhase.Inner, Blanks.Asked);
             int listed = World.BodyList.Count + Blanks.Asked;
-            if (_listedBodies.Length < listed) _listedBodies = new Body[Math.Max(listed, 2 * _listedBodies.Length)];
+            if (_listedBodies.Length < listed)
+            {
+                _listedBodies = new Body[Math.Max(listed, 2 * _listedBodies.Length)];
+                _stayingBodies = new Body[_listedBodies.Length];
+                _listedCount = -1;
+            }
         }
         if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
         _quiet[collider.WorldSlot] = QuietSlot.None;
@@ -151,17 +156,7 @@ public sealed class PhysicsWorld : IDisposable
         StepCount++;
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(this);
         CollectDynamicReach(dt);
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            // A quiet collider is not even looked at while nothing can reach it: far platforms cost next to nothing.
-            ref var q = ref _quiet[i];
-            if (q.Layout == BodyLayout && (q.Host < 0 ? !NearAnyDynamic(q.X, q.Y, q.Reach) : _quiet[q.Host].SkippedAt == StepCount))
-            {
-                q.SkippedAt = StepCount;
-                continue;
-            }
-            _colliders[i].BeforeStep(this);
-        }
+        PassQuietColliders();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].SweepIfFast(this, dt);
         // Aether's own time-of-impact pass, which allocates for every pair it sweeps, is left nothing to sweep; the
         // same pass runs after the step, on the same pairs.
@@ -185,14 +180,58 @@ public sealed class PhysicsWorld : IDisposable
         Blanks.Stepped();
     }
 
-    // The world's whole body list while parked bodies are left out of it for a step.
+    /// <summary>Brings every collider up to date with its node, passing over the quiet ones while nothing can reach
+    /// them: far platforms cost next to nothing.</summary>
+    private void PassQuietColliders()
+    {
+        int step = StepCount;
+        float minX = _reachMinX, maxX = _reachMaxX, minY = _reachMinY, maxY = _reachMaxY;
+        var quiet = _quiet;
+        int layout = BodyLayout;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            ref var q = ref quiet[i];
+            if (q.Layout == layout)
+            {
+                int host = q.Host;
+                // A joined one goes with its host, if the host was passed over in this step; one on its own while it
+                // lies beyond the box round every dynamic body's reach, or near none of them.
+                if (host >= 0 ? quiet[host].SkippedAt == step
+                    : !(q.X + q.Reach >= minX && q.X - q.Reach <= maxX && q.Y + q.Reach >= minY && q.Y - q.Reach <= maxY)
+                      || !NearDynamic(q.X, q.Y, q.Reach))
+                {
+                    q.SkippedAt = step;
+                    continue;
+                }
+            }
+            _colliders[i].BeforeStep(this);
+            // Bringing one up to date can change the layout or tell others to look again.
+            quiet = _quiet;
+            layout = BodyLayout;
+        }
+    }
+
+    // The world's whole body list while parked bodies are left out of it for a step, kept after the step to tell
+    // whether the next one finds the same list.
     private Body[] _listedBodies = new Body[64];
+    private int _listedCount = -1;
+    // The bodies that stay for a step, in the list's order, worked out from _listedBodies with the states as they
+    // stood at _statesSeen.
+    private Body[] _stayingBodies = new Body[64];
+    private int _stayingCount;
+    private int _bodyStates, _statesSeen = -1;
+
+    /// <summary>A body in the world was switched on or off or changed type: which bodies a step leaves out is worked
+    /// out again.</summary>
+    internal void BodyStateChanged() => _bodyStates++;
 
     /// <summary>
     /// Aether walks its whole body list several times a step (island flags, seeds, fixtures, the time-of-impact
     /// reset, forces), and most bodies of a long level are parked: out of the broad phase, with no contacts, never in
     /// an island. For the step they leave the list and the rest keep their order, so seeds, islands and contacts come
-    /// out as they would have. A parked dynamic body stays, as its forces are still cleared.
+    /// out as they would have. A parked dynamic body stays, as its forces are still cleared. Which bodies stay is
+    /// worked out again only when the list or a body's state changed since the last step: reading every body's
+    /// flags took more than the rest of this.
     /// </summary>
     /// <returns>How many bodies the list held.</returns>
     private int LeaveOutParked()
@@ -202,21 +241,50 @@ public sealed class PhysicsWorld : IDisposable
         _keptBodies = n;
         if (!LeavesOutParked) return n;
         var bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        int kept = 0;
-        while (kept < n && Stays(bodies[kept])) kept++;
-        if (kept == n) return n;
-        // From the first one left out, the list is kept aside and the rest close up behind it.
-        if (_listedBodies.Length < n) _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
-        bodies.CopyTo(_listedBodies);
-        for (int i = kept + 1; i < n; i++)
+        if (_listedBodies.Length < n)
         {
-            var b = bodies[i];
-            if (Stays(b)) bodies[kept++] = b;
+            _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
+            _stayingBodies = new Body[_listedBodies.Length];
+            _listedCount = -1;
         }
+        if (_statesSeen != _bodyStates || !SameList(bodies))
+        {
+            bodies.CopyTo(_listedBodies);
+            _listedCount = n;
+            _statesSeen = _bodyStates;
+            _stayingCount = 0;
+            for (int i = 0; i < n; i++)
+                if (Stays(bodies[i])) _stayingBodies[_stayingCount++] = bodies[i];
+        }
+#if DEBUG
+        // A state change that did not say so would drop a body from the step without a sound: every step checks.
+        int staying = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (!Stays(bodies[i])) continue;
+            if (staying >= _stayingCount || !ReferenceEquals(_stayingBodies[staying], bodies[i])) staying = -1;
+            if (staying < 0) break;
+            staying++;
+        }
+        if (staying != _stayingCount) throw new InvalidOperationException("A body changed state without telling the physics world.");
+#endif
+        int kept = _stayingCount;
+        if (kept == n) return n;
+        _stayingBodies.AsSpan(0, kept).CopyTo(bodies);
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
         _keptBodies = kept;
         MostLeftOut = Math.Max(MostLeftOut, n - kept);
         return n;
+    }
+
+    /// <summary>Whether the world's list holds the bodies it held at the last step, in the same order.</summary>
+    private bool SameList(ReadOnlySpan<Body> bodies)
+    {
+        if (bodies.Length != _listedCount) return false;
+        var listed = _listedBodies;
+        for (int i = 0; i < bodies.Length; i++)
+            if (!ReferenceEquals(bodies[i], listed[i])) return false;
+        return true;
     }
 
     private static bool Stays(Body b) => b.Enabled || b.BodyType == BodyType.Dynamic;
@@ -237,7 +305,6 @@ public sealed class PhysicsWorld : IDisposable
         if (_keptBodies == listed) return;
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, listed);
         _listedBodies.AsSpan(0, listed).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
-        Array.Clear(_listedBodies, 0, listed);
     }
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_list")]
@@ -272,11 +339,6 @@ public sealed class PhysicsWorld : IDisposable
 
     // The box round every dynamic body's reach: a point beyond it is near none of them.
     private float _reachMinX, _reachMinY, _reachMaxX, _reachMaxY;
-
-    /// <summary><see cref="NearDynamic"/>, first ruling out what lies beyond every dynamic body's reach at once.</summary>
-    private bool NearAnyDynamic(float x, float y, float reach) =>
-        x + reach >= _reachMinX && x - reach <= _reachMaxX && y + reach >= _reachMinY && y - reach <= _reachMaxY
-        && NearDynamic(x, y, reach);
 
     /// <summary>The box round a body's shapes where it stands now.</summary>
     private static AABB BoxOf(Body b)

@@ -64,6 +64,7 @@ public sealed class RigidBody2D : Component
             _isKinematic = value;
             if (Body == null) return;
             Body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+            Scene.Physics.BodyStateChanged();
             Body.IgnoreGravity = UsesOwnGravity;
             RefreshMass();
         }
@@ -73,7 +74,7 @@ public sealed class RigidBody2D : Component
     public bool Simulated
     {
         get => _simulated;
-        set { _simulated = value; if (Body != null) Body.Enabled = value && IsLive; }
+        set { _simulated = value; if (Body != null) { Body.Enabled = value && IsLive; Scene.Physics.BodyStateChanged(); } }
     }
 
     public bool FixedRotation
@@ -116,13 +117,13 @@ public sealed class RigidBody2D : Component
     protected internal override void OnEnabled()
     {
         Scene.Physics.Add(this);
-        if (Body != null) Body.Enabled = _simulated;
+        if (Body != null) { Body.Enabled = _simulated; Scene.Physics.BodyStateChanged(); }
     }
 
     protected internal override void OnDisabled()
     {
         Scene.Physics.Remove(this);
-        if (Body != null && !Scene.Physics.IsDisposed) Body.Enabled = false;
+        if (Body != null && !Scene.Physics.IsDisposed) { Body.Enabled = false; Scene.Physics.BodyStateChanged(); }
     }
 
     protected internal override void OnDestroyed()
@@ -187,6 +188,7 @@ public sealed class RigidBody2D : Component
         body.SleepingAllowed = true;
         body.IgnoreGravity = UsesOwnGravity;
         body.Enabled = _simulated;
+        world.BodyStateChanged();
         body.LinearVelocity = _velocity.ToAether();
         Body = body;
         RefreshMass();

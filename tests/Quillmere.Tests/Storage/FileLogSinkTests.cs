@@ -104,6 +104,38 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void A_line_keeps_the_time_it_was_logged_when_the_writer_gets_to_it_later()
+    {
+        string path = _dir.File("quillmere.log");
+        using var held = new ManualResetEventSlim();
+        using var sink = new FileLogSink(path, FileLogSink.DefaultRotateAtBytes, p => { held.Wait(); return new FileStream(p, FileMode.Append); });
+        DateTime before = DateTime.Now;
+        sink.Write(LogLevel.Info, "logged before the disk answered");
+        DateTime after = DateTime.Now;
+        Poll.Holds(() => DateTime.Now - after > TimeSpan.FromMilliseconds(30));
+        held.Set();
+        sink.Flush();
+
+        string line = Assert.Single(File.ReadAllLines(path));
+        DateTime stamp = DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", null);
+        Assert.InRange(stamp, before.AddMilliseconds(-1), after);
+    }
+
+    [Fact]
+    public void Logging_from_a_frame_allocates_nothing_once_the_sink_is_warm()
+    {
+        using var sink = new FileLogSink(_dir.File("quillmere.log"));
+        for (int i = 0; i < 100; i++) sink.Write(LogLevel.Info, "warming up");
+        sink.Flush();
+        long bytes = Allocations.Fewest(_ =>
+        {
+            for (int i = 0; i < 50; i++) sink.Write(LogLevel.Info, "Disable collider");
+            sink.Flush();
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_opened_or_written_does_not_stop_the_game()
     {
         File.WriteAllText(_dir.File("in-the-way"), "");

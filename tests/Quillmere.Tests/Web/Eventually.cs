@@ -23,9 +23,16 @@ internal static class Eventually
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} not met after {seconds} s");
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} not met after {seconds} s; the game's last lines:\n" + LastLines(game));
             game.Step();
             if (!done()) Thread.Yield();
         }
+    }
+
+    // A wait that runs out on a loaded machine is seldom seen twice: what the game said last is the clue.
+    private static string LastLines(HeadlessGame game)
+    {
+        var lines = game.LogLines;
+        return string.Join("\n", lines.Skip(Math.Max(0, lines.Count - 20)));
     }
 }
