@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -81,6 +82,7 @@ internal sealed unsafe class FontSet : IDisposable
         p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.Count, LoadSize, GlyphPadding, 0);
         p.Recs = recs;
         TrimToGlyphs(ref p.Atlas, recs, p.Count);
+        KeepCoverageOnly(ref p.Atlas);
         // Text is drawn from the atlas alone (never into images), so the glyphs' own pictures go.
         for (int i = 0; i < p.Count; i++)
         {
@@ -108,6 +110,36 @@ internal sealed unsafe class FontSet : IDisposable
         fixed (Image* image = &atlas) Raylib.ImageCrop(image, new Rectangle(0, 0, atlas.Width, height));
     }
 
+    /// <summary>raylib's atlas is gray and alpha, its gray always white: only the alpha is kept, one byte a pixel,
+    /// and the texture reads it as white with that alpha (<see cref="ReadAsWhiteCoverage"/>). Half the memory, the
+    /// same pixels on screen.</summary>
+    private static void KeepCoverageOnly(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return;
+        int n = atlas.Width * atlas.Height;
+        var grayAlpha = (byte*)atlas.Data;
+        var alpha = (byte*)Raylib.MemAlloc((uint)n);
+        for (int i = 0; i < n; i++) alpha[i] = grayAlpha[2 * i + 1];
+        Raylib.MemFree(grayAlpha);
+        atlas.Data = alpha;
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void GlTexParameteriv(int target, int name, int* values);
+
+    /// <summary>A one-channel texture reads as gray and opaque; this one's channel is the glyphs' coverage, so it is
+    /// read as the alpha of white.</summary>
+    private static void ReadAsWhiteCoverage(Texture2D texture)
+    {
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        Rlgl.EnableTexture(texture.Id);
+        GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
     private static (Font, float) Upload(Prepared p, GameLog log)
     {
         if (p.Glyphs != null)
@@ -121,6 +153,7 @@ internal sealed unsafe class FontSet : IDisposable
             if (Raylib.IsFontValid(font))
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                if (font.Texture.Format == PixelFormat.UncompressedGrayscale) ReadAsWhiteCoverage(font.Texture);
                 return (font, 0f);
             }
             Raylib.UnloadFont(font);

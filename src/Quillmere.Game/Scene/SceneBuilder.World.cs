@@ -26,13 +26,16 @@ public static partial class SceneBuilder
         return n;
     }
 
+    /// <summary>The play camera's half height: 15 units tall, the next two or three pillars and a full jump arc fit.</summary>
+    internal const float ViewHalfHeight = 7.5f;
+
     private static void BuildCamera(Refs r)
     {
         var s = r.Scene;
         var cam = s.CreateNode("Main Camera");
         cam.Position = new Vector3(2.5f, 3f, -10);
         r.Camera = cam.AddComponent<Camera>();
-        r.Camera.OrthoHalfHeight = 7.5f;   // 15 units tall: the next two or three pillars and a full jump arc fit
+        r.Camera.OrthoHalfHeight = ViewHalfHeight;
         r.Camera.Background = Color.Hex("#241a3d");
         cam.AddComponent<CameraDriver>().BlendTime = 0.8f;
         cam.AddComponent<ViewShake>(); // vibration, as a desktop can show it

@@ -4,7 +4,8 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// A picture in memory: unpremultiplied RGBA pixels, how many pixels make one world unit, and the pivot
-/// (0..1 from the bottom-left) that sits at the node's position.
+/// (0..1 from the bottom-left) that sits at the node's position. A picture drawn at fewer pixels than its units
+/// ask for names its size in the world itself, so it stands exactly where a full-sized one would.
 /// </summary>
 public sealed class Sprite
 {
@@ -35,12 +36,13 @@ public sealed class Sprite
     public int PageX { get; internal set; }
     public int PageY { get; internal set; }
 
-    public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f, Vector2? pivot = null)
+    public Sprite(string name, int width, int height, byte[] rgba, float pixelsPerUnit = 100f, Vector2? pivot = null,
+        Vector2? worldSize = null)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException($"sprite {name}: {rgba.Length} bytes for {width}x{height}");
         Name = name; Width = width; Height = height; _rgba = rgba; PixelsPerUnit = pixelsPerUnit;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        WorldSize = new(width / pixelsPerUnit, height / pixelsPerUnit);
+        WorldSize = worldSize ?? new(width / pixelsPerUnit, height / pixelsPerUnit);
     }
 
     /// <summary>Size in world units at scale 1.</summary>

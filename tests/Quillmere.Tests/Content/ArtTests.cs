@@ -24,7 +24,8 @@ public class ArtTests
         var (minW, maxW, minH, maxH, screen) = ArtNames.Bounds(kind);
         float w = screen ? s.Width : s.WorldSize.X, h = screen ? s.Height : s.WorldSize.Y;
         if (screen && kind is not (ArtNames.Kind.Sky or ArtNames.Kind.SkyBody)) Assert.Equal(1f, s.PixelsPerUnit);
-        if (!screen) Assert.Equal(100f, s.PixelsPerUnit);
+        // World art carries the detail play shows it at, and no more than it was laid out at.
+        if (!screen) Assert.InRange(s.PixelsPerUnit, SpriteCanvas.PlayPixelsPerUnit, 100f);
         Assert.InRange(w, minW, maxW);
         Assert.InRange(h, minH, maxH);
         // Something must actually be drawn: a solid part, not only a faint haze.

@@ -11,7 +11,7 @@ public class ContentCacheTests
     private static List<Sprite> TwoSprites()
     {
         var a = new Sprite("a", 3, 2, Enumerable.Range(0, 24).Select(i => (byte)(i * 10)).ToArray(), 50f, new Vector2(0.5f, 0f));
-        var b = new Sprite("b", 1, 1, [1, 2, 3, 255]).KeepMask(128);
+        var b = new Sprite("b", 1, 1, [1, 2, 3, 255], worldSize: new Vector2(0.25f, 0.5f)).KeepMask(128);
         return [a, b];
     }
 
@@ -28,7 +28,8 @@ public class ContentCacheTests
         var written = TwoSprites();
         WriteArt(cache, written);
         var read = ReadArt(cache)!;
-        Assert.Equal(written.Select(s => (s.Name, s.Width, s.Height, s.PixelsPerUnit, s.Pivot)), read.Select(s => (s.Name, s.Width, s.Height, s.PixelsPerUnit, s.Pivot)));
+        Assert.Equal(written.Select(s => (s.Name, s.Width, s.Height, s.PixelsPerUnit, s.Pivot, s.WorldSize)),
+            read.Select(s => (s.Name, s.Width, s.Height, s.PixelsPerUnit, s.Pivot, s.WorldSize)));
         Assert.Equal(written[0].Rgba, read[0].Rgba);
         Assert.Null(read[0].Mask);
         Assert.Equal(128, read[1].Mask!.Alpha);

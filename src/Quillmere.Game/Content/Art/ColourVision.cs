@@ -20,7 +20,7 @@ public static class ColourVision
             var (r, g, b) = Simulate(src[i], src[i + 1], src[i + 2], kind);
             dst[i] = r; dst[i + 1] = g; dst[i + 2] = b; dst[i + 3] = src[i + 3];
         }
-        return new Sprite($"{s.Name} ({kind})", s.Width, s.Height, dst, s.PixelsPerUnit, s.Pivot);
+        return new Sprite($"{s.Name} ({kind})", s.Width, s.Height, dst, s.PixelsPerUnit, s.Pivot, s.WorldSize);
     }
 
     public static (byte r, byte g, byte b) Simulate(byte r8, byte g8, byte b8, Kind kind)

@@ -24,7 +24,7 @@ internal static class SceneryArt
     }
 
     static Sprite Misty(string name, int w, int h, float fadeFrom, Action<SKCanvas> draw) =>
-        SpriteCanvas.Render(name, w, h, c => Ink.FadingDown(c, w, h, fadeFrom, () => draw(c)));
+        SpriteCanvas.RenderAsDrawn(name, w, h, c => Ink.FadingDown(c, w, h, fadeFrom, () => draw(c)));
 
     static void Pebble(SKCanvas c, float x, float y, float r)
     {

@@ -46,5 +46,5 @@ internal static class TowerArt
     }
 
     static Sprite Layer(string name, TowerFrame f, Action<SkiaSharp.SKCanvas> draw) =>
-        SpriteCanvas.Render(name, (int)f.Width, (int)f.Height, draw, 100f, TopCentre);
+        SpriteCanvas.RenderAsDrawn(name, (int)f.Width, (int)f.Height, draw, 100f, TopCentre);
 }

@@ -3,7 +3,7 @@ using Quillmere.Platform;
 
 namespace Quillmere.Content;
 
-/// <summary>The art in the content cache: each sprite's name, size, units, pivot, kept mask and pixels.</summary>
+/// <summary>The art in the content cache: each sprite's name, size, units, size in the world, pivot, kept mask and pixels.</summary>
 internal static class ArtCacheFormat
 {
     public const string FileName = "art.bin";
@@ -20,6 +20,8 @@ internal static class ArtCacheFormat
             w.Write(s.Width);
             w.Write(s.Height);
             w.Write(s.PixelsPerUnit);
+            w.Write(s.WorldSize.X);
+            w.Write(s.WorldSize.Y);
             w.Write(s.Pivot.X);
             w.Write(s.Pivot.Y);
             w.Write(s.Mask?.Alpha ?? 0);
@@ -38,12 +40,13 @@ internal static class ArtCacheFormat
             int width = r.ReadInt32(), height = r.ReadInt32();
             if (width is <= 0 or > MaxSide || height is <= 0 or > MaxSide) throw new InvalidDataException($"sprite {name} is {width}x{height}");
             float ppu = r.ReadSingle();
+            var worldSize = new Vector2(r.ReadSingle(), r.ReadSingle());
             var pivot = new Vector2(r.ReadSingle(), r.ReadSingle());
             byte mask = r.ReadByte();
             int size = width * height * 4;
             var rgba = r.ReadBytes(size);
             if (rgba.Length != size) throw new EndOfStreamException($"sprite {name} is cut short");
-            var sprite = new Sprite(name, width, height, rgba, ppu, pivot);
+            var sprite = new Sprite(name, width, height, rgba, ppu, pivot, worldSize);
             if (mask != 0) sprite.KeepMask(mask);
             sprites.Add(sprite);
         }

@@ -14,7 +14,7 @@ public sealed class ContentCache
 {
     public const string FolderName = "cache";
     /// <summary>Bumped when the layout of the files changes.</summary>
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private const uint Magic = 0x43434D51; // "QMCC"
 
     private readonly string _folder;
