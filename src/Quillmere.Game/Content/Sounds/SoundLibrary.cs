@@ -190,13 +190,16 @@ public sealed class SoundLibrary
 
 
     /// <summary>Every clip, the music last.</summary>
-    public IEnumerable<AudioClip> All =>
+    public IEnumerable<AudioClip> All => EffectClips.Append(Music);
+
+    /// <summary>Every clip but the music: the ones played once at a time, never looped. Waits for them.</summary>
+    public IEnumerable<AudioClip> EffectClips =>
         JumpSounds.Concat(StompSounds).Concat(GroundSounds).Concat(EggCrackSounds).Concat(new[]
         {
             JumpSwoosh, DashSwoosh, DashImpact, StompClick, PowerMove, EggGoo, GemCollect, LeafBounce, RockBreaking,
             Angel, Butterflies, Flowers, Parachute, RockDeath, RandomDeath,
             UiHighScore, UiRevive, UiBack, UiSelect, UiCredits, UiHome, UiPlay, UiRate, UiSetMusic, UiSetSound,
-            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks, Music,
+            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks,
         });
 
     /// <summary>Writes every clip as a 16-bit WAV file named after it; returns the paths.</summary>
