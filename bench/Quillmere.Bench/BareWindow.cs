@@ -16,6 +16,7 @@ public static class BareWindow
         Raylib.InitAudioDevice();
         Raylib.SetTargetFPS(0);
         var pacer = new Platform.FramePacer();
+        var cpu = new Platform.FrameCpuRecord(frames);
         var image = Raylib.GenImageColor(64, 64, Color.White);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -28,10 +29,12 @@ public static class BareWindow
             foreach (var q in quads)
                 Raylib.DrawTexturePro(tex, new Rectangle(0, 0, 64, 64), new Rectangle(q.X, q.Y, 32, 32), Vector2.Zero, 0, Color.Orange);
             pacer.Wait(60);
+            cpu.Mark(); // where the game marks its frames
             Raylib.EndDrawing();
             if (f == 0) Console.WriteLine("first frame presented"); // where the memory benchmark starts counting CPU
             if (f == frames - 1) Console.WriteLine($"after {frames} frames"); // and where play ends, as the game says it
         }
+        if (cpu.Summarise() is { } s) Console.WriteLine(Platform.FrameCpuRecord.Line(s));
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

@@ -10,7 +10,8 @@ namespace Quillmere.Bench;
 /// profile), beside a bare raylib program that opens the same window
 /// and presents one frame, started in turn with the game; `--trace` adds the median time of each step of the start;
 /// `memory [--frames 900]`: resident memory (the median over the second half of the frames) and main-thread CPU per
-/// frame (mean, and median and 95th percentile of 100 ms stretches) while the autopilot plays level 50, and a bare
+/// frame (mean, median and 95th percentile of 100 ms stretches, and the median, 95th and 99th percentiles and the
+/// longest of single frames, which both programs record themselves) while the autopilot plays level 50, and a bare
 /// raylib window drawing quads in the same run; two short starts first make the content cache and the start-up
 /// profile, as any start after the second would find them.
 /// </summary>
@@ -110,17 +111,35 @@ public static class WindowFigures
             // As a start after the second finds it: the content cache, and a start-up profile made by a start that
             // read the cache (the one that makes the cache leaves none).
             for (int i = 0; i < 2; i++) WarmStart(dir);
-            var game = Watch(ChildProcess.Game("--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir), frames);
+            var gameArgs = new List<string> { "--seed", "1", "--autoplay", "--frames", frames.ToString(), "--data-dir", dir };
+            if (GameKnows("--frame-cpu")) gameArgs.Add("--frame-cpu"); // an older build, timed with --game, may not
+            var game = Watch(ChildProcess.Game(gameArgs.ToArray()), frames);
             var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
-            Console.WriteLine($"{"",24} {"RSS MB (play)",13} {"RSS MB (max)",12}   main thread ms/frame: {"mean",6} {"median",6} {"p95",6}");
+            Console.WriteLine($"{"",24} {"RSS MB",6} {"RSS MB",6}   main thread ms/frame: {"mean",6} {"stretches of 100 ms",19}  {"single frames",27}");
+            Console.WriteLine($"{"",24} {"(play)",6} {"(max)",6} {"",28} {"median",9} {"p95",9}  {"median",6} {"p95",6} {"p99",6} {"max",6}");
             foreach (var (name, w) in new[] { ("game, level 50", game), ("bare raylib window", bare) })
-                Console.WriteLine($"{name,24} {w.Playing / 1e6,13:F0} {w.Max / 1e6,12:F0} {"",23}{w.CpuMsPerFrame,6:F2} {w.MedianMs,6:F2} {w.P95Ms,6:F2}");
+            {
+                var f = w.Frames;
+                Console.WriteLine($"{name,24} {w.Playing / 1e6,6:F0} {w.Max / 1e6,6:F0} {"",22}{w.CpuMsPerFrame,6:F2} {w.MedianMs,9:F2} {w.P95Ms,9:F2}  " +
+                                  (f is { } s ? $"{s.MedianMs,6:F2} {s.P95Ms,6:F2} {s.P99Ms,6:F2} {s.MaxMs,6:F2}" : "(no per-frame figures)"));
+            }
             Console.WriteLine($"the game holds {(game.Playing - bare.Playing) / 1e6:F0} MB more than a bare window while playing " +
                               "(median of the samples in the second half of the frames)");
             if (game.Heap != null) Console.WriteLine($"the game's {game.Heap}");
         }
         finally { Directory.Delete(dir, true); }
         return 0;
+    }
+
+    /// <summary>Whether the game's --help lists the option.</summary>
+    private static bool GameKnows(string option)
+    {
+        using var help = Process.Start(ChildProcess.Game("--help"))!;
+        help.ErrorDataReceived += (_, _) => { };
+        help.BeginErrorReadLine();
+        string usage = help.StandardOutput.ReadToEnd();
+        help.WaitForExit();
+        return usage.Contains(option, StringComparison.Ordinal);
     }
 
     private static void WarmStart(string dir)
@@ -141,7 +160,8 @@ public static class WindowFigures
         ChildProcess.GameFolder = Path.GetFullPath(folder);
     }
 
-    private readonly record struct Watched(long Playing, long Max, double CpuMsPerFrame, double MedianMs, double P95Ms, string? Heap);
+    private readonly record struct Watched(long Playing, long Max, double CpuMsPerFrame, double MedianMs, double P95Ms, string? Heap,
+        Platform.FrameCpuRecord.Summary? Frames);
 
     private const string LastFrameLine = "after ";
 
@@ -163,9 +183,11 @@ public static class WindowFigures
         var clock = Stopwatch.StartNew();
         double playFrom = double.NaN, playTo = double.NaN;
         string? heap = null;
+        Platform.FrameCpuRecord.Summary? perFrameCpu = null;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
+            if (Platform.FrameCpuRecord.Parse(e.Data) is { } s) lock (clock) perFrameCpu = s;
             if (e.Data.Contains(FirstFrameLine) && Volatile.Read(ref firstCpu) < 0)
             {
                 Volatile.Write(ref firstCpu, ChildProcess.MainThreadCpuNs(p.Id));
@@ -212,6 +234,8 @@ public static class WindowFigures
         if (perFrame.Count > 1) perFrame.RemoveAt(perFrame.Count - 1);
         perFrame.Sort();
         double Quantile(double q) => perFrame.Count == 0 ? double.NaN : perFrame[(int)Math.Min(perFrame.Count - 1, q * perFrame.Count)];
-        return new Watched(late[late.Count / 2], play.Max(s => s.Rss), cpuMs, Quantile(0.5), Quantile(0.95), heap);
+        Platform.FrameCpuRecord.Summary? single;
+        lock (clock) single = perFrameCpu;
+        return new Watched(late[late.Count / 2], play.Max(s => s.Rss), cpuMs, Quantile(0.5), Quantile(0.95), heap, single);
     }
 }

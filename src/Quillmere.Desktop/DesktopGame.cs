@@ -135,10 +135,13 @@ internal sealed class DesktopGame
             using var fonts = FontSet.Load(fontsPrepared, _log);
             StartTrace.Note("fonts uploaded");
             _renderer = new FrameRenderer(textures, fonts);
+            // Up to ten minutes of frames when the run has no set length.
+            if (_options.FrameCpu) _renderer.Cpu = new FrameCpuRecord(_options.LastFrame > 0 ? _options.LastFrame : 36_000);
             _scene = firstScene != null ? firstScene.GetAwaiter().GetResult() : _makeScene();
             StartTrace.Note("scene taken");
             _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);
+            if (_renderer.Cpu?.Summarise() is { } cpu) _log.Info(FrameCpuRecord.Line(cpu));
             _scene.Dispose();
             if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
             try { _profileWritten?.Wait(CacheWriteWait); }

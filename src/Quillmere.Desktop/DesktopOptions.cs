@@ -45,6 +45,8 @@ public sealed class DesktopOptions
     public bool NoAtlas { get; private set; }
     /// <summary>Log when each step of the start ended, after the process started.</summary>
     public bool TraceStart { get; private set; }
+    /// <summary>Logs the main thread's CPU time per frame (mean, median, p95, p99, max) when the game ends.</summary>
+    public bool FrameCpu { get; private set; }
     /// <summary>Start on the day's daily run.</summary>
     public bool Daily { get; private set; }
     /// <summary>A recorded daily run to play in the window.</summary>
@@ -82,6 +84,8 @@ public sealed class DesktopOptions
                                atlas (to compare the two)
           --trace-start        log when each step of the start ended (ms after the process
                                started, thread, compile time so far)
+          --frame-cpu          log the main thread's CPU time per frame (mean, median, p95,
+                               p99, max) when the game ends
           --daily              start on the day's daily run (the same tower for everyone)
           --replay FILE        play a recorded daily run (a file of the data folder's
                                daily/ folder) in the window
@@ -142,6 +146,7 @@ public sealed class DesktopOptions
                 case "--test-card": o.TestCard = true; break;
                 case "--no-atlas": o.NoAtlas = true; break;
                 case "--trace-start": o.TraceStart = true; break;
+                case "--frame-cpu": o.FrameCpu = true; break;
                 case "--daily": o.Daily = true; break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
                 case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;

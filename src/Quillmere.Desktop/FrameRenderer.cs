@@ -14,6 +14,9 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
     private readonly FramePacer _pacer = new();
     private bool _first = true;
 
+    /// <summary>Marked once a frame, as the pacer's wait ends, when the main thread's CPU per frame is logged.</summary>
+    public FrameCpuRecord? Cpu { get; set; }
+
     /// <summary>Frames per second to hold; 0: as fast as it goes.</summary>
     public int TargetFrameRate { get; set; }
 
@@ -37,6 +40,7 @@ internal sealed class FrameRenderer(TextureCache textures, FontSet fonts)
         if (bars) Raylib.EndScissorMode();
         // The wait comes before presenting, as raylib's own would: input is then polled fresh after it.
         _pacer.Wait(TargetFrameRate);
+        Cpu?.Mark();
         if (_first) StartTrace.Note("first frame drawn");
         _first = false;
         Raylib.EndDrawing();

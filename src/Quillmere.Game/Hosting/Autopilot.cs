@@ -144,12 +144,14 @@ public sealed class Autopilot : Component
         float g = Scene.Physics.Gravity.Y * body.GravityScale;
         foreach (var plat in tower._listOfPlatforms)
         {
-            var leaf = plat.Node.GetComponentInChildren<Leaf>(includeInactive: false);
-            var line = leaf?.GetComponent<EdgeCollider2D>();
-            if (leaf == null || line == null || !line.Enabled) continue;
-            float lx = leaf.Node.Position.X, ly = leaf.Node.Position.Y + LeafLineHeight;
+            var leaf = ShownLeaf(plat);
+            if (leaf == null) continue;
+            float lx = leaf.Node.Position.X;
             float dx = lx - p.X;
             if (dx < -LeafReach || dx > 8f) continue;
+            var line = leaf.GetComponent<EdgeCollider2D>();
+            if (line == null || !line.Enabled) continue;
+            float ly = leaf.Node.Position.Y + LeafLineHeight;
             for (float t = MathF.Max(0, (dx - LeafReach) / v.X); t <= (dx + LeafReach) / v.X; t += 0.01f)
             {
                 float feet = p.Y + v.Y * t + 0.5f * g * t * t;
@@ -157,6 +159,16 @@ public sealed class Autopilot : Component
             }
         }
         return false;
+    }
+
+    /// <summary>The platform's leaf while it is shown: the first leaf under the platform not below a hidden node. A
+    /// pillar's one leaf hangs straight under it, so that is the answer without a walk through the whole pillar, which
+    /// every airborne frame made for every pillar of the level.</summary>
+    private static Leaf? ShownLeaf(Game.Platform plat)
+    {
+        var own = plat._leafObject;
+        if (own != null && own.Node.Parent == plat.Node) return own.Node.ActiveSelf ? own : null;
+        return plat.Node.GetComponentInChildren<Leaf>(includeInactive: false);
     }
 
     // The leaf's trigger line above its node, half its length plus half the character's width, the character's height.

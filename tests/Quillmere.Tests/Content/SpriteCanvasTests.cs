@@ -43,8 +43,8 @@ public class SpriteCanvasTests
     public void World_art_is_drawn_at_the_detail_play_shows_it_at(string name)
     {
         var s = ArtLibrary.Shared.Get(name);
-        // Play's camera puts this many screen pixels on a unit at the default window: a texel for each, and less
-        // than one more along a side.
+        // Play's camera puts this many screen pixels on a unit on a full-HD screen in fullscreen: a texel for each,
+        // and less than one more along a side.
         float wide = s.WorldSize.X * SpriteCanvas.PlayPixelsPerUnit, tall = s.WorldSize.Y * SpriteCanvas.PlayPixelsPerUnit;
         Assert.InRange(s.Width, wide - 0.01f, wide + 1f);
         Assert.InRange(s.Height, tall - 0.01f, tall + 1f);

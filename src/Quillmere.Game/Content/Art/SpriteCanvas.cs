@@ -9,9 +9,11 @@ namespace Quillmere.Content;
 /// <summary>Rasterises one drawing into a sprite: unpremultiplied RGBA, row 0 at the top, as the desktop uploads it.</summary>
 internal static class SpriteCanvas
 {
-    /// <summary>Screen pixels a world unit takes in play at the default window size: the camera's view on the
-    /// interface canvas's height.</summary>
-    public static readonly float PlayPixelsPerUnit = Canvas.DefaultReferenceSize.Y / (2 * SceneBuilder.ViewHalfHeight);
+    /// <summary>Screen pixels a world unit takes in play when the play area is 1080 pixels tall: a full-HD screen in
+    /// fullscreen, the largest most players show it at. The default window (960 tall) draws it a little smaller.</summary>
+    public const float PlayAreaHeight = 1080f;
+
+    public static readonly float PlayPixelsPerUnit = PlayAreaHeight / (2 * SceneBuilder.ViewHalfHeight);
 
     /// <summary>A drawing laid out in <paramref name="width"/> × <paramref name="height"/> pixels at
     /// <paramref name="pixelsPerUnit"/>, rasterised at <paramref name="resolution"/> times that many pixels. The
