@@ -39,6 +39,9 @@ public sealed class SoundLibrary
         cache.WriteAfter(library.Made, SoundCacheFormat.FileName, () =>
         {
             var clips = made.Select(t => t.Result).ToList();
+            // The library keeps its synthesis function for good: without this its list would hold every clip's
+            // float samples for the whole session, after the sound device let go of them.
+            made.Clear();
             return w => SoundCacheFormat.Write(w, clips.Select(c => c.Clip).ToList(), clips.Select(c => c.Samples).ToList());
         });
         return library;
