@@ -45,12 +45,16 @@ public static class RendererFigures
         foreach (var item in list.World)
         {
             if (item.Kind != DrawKind.Sprite || item.Sprite == null) continue;
-            var s = item.Sprite;
-            float px = item.FlipX ? 1f - s.Pivot.X : s.Pivot.X;
-            var t = textures.Get(s);
-            world.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, item.FlipX ? -s.Width : s.Width, s.Height),
-                new Rectangle(item.X, -item.Y, item.W, item.H), new Vector2(px * item.W, (1f - s.Pivot.Y) * item.H),
-                -item.Rotation, item.Color.ToRaylib()));
+            // A layered sprite (a sky) is one quad a layer, each pivoting on the sprite's pivot point.
+            foreach (var s in item.Sprite.Layers ?? [item.Sprite])
+            {
+                float w = item.W * s.WorldSize.X / item.Sprite.WorldSize.X, h = item.H * s.WorldSize.Y / item.Sprite.WorldSize.Y;
+                float px = item.FlipX ? 1f - s.Pivot.X : s.Pivot.X;
+                var t = textures.Get(s);
+                world.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, item.FlipX ? -s.Width : s.Width, s.Height),
+                    new Rectangle(item.X, -item.Y, w, h), new Vector2(px * w, (1f - s.Pivot.Y) * h),
+                    -item.Rotation, item.Color.ToRaylib()));
+            }
         }
         float scale = MathF.Min(area.Width / list.CanvasSize.X, area.Height / list.CanvasSize.Y);
         var ui = new List<Quad>();
@@ -63,9 +67,14 @@ public static class RendererFigures
             switch (item.Kind)
             {
                 case DrawKind.Sprite:
-                    var s = item.Sprite!;
-                    var t = textures.Get(s);
-                    ui.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, s.Width, s.Height), r, Vector2.Zero, 0, item.Color.ToRaylib()));
+                    var whole = item.Sprite!;
+                    foreach (var s in whole.Layers ?? [whole])
+                    {
+                        var (lx, ly, lw, lh) = s == whole ? (0f, 0f, 1f, 1f) : whole.LayerRect(s);
+                        var t = textures.Get(s);
+                        ui.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, s.Width, s.Height),
+                            new Rectangle(r.X + lx * r.Width, r.Y + ly * r.Height, lw * r.Width, lh * r.Height), Vector2.Zero, 0, item.Color.ToRaylib()));
+                    }
                     break;
                 case DrawKind.Rect:
                     float shorter = MathF.Min(r.Width, r.Height);

@@ -68,9 +68,20 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
     private void DrawSprite(in DrawItem item, Rectangle r)
     {
         var sprite = item.Sprite!;
-        var tex = textures.Get(sprite);
         float fill = Math.Clamp(item.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
+        if (sprite.Layers is not { } layers) { DrawPicture(item, sprite, r, fill); return; }
+        // A layered picture (a backdrop) is drawn whole: each layer into its part of the rectangle.
+        for (int k = 0; k < layers.Count; k++)
+        {
+            var (x, y, w, h) = sprite.LayerRect(layers[k]);
+            DrawPicture(item, layers[k], new Rectangle(r.X + x * r.Width, r.Y + y * r.Height, w * r.Width, h * r.Height), 1f);
+        }
+    }
+
+    private void DrawPicture(in DrawItem item, Sprite sprite, Rectangle r, float fill)
+    {
+        var tex = textures.Get(sprite);
         Rectangle source, dest;
         if (item.FillMethod == FillMethod.Vertical)
         {

@@ -33,6 +33,11 @@ internal static class TestCard
         var bar = Solid("bar", 64, 16, 255, 230, 0, ppu: 32, pivot: new Vector2(0, 0.5f));
         Place(scene, "Rotated", bar, new Vector2(0, -4)).Node.Rotation = 90f;
 
+        // Drawn as two layers at different resolutions, blue over red, about a pivot a quarter in from its left;
+        // flipped, it reaches left of the pivot.
+        var layered = Layered("layered");
+        Place(scene, "Layered", layered, new Vector2(-2.5f, 3.5f)).FlipX = true;
+
         var canvasNode = scene.CreateNode("Test Canvas");
         canvasNode.AddComponent<Canvas>();
         var panel = Ui(scene, canvasNode, "Panel", new Vector2(20, -20), new Vector2(240, 80)).AddComponent<UiImage>();
@@ -45,6 +50,9 @@ internal static class TestCard
         var up = Ui(scene, canvasNode, "Fill Up", new Vector2(280, -80), new Vector2(40, 120)).AddComponent<UiImage>();
         up.Sprite = white; up.PreserveAspect = false; up.Color = new Platform.Color(0f, 1f, 1f);
         up.FillAmount = 0.25f; up.FillMethod = FillMethod.Vertical;
+
+        var layers = Ui(scene, canvasNode, "Layered Image", new Vector2(140, -520), new Vector2(100, 100)).AddComponent<UiImage>();
+        layers.Sprite = layered; layers.PreserveAspect = false;
 
         var title = Ui(scene, canvasNode, "Title", new Vector2(0, -760), new Vector2(540, 90)).AddComponent<TextLabel>();
         title.Text = "Quillmere"; title.FontSize = 72; title.Bold = true;
@@ -85,6 +93,14 @@ internal static class TestCard
         var px = new byte[w * h * 4];
         for (int i = 0; i < w * h; i++) { px[i * 4] = r; px[i * 4 + 1] = g; px[i * 4 + 2] = b; px[i * 4 + 3] = 255; }
         return new Sprite(name, w, h, px, ppu, pivot);
+    }
+
+    /// <summary>2 × 2 units, pivot (0.25, 0): the upper half blue at a quarter of the lower half's red pixels.</summary>
+    private static Sprite Layered(string name)
+    {
+        var upper = Solid(name + " upper", 16, 8, 0, 0, 255, ppu: 8, pivot: new Vector2(0.25f, -1f));
+        var lower = Solid(name + " lower", 64, 32, 255, 0, 0, ppu: 32, pivot: new Vector2(0.25f, 0f));
+        return Sprite.Layered(name, 64, 64, 32, new Vector2(0.25f, 0f), [upper, lower]);
     }
 
     private static Sprite Halves(string name, float ppu, Vector2 pivot)

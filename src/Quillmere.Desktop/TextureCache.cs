@@ -82,15 +82,22 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         {
             var s = items[i].Sprite;
             if (s == null) continue;
-            if (OnPage(s) is { } page)
-            {
-                int at = PageIndex(page);
-                if (at < 0) at = LoadPage(page);
-                if (at >= 0) _pages[at].LastUsed = _frame;
-                continue;
-            }
-            if (!_entries.ContainsKey(s) && !_fresh.Contains(s)) _fresh.Add(s);
+            if (s.Layers is { } layers)
+                for (int k = 0; k < layers.Count; k++) Collect(layers[k]);
+            else Collect(s);
         }
+    }
+
+    private void Collect(Sprite s)
+    {
+        if (OnPage(s) is { } page)
+        {
+            int at = PageIndex(page);
+            if (at < 0) at = LoadPage(page);
+            if (at >= 0) _pages[at].LastUsed = _frame;
+            return;
+        }
+        if (!_entries.ContainsKey(s) && !_fresh.Contains(s)) _fresh.Add(s);
     }
 
     /// <summary>On a worker, before the first frame: the pages every scene draws are put together for the upload;

@@ -7,7 +7,8 @@ public sealed class AnimationState
     {
         public string Name { get; internal set; } = "";
         public bool Loop { get; internal set; }
-        /// <summary>Seconds of animation time played (scaled by the time scale).</summary>
+        /// <summary>Seconds of animation time played (scaled by the time scale). A clip played once stops counting
+        /// while its skeleton rests in the clip's end pose.</summary>
         public float Time { get; internal set; }
         internal bool Burst;
     }
@@ -22,11 +23,15 @@ public sealed class AnimationState
     /// <summary>Told when something starts playing on tracks that held nothing.</summary>
     internal Action? Started;
 
+    /// <summary>The skeleton resting in the end pose of what plays here: told when the tracks change.</summary>
+    internal SkeletonAnimation? Resting;
+
     /// <summary>Changes whenever a track is set or the tracks are cleared.</summary>
     internal int Version { get; private set; }
 
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
+        Resting?.Disturbed();
         Version++;
         while (_tracks.Count <= track) _tracks.Add(null);
         var e = _tracks[track];
@@ -52,8 +57,12 @@ public sealed class AnimationState
     /// <summary>No track holds anything: advancing changes nothing.</summary>
     internal bool IsEmpty => _playing == 0;
 
+    /// <summary>How many tracks hold an entry.</summary>
+    internal int Playing => _playing;
+
     public void ClearTracks()
     {
+        Resting?.Disturbed();
         Version++;
         for (int i = 0; i < _tracks.Count; i++)
         {

@@ -26,8 +26,20 @@ public sealed class SkeletonAnimation : Component
     /// <summary>Looks by skin name; a skin missing here keeps the current sprite.</summary>
     public Dictionary<string, Sprite> Skins = new();
     /// <summary>The node the clips move; null means this node.</summary>
-    public Node? Visual;
-    public SpriteRenderer? Renderer;
+    public Node? Visual
+    {
+        get => _visual;
+        set { if (_visual != value) { Disturbed(); _visual = value; } }
+    }
+
+    public SpriteRenderer? Renderer
+    {
+        get => _renderer;
+        set { if (_renderer != value) { Disturbed(); _renderer = value; } }
+    }
+
+    private Node? _visual;
+    private SpriteRenderer? _renderer;
     /// <summary>Burst by clips that ask for one.</summary>
     public ParticleEmitter? Emitter;
 
@@ -43,7 +55,11 @@ public sealed class SkeletonAnimation : Component
         _hasRest = false;
         _endOf = null;
         _endStands = false;
+        _watchedNode = null;
+        _watchedRenderer = null;
     }
+
+    protected internal override void OnDisabled() => Disturbed();
 
     private Node Target => Visual ?? Node;
 
@@ -95,8 +111,46 @@ public sealed class SkeletonAnimation : Component
         if (_hasRest && State.IsEmpty) { HoldFrames(true); return; }
         State.Advance(Time.DeltaTime);
         // A clip played once and finished, its end pose still standing: posing it again would change nothing.
-        if (_endStands && State.Version == _endVersion && EndPoseStands()) return;
+        if (_endStands && State.Version == _endVersion && EndPoseStands()) { Rest(); return; }
         Apply();
+    }
+
+    // While resting, what the end pose stands on, each told when it changes.
+    private Node? _watchedNode;
+    private SpriteRenderer? _watchedRenderer;
+
+    /// <summary>
+    /// The end pose stands and only track 0 plays: until the tracks change, something sets the visual's local
+    /// transform or the sprite's colour, or the visual or the renderer is swapped, every frame would find it
+    /// standing and do nothing. The skeleton keeps its place among the frame calls, passed over, and each of those
+    /// changes brings it back in time for its next turn, so it is called exactly when it would have found something
+    /// to do. Its clip's time stops counting meanwhile: once finished, a clip played once reads the same however long
+    /// it has stood.
+    /// </summary>
+    private void Rest()
+    {
+        if (State.Playing != 1) return;
+        var n = Target;
+        var r = Renderer;
+        // Each node and renderer tells one skeleton: a second one standing on the same keeps looking every frame.
+        if (n.PoseWatch != null || r?.PoseWatch != null) return;
+        n.PoseWatch = this;
+        _watchedNode = n;
+        if (r != null) { r.PoseWatch = this; _watchedRenderer = r; }
+        State.Resting = this;
+        FramesResting = true;
+    }
+
+    /// <summary>Something the resting end pose stands on changed: the skeleton is called again from its next turn.</summary>
+    internal void Disturbed()
+    {
+        if (!FramesResting) return;
+        FramesResting = false;
+        if (_watchedNode != null && _watchedNode.PoseWatch == this) _watchedNode.PoseWatch = null;
+        if (_watchedRenderer != null && _watchedRenderer.PoseWatch == this) _watchedRenderer.PoseWatch = null;
+        _watchedNode = null;
+        _watchedRenderer = null;
+        if (State.Resting == this) State.Resting = null;
     }
 
     private bool EndPoseStands()

@@ -4,9 +4,20 @@ namespace Quillmere.Platform;
 /// canvas's images and labels in hierarchy order. Reuses its lists, so a steady frame allocates nothing.</summary>
 public sealed class RenderListBuilder
 {
-    // The world's sprites are gathered here and sorted by small keys, then copied out in order: sorting the items
-    // themselves moved the large structs about at every comparison.
-    private DrawItem[] _gathered = new DrawItem[256];
+    // The world's sprites are gathered here and sorted by small keys, then written out in order as draw items:
+    // sorting the items themselves moved the large structs about at every comparison.
+    private WorldSprite[] _gathered = new WorldSprite[256];
+
+    /// <summary>What a world sprite's draw item holds beyond its defaults.</summary>
+    private struct WorldSprite
+    {
+        public Sprite Sprite;
+        public float X, Y, W, H, Rotation, Z;
+        public Color Color;
+        public bool FlipX;
+        public int Layer, Order;
+        public long Seq;
+    }
     private int _gatheredCount;
 
     private readonly List<Canvas> _canvases = new();
@@ -81,29 +92,46 @@ public sealed class RenderListBuilder
     private void SortGathered(List<DrawItem> world)
     {
         int n = _gatheredCount;
-        // A still frame gathers what the last one did in the same order: its order is checked, not worked out again.
-        if (n != _orderCount || !InLastOrder(n)) Sort(n);
+        Sort(n);
         if (world.Capacity < n) world.Capacity = Math.Max(n, 2 * world.Capacity);
         // Straight into the list's storage, over the last frame's items: each item copied once, not cleared and then
         // handed through Add. Only what is left beyond this frame's count is cleared.
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(world, n);
         var to = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(world);
         var order = _order;
-        for (int i = 0; i < n; i++) to[i] = _gathered[order[i]];
+        var gathered = _gathered;
+        for (int i = 0; i < n; i++)
+        {
+            // Cleared, then written field by field: a whole draw item copied over went through a slow block move.
+            ref var d = ref to[i];
+            ref readonly var g = ref gathered[order[i]];
+            d = default;
+            d.Kind = DrawKind.Sprite; d.Sprite = g.Sprite; d.X = g.X; d.Y = g.Y; d.W = g.W; d.H = g.H;
+            d.Rotation = g.Rotation; d.Color = g.Color; d.FlipX = g.FlipX;
+            d.Layer = g.Layer; d.Order = g.Order; d.Z = g.Z; d.Seq = g.Seq;
+        }
+        // Each renderer drawn remembers its place, which the next frame starts its sort from. Sorts are numbered
+        // across builders, so places another builder left on a renderer are never taken for this one's.
+        _sorts = Interlocked.Increment(ref _sortsEver);
+        var from = _gatheredFrom;
+        for (int i = 0; i < n; i++)
+        {
+            var r = from[order[i]];
+            r.DrawnInSort = _sorts;
+            r.DrawnPlace = i;
+        }
+        _lastCount = n;
     }
 
-    // The last frame's drawing order, as places in the gathered items.
+    // The drawing order, as places in the gathered items, and room to merge it.
     private int[] _order = new int[256];
     private int[] _spareOrder = new int[256];
-    private int _orderCount = -1;
-
-    private bool InLastOrder(int n)
-    {
-        var order = _order;
-        for (int i = 1; i < n; i++)
-            if (!Before(order[i - 1], order[i])) return false;
-        return true;
-    }
+    // Which renderer each gathered item came from, and where it was drawn in the last frame (-1: not drawn).
+    private SpriteRenderer[] _gatheredFrom = new SpriteRenderer[256];
+    private int[] _lastPlace = new int[256];
+    private long _sorts;
+    private static long _sortsEver;
+    private int _lastCount;
 
     /// <summary>Whether gathered item <paramref name="a"/> draws before <paramref name="b"/>.</summary>
     private bool Before(int a, int b)
@@ -116,7 +144,23 @@ public sealed class RenderListBuilder
     {
         if (_order.Length < n) { _order = new int[_gathered.Length]; _spareOrder = new int[_gathered.Length]; }
         var order = _order.AsSpan(0, n);
-        for (int i = 0; i < n; i++) order[i] = i;
+        // Started from the last frame's order: what was drawn then in the places it was drawn, then what is new, in
+        // the order gathered. A frame draws nearly what the last one did, so little is left out of place, and the
+        // sort below then takes about one comparison an item. The keys are all different, so whatever order it
+        // starts from, the sorted order is the same.
+        var places = _spareOrder.AsSpan(0, Math.Max(n, _lastCount));
+        places.Fill(-1);
+        int fresh = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int p = _lastPlace[i];
+            if (p >= 0 && p < places.Length && places[p] < 0) places[p] = i;
+            else order[n - 1 - fresh++] = i;
+        }
+        int k = 0;
+        for (int p = 0; p < places.Length && k < n - fresh; p++)
+            if (places[p] >= 0) order[k++] = places[p];
+        order.Slice(n - fresh).Reverse();
         // Places sorted by their keys, in runs by halving and shifting, then merged pairwise through the spare
         // buffer: four bytes moved a shift, and two numbers compared a step.
         for (int start = 0; start < n; start += RunLength) InsertionSort(order.Slice(start, Math.Min(RunLength, n - start)));
@@ -132,7 +176,6 @@ public sealed class RenderListBuilder
             var t = from; from = to; to = t;
         }
         if (from != order) from.CopyTo(order);
-        _orderCount = n;
     }
 
     // A frame's few dozen sprites make one run.
@@ -164,18 +207,22 @@ public sealed class RenderListBuilder
     }
 
     /// <summary>Files the next item's key and hands back its place, for the caller to fill.</summary>
-    private ref DrawItem Gather(int layer, int order, float z, long seq)
+    private ref WorldSprite Gather(SpriteRenderer from, int layer, int order, float z, long seq)
     {
         if (_gatheredCount == _gathered.Length)
         {
             Array.Resize(ref _gathered, _gathered.Length * 2);
             Array.Resize(ref _keyHigh, _gathered.Length);
             Array.Resize(ref _keyLow, _gathered.Length);
+            Array.Resize(ref _gatheredFrom, _gathered.Length);
+            Array.Resize(ref _lastPlace, _gathered.Length);
         }
         int i = _gatheredCount++;
         uint depth = FartherFirst(z);
         _keyHigh[i] = (ulong)(uint)layer << 48 | (ulong)((uint)order ^ 0x80000000u) << 16 | depth >> 16;
         _keyLow[i] = (ulong)(depth & 0xFFFF) << 48 | (ulong)seq;
+        _gatheredFrom[i] = from;
+        _lastPlace[i] = from.DrawnInSort == _sorts && _sorts != 0 ? from.DrawnPlace : -1;
         return ref _gathered[i];
     }
 
@@ -219,11 +266,22 @@ public sealed class RenderListBuilder
         if (list.CameraRotation != 0f) reach = new System.Numerics.Vector2(MathF.Max(reach.X, reach.Y));
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
         // Written where it is kept, not built aside and copied there.
-        ref var item = ref view.Builder.Gather(sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
-        item = default;
-        item.Kind = DrawKind.Sprite; item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
+        ref var item = ref view.Builder.Gather(sr, sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
+        item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
+    }
+
+    /// <summary>A cleared item added at the end of <paramref name="items"/>, to be written in place: an item built
+    /// aside made every interface node's call clear room for three of them first.</summary>
+    private static ref DrawItem NextItem(List<DrawItem> items)
+    {
+        int n = items.Count;
+        if (n == items.Capacity) items.Capacity = Math.Max(16, 2 * n);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(items, n + 1);
+        ref var d = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items)[n];
+        d = default;
+        return ref d;
     }
 
     // The scales of the nearest interface ancestors (their pivots in canvas pixels), innermost last: each node's
@@ -275,31 +333,26 @@ public sealed class RenderListBuilder
                     if (w / h > sa) { float nw = h * sa; x += (w - nw) / 2; w = nw; }
                     else { float nh = w / sa; y += (h - nh) / 2; h = nh; }
                 }
-                list.Ui.Add(new DrawItem
-                {
-                    Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect, Sprite = img.Sprite,
-                    X = x, Y = y, W = w, H = h, Color = img.Color, FillAmount = Math.Clamp(img.FillAmount, 0f, 1f),
-                    FillMethod = img.FillMethod, CornerRadius = img.CornerRadius, RingWidth = img.RingWidth, Rotation = n.LocalRotation,
-                });
+                ref var d = ref NextItem(list.Ui);
+                d.Kind = img.Sprite != null ? DrawKind.Sprite : DrawKind.Rect; d.Sprite = img.Sprite;
+                d.X = x; d.Y = y; d.W = w; d.H = h; d.Color = img.Color; d.FillAmount = Math.Clamp(img.FillAmount, 0f, 1f);
+                d.FillMethod = img.FillMethod; d.CornerRadius = img.CornerRadius; d.RingWidth = img.RingWidth; d.Rotation = n.LocalRotation;
             }
             if (raw != null && raw.Texture != null && raw.IsActiveAndEnabled && raw.Color.A > 0.001f)
             {
-                list.Ui.Add(new DrawItem
-                {
-                    Kind = DrawKind.Sprite, Sprite = raw.Texture, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = raw.Color, FillAmount = 1f, Rotation = n.LocalRotation,
-                });
+                ref var d = ref NextItem(list.Ui);
+                d.Kind = DrawKind.Sprite; d.Sprite = raw.Texture; d.X = r.X; d.Y = top; d.W = r.Width; d.H = r.Height;
+                d.Color = raw.Color; d.FillAmount = 1f; d.Rotation = n.LocalRotation;
             }
             if (label != null && label.IsActiveAndEnabled && label.Color.A > 0.001f && !string.IsNullOrEmpty(label.Text))
             {
                 float scale = r.Width / MathF.Max(own.Width, 0.001f);
                 float text = scale * textScale;
-                list.Ui.Add(new DrawItem
-                {
-                    Kind = DrawKind.Text, Text = label.Text, X = r.X, Y = top, W = r.Width, H = r.Height,
-                    Color = label.Color, FontSize = label.FontSize * text, Align = label.Align, Bold = label.Bold, Shadow = label.Shadow, Wrap = label.Wrap, Clip = label.Clip,
-                    Outline = label.Outline, OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f,
-                });
+                ref var d = ref NextItem(list.Ui);
+                d.Kind = DrawKind.Text; d.Text = label.Text; d.X = r.X; d.Y = top; d.W = r.Width; d.H = r.Height;
+                d.Color = label.Color; d.FontSize = label.FontSize * text; d.Align = label.Align; d.Bold = label.Bold;
+                d.Shadow = label.Shadow; d.Wrap = label.Wrap; d.Clip = label.Clip;
+                d.Outline = label.Outline; d.OutlineWidth = label.HasOutline ? label.OutlineWidth * text : 0f;
             }
             container = own;
             if (s != 1f) { _scales.Add(UiSystem.ScalePoint.Of(rt, own, s)); pushed = 1; }

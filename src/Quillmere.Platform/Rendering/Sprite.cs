@@ -15,7 +15,9 @@ public sealed class Sprite
     private byte[]? _rgba;
 
     /// <summary>The pixels; gone once a host let them go after uploading (see <see cref="UploadOnly"/>).</summary>
-    public byte[] Rgba => _rgba ?? throw new InvalidOperationException($"sprite {Name}: its pixels were let go after upload");
+    public byte[] Rgba => _rgba ?? throw new InvalidOperationException(Layers != null
+        ? $"sprite {Name}: drawn from its layers, it has no pixels of its own"
+        : $"sprite {Name}: its pixels were let go after upload");
     public bool HasPixels => _rgba != null;
     /// <summary>Nothing reads these pixels back once they are on the graphics card, so the host may let them go
     /// after the upload and keep the texture for good.</summary>
@@ -47,6 +49,37 @@ public sealed class Sprite
 
     /// <summary>Size in world units at scale 1.</summary>
     public Vector2 WorldSize { get; }
+
+    /// <summary>Pictures drawn in this sprite's place, first to last, each one part of it at a resolution of its own
+    /// (a smooth sky at a few pixels, its stars at every pixel); null for a sprite that is one picture. A layered
+    /// sprite has no pixels of its own. Each layer's pivot is this sprite's pivot point in the layer's own frame,
+    /// so a layer drawn where this sprite would be lands on its part.</summary>
+    public IReadOnlyList<Sprite>? Layers { get; }
+
+    private Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<Sprite> layers)
+    {
+        Name = name; Width = width; Height = height; PixelsPerUnit = pixelsPerUnit; Pivot = pivot;
+        WorldSize = new(width / pixelsPerUnit, height / pixelsPerUnit);
+        Layers = layers;
+    }
+
+    /// <summary>A sprite of <paramref name="width"/> × <paramref name="height"/> pixels at
+    /// <paramref name="pixelsPerUnit"/> drawn as its <paramref name="layers"/>.</summary>
+    public static Sprite Layered(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<Sprite> layers)
+    {
+        if (layers.Count == 0 || layers.Any(l => l.Layers != null))
+            throw new ArgumentException($"sprite {name}: layers must be one or more single pictures");
+        return new Sprite(name, width, height, pixelsPerUnit, pivot, layers.ToArray());
+    }
+
+    /// <summary>Where <paramref name="layer"/> lies in this sprite: its top-left corner and size as fractions of
+    /// this sprite's width and height, from the top-left.</summary>
+    public (float X, float Y, float W, float H) LayerRect(Sprite layer)
+    {
+        float w = layer.WorldSize.X / WorldSize.X, h = layer.WorldSize.Y / WorldSize.Y;
+        float left = Pivot.X - layer.Pivot.X * w, bottom = Pivot.Y - layer.Pivot.Y * h;
+        return (left, 1f - bottom - h, w, h);
+    }
 
     public void MarkChanged() => Version++;
 

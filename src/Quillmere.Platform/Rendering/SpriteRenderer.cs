@@ -4,7 +4,16 @@ namespace Quillmere.Platform;
 public sealed class SpriteRenderer : Component
 {
     private Sprite? _sprite;
-    public Color Color = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; PoseWatch?.Disturbed(); }
+    }
+
+    /// <summary>A skeleton resting in a finished pose that holds this renderer's alpha: told of a new colour.</summary>
+    internal SkeletonAnimation? PoseWatch;
     private string _sortingLayer = "Default";
     public int Order;
     public bool FlipX;
@@ -36,6 +45,9 @@ public sealed class SpriteRenderer : Component
     internal bool GridFiled, GridWide;
     internal long GridStamp;
     internal bool GridMoved;
+    // Where the draw list last drew this one (its place, in which of its sorts), to start the next sort from.
+    internal long DrawnInSort;
+    internal int DrawnPlace;
 
     protected internal override void OnEnabled() => Scene.TrackRenderer(this, true);
     protected internal override void OnDisabled() => Scene.TrackRenderer(this, false);
@@ -43,5 +55,7 @@ public sealed class SpriteRenderer : Component
     protected internal override void OnCopiedFrom(Component original)
     {
         GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
+        DrawnInSort = 0;
+        PoseWatch = null;
     }
 }

@@ -32,6 +32,8 @@ public sealed class Node
     internal SpriteRenderer? SoleRenderer;
     /// <summary>A collider on this node that the physics world skips while the node stands still.</summary>
     internal Collider? QuietCollider;
+    /// <summary>A skeleton resting in a finished pose of this node's local transform: told when that changes.</summary>
+    internal SkeletonAnimation? PoseWatch;
 
     public Scene Scene { get; }
     public string Name { get; set; }
@@ -127,20 +129,20 @@ public sealed class Node
             // Along y under an unturned parent, the whole subtree keeps its world x, so no renderer changes column.
             bool across = value.X != _localPosition.X || (Parent != null && Parent.Rotation != 0f);
             _localPosition = value;
-            if (!same) MarkWorldDirty(across);
+            if (!same) { MarkWorldDirty(across); PoseWatch?.Disturbed(); }
         }
     }
 
     public float LocalRotation
     {
         get => _localRotation;
-        set { bool same = _localRotation == value; _localRotation = value; if (!same) MarkWorldDirty(); }
+        set { bool same = _localRotation == value; _localRotation = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); } }
     }
 
     public float LocalScale
     {
         get => _localScale;
-        set { bool same = _localScale == value; _localScale = value; if (!same) MarkWorldDirty(); }
+        set { bool same = _localScale == value; _localScale = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); } }
     }
 
     public Vector3 Position

@@ -235,7 +235,7 @@ public sealed partial class Scene
             switch (_phase)
             {
                 case Phase.Frame:
-                    for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnFrame(); }
+                    for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed && !c.FramesResting) c.OnFrame(); }
                     break;
                 case Phase.PhysicsStep:
                     for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnPhysicsStep(); }

@@ -3,7 +3,7 @@ namespace Quillmere.Tests.Content;
 /// <summary>Every sprite the game asks the art library for, with the size class it must have.</summary>
 public static class ArtNames
 {
-    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, Sky, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo, PromoPicture }
+    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, SkyBand, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo, PromoPicture }
 
     public static IEnumerable<(string Name, Kind Kind)> All()
     {
@@ -14,8 +14,8 @@ public static class ArtNames
         }
         for (var i = 0; i < 4; i++) yield return ($"hero{i}", Kind.Hero);
         yield return ("hero_crown", Kind.HeroCrown);
-        yield return ("sky_night", Kind.Sky);
-        yield return ("sky_day", Kind.Sky);
+        // The skies are drawn from bands (SkyArtTests looks at them whole).
+        foreach (var n in new[] { "sky_night_stars", "sky_night_haze", "sky_day_air", "sky_day_bank" }) yield return (n, Kind.SkyBand);
         yield return ("sun", Kind.SkyBody);
         yield return ("moon", Kind.SkyBody);
         for (var i = 0; i < 3; i++) yield return ($"cloud{i}", Kind.Cloud);
@@ -49,7 +49,7 @@ public static class ArtNames
         Kind.StartPlatform => (2.4f, 2.9f, 9f, 9.6f, false),
         Kind.Hero => (0.85f, 1.05f, 0.85f, 1.05f, false),
         Kind.HeroCrown => (0.4f, 0.6f, 0.25f, 0.5f, false),
-        Kind.Sky => (540, 540, 960, 960, true),
+        Kind.SkyBand => (9f, 9f, 1.5f, 13f, false), // the full width of the 9 x 16 unit sky, some of its height
         Kind.SkyBody => (200, 260, 200, 260, true),
         Kind.Cloud => (1.5f, 3.5f, 0.6f, 1.5f, false),
         Kind.Star => (0.2f, 0.6f, 0.2f, 0.6f, false),

@@ -135,6 +135,10 @@ public class DrawListTests
         {
             builder.Build(scene, list);
             Assert.Equal(count, list.World.Count);
+            CheckOrder();
+        }
+        void CheckOrder()
+        {
             var renderers = scene.FindAll<SpriteRenderer>().ToDictionary(r => r.GridStamp);
             var drawn = list.World.Select(d => renderers[d.Seq]).ToList();
             for (int i = 1; i < drawn.Count; i++)
@@ -156,6 +160,30 @@ public class DrawListTests
         some[3].Node.SetActive(false);
         some[3].Node.SetActive(true); // newest now, so last among its equals
         Check();
+        // Each frame starts its sort from the places the last one drew in: sprites coming into view and leaving it,
+        // changing places among those that stay, and a second builder drawing the same scene in between, which
+        // leaves places of its own behind, must all still come out in order.
+        var all = bySprite.Keys.ToList();
+        var other = new RenderListBuilder();
+        var otherList = new RenderList();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            foreach (var sr in all)
+            {
+                switch (rng.Next(10))
+                {
+                    case 0: sr.Order = rng.Next(-2, 3); break;
+                    case 1: sr.Node.Position = sr.Node.Position with { Z = rng.Next(-3, 4) }; break;
+                    case 2: sr.Node.SetActive(!sr.Node.ActiveSelf); break;
+                    case 3: sr.Node.Position = sr.Node.Position with { Y = sr.Node.Position.Y > 50 ? 0 : 100 }; break; // out of view, or back
+                }
+            }
+            if (frame % 3 == 1) other.Build(scene, otherList);
+            builder.Build(scene, list);
+            var shown = all.Where(r => r.Node.ActiveInHierarchy && r.Node.Position.Y < 50).ToList();
+            Assert.Equal(shown.Count, list.World.Count);
+            CheckOrder();
+        }
     }
 
     [Fact]

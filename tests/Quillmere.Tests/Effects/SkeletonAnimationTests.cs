@@ -60,6 +60,75 @@ public class SkeletonAnimationTests
         Assert.Equal(EffectKit.Dt, idle.State.GetCurrent(0)!.Time, 5);
     }
 
+    /// <summary>Acts on a skeleton's visual, sprite or tracks at given frames, from its own place among the frame calls.</summary>
+    private sealed class Pusher : Component
+    {
+        public Action<int>? Act;
+        private int _frame;
+        protected internal override void OnFrame() => Act?.Invoke(_frame++);
+    }
+
+    [Fact]
+    public void A_resting_skeleton_answers_every_change_in_the_frame_one_that_kept_looking_would()
+    {
+        // Twins: one may rest in its finished pose; the other has a second track playing, so it looks every frame.
+        // Changes come from a component called before the skeleton in a frame and from one called after it.
+        (Scene, Func<string>, SkeletonAnimation) Make(bool keepsLooking)
+        {
+            var s = EffectKit.BareScene();
+            var before = s.CreateNode("Before").AddComponent<Pusher>();
+            var n = s.CreateNode("Fx");
+            var sk = n.AddComponent<SkeletonAnimation>();
+            var sr = n.AddComponent<SpriteRenderer>();
+            sk.Renderer = sr;
+            sk.Animations["pop"] = new ProceduralAnimation("pop", 0.2f)
+            {
+                Scale = new Curve((0, 1), (1, 2)), OffsetY = new Curve((0, 0), (1, 0.5f)), Alpha = new Curve((0, 1), (1, 0.4f)),
+            };
+            var after = s.CreateNode("After").AddComponent<Pusher>();
+            var spare = s.CreateNode("Spare");
+            var spareSr = spare.AddComponent<SpriteRenderer>();
+            sk.State.SetAnimation(0, "pop", false);
+            if (keepsLooking) sk.State.SetAnimation(1, "pop", true);
+            void Script(int frame, bool early)
+            {
+                switch (frame, early)
+                {
+                    case (30, true): n.LocalScale = 5f; break;
+                    case (40, false): n.LocalPosition = new Vector3(3, 3, 0); break;
+                    case (50, true): sr.Color = sr.Color.WithAlpha(0.9f); break;
+                    case (60, false): sr.Color = sr.Color.WithAlpha(0.1f); break;
+                    case (70, true): sk.Visual = spare; break;
+                    case (80, false): sk.Renderer = spareSr; break;
+                    case (90, true): spare.LocalRotation = 30f; break;
+                    case (100, false): spareSr.Color = spareSr.Color.WithAlpha(0.7f); break;
+                    case (110, true): sk.Visual = null; sk.Renderer = sr; break;
+                    case (120, false): n.LocalRotation = 12f; break;
+                    case (130, true): sk.State.SetAnimation(0, "pop", false); break;
+                    case (160, false): n.LocalScale = n.LocalScale; sr.Color = sr.Color; break; // the same again
+                    case (170, true): sk.State.ClearTracks(); sk.State.SetAnimation(0, "pop", false); break;
+                }
+            }
+            before.Act = f => Script(f, true);
+            after.Act = f => Script(f, false);
+            string Pose() => FormattableString.Invariant(
+                $"{n.LocalPosition} {n.LocalScale} {n.LocalRotation} {sr.Color.A} | {spare.LocalPosition} {spare.LocalScale} {spare.LocalRotation} {spareSr.Color.A}");
+            return (s, Pose, sk);
+        }
+
+        var (restless, restlessPose, _) = Make(keepsLooking: true);
+        var (resting, restingPose, sk) = Make(keepsLooking: false);
+        int restedFrames = 0;
+        for (int frame = 0; frame < 220; frame++)
+        {
+            restless.Step(EffectKit.Dt);
+            resting.Step(EffectKit.Dt);
+            Assert.Equal(restlessPose(), restingPose());
+            if (sk.FramesResting) restedFrames++;
+        }
+        Assert.InRange(restedFrames, 100, 200); // it did rest, between the changes
+    }
+
     [Fact]
     public void ACurveClipPosesTheVisualAroundItsRestPose()
     {

@@ -42,6 +42,10 @@ public sealed class TestCardTests
         Is(bg, 210, 480, "where the sprite would be without the flip");
         Is(Yellow, 270, 660, "bar rotated a quarter turn counter-clockwise about its left end");
         Is(bg, 350, 720, "where the bar would lie unrotated");
+        Is(Blue, 60, 180, "upper layer of the flipped layered sprite");
+        Is(Red, 60, 240, "lower layer of the flipped layered sprite");
+        Is(bg, 60, 120, "above the layered sprite");
+        Is(bg, 180, 180, "where the layered sprite would be without the flip");
 
         // Interface, placed in canvas pixels from the top-left.
         Is(Orange, 140, 60, "rounded panel");
@@ -51,6 +55,9 @@ public sealed class TestCardTests
         Is(bg, 480, 40, "second half of a half-filled bar");
         Is(Cyan, 300, 190, "bottom quarter of an upward fill");
         Is(bg, 300, 100, "unfilled top of an upward fill");
+        Is(Blue, 190, 540, "upper layer of a layered image");
+        Is(Red, 190, 600, "lower layer of a layered image");
+        Is(bg, 190, 510, "above the layered image");
 
         static bool Light(SKColor c) => c.Red > 200 && c.Green > 200 && c.Blue > 200;
         bool Shadowed(SKColor c) => c.Red + c.Green + c.Blue < bg.Red + bg.Green + bg.Blue - 20;

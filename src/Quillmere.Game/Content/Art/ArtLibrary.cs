@@ -31,6 +31,8 @@ public sealed class ArtLibrary
             if (!_byName.TryAdd(sprite.Name, sprite))
                 throw new InvalidOperationException($"sprite {sprite.Name} is drawn twice");
         }
+        // The skies are drawn from bands of their own (packed and cached as any sprite) and looked up whole.
+        foreach (var (name, bands) in SkyArt.Layered) _byName.Add(name, SkyArt.Assemble(name, bands, Get));
         var pages = SpriteAtlas.Pack(All.Where(s => TowerArt.StyleOf(s.Name) < 0), solidPatch: true).ToList();
         foreach (var style in All.Where(s => TowerArt.StyleOf(s.Name) >= 0).GroupBy(s => TowerArt.StyleOf(s.Name)).OrderBy(g => g.Key))
             pages.AddRange(SpriteAtlas.Pack(style, swappable: true, firstIndex: pages.Count));

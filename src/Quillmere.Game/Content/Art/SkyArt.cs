@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmere.Platform;
 using SkiaSharp;
 
@@ -11,10 +12,29 @@ internal static class SkyArt
     const float SkyPixelsPerUnit = 60f;
     const int BodySize = 240;
 
+    // Each sky is drawn as bands of rows, each at the detail it needs: the night's stars and the day's cloud bank
+    // at every pixel, the smooth light between at a quarter (the night's haze) or at one column (the day's air,
+    // which changes only downwards), stretched by the texture filter.
+    const int StarsEnd = 600, BankTop = 780;
+    const float Haze = 0.25f, Air = 4f / SkyWidth;
+
+    /// <summary>The layered skies and the bands they are drawn from, top first.</summary>
+    public static readonly (string Name, string[] Bands)[] Layered =
+    [
+        ("sky_night", ["sky_night_stars", "sky_night_haze"]),
+        ("sky_day", ["sky_day_air", "sky_day_bank"]),
+    ];
+
+    /// <summary>A layered sky made of its bands, looked up by name.</summary>
+    public static Sprite Assemble(string name, string[] bands, Func<string, Sprite> band) =>
+        Sprite.Layered(name, SkyWidth, SkyHeight, SkyPixelsPerUnit, new Vector2(0.5f, 0.5f), bands.Select(band).ToList());
+
     public static IEnumerable<Sprite> Build()
     {
-        yield return SpriteCanvas.Render("sky_night", SkyWidth, SkyHeight, Night, SkyPixelsPerUnit);
-        yield return SpriteCanvas.Render("sky_day", SkyWidth, SkyHeight, Day, SkyPixelsPerUnit);
+        yield return Band("sky_night_stars", Night, 0, StarsEnd, 1f, 1f);
+        yield return Band("sky_night_haze", Night, StarsEnd, SkyHeight, Haze, Haze);
+        yield return Band("sky_day_air", Day, 0, BankTop, Air, 1f);
+        yield return Band("sky_day_bank", Day, BankTop, SkyHeight, 1f, 1f);
         // The bodies are sprites of their own, so the sky can turn without a ghost of one over the other.
         yield return SpriteCanvas.Render("moon", BodySize, BodySize, c => Moon(c, BodySize / 2f, BodySize / 2f, 42), SkyPixelsPerUnit);
         yield return SpriteCanvas.Render("sun", BodySize, BodySize, Sun, SkyPixelsPerUnit);
@@ -24,6 +44,21 @@ internal static class SkyArt
             [(0.16f, 0.64f, 0.3f), (0.36f, 0.52f, 0.44f), (0.58f, 0.48f, 0.45f), (0.8f, 0.62f, 0.34f)]));
         yield return SpriteCanvas.Render("star", 40, 40, Star);
     }
+
+    /// <summary>Rows <paramref name="top"/> to <paramref name="bottom"/> of a sky. Its pivot is the whole sky's
+    /// centre, so the band drawn where the sky is lands on its rows.</summary>
+    static Sprite Band(string name, Action<SKCanvas> sky, int top, int bottom, float across, float down)
+    {
+        var pivot = new Vector2(0.5f, (bottom - SkyHeight / 2f) / (bottom - top));
+        return SpriteCanvas.Render(name, SkyWidth, bottom - top, c =>
+        {
+            c.Translate(0, -top);
+            sky(c);
+        }, SkyPixelsPerUnit, pivot, across, down);
+    }
+
+    /// <summary>A whole sky at every pixel, as one picture.</summary>
+    internal static Sprite Whole(bool night) => SpriteCanvas.Render(night ? "sky_night" : "sky_day", SkyWidth, SkyHeight, night ? Night : Day, SkyPixelsPerUnit);
 
     static void Night(SKCanvas c)
     {

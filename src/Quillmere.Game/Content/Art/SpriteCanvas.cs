@@ -17,11 +17,13 @@ internal static class SpriteCanvas
 
     /// <summary>A drawing laid out in <paramref name="width"/> × <paramref name="height"/> pixels at
     /// <paramref name="pixelsPerUnit"/>, rasterised at <paramref name="resolution"/> times that many pixels. The
-    /// sprite keeps the world size of the full-sized one, so a smaller picture stands exactly where it would.</summary>
+    /// sprite keeps the world size of the full-sized one, so a smaller picture stands exactly where it would.
+    /// <paramref name="resolutionY"/>, when given, is the factor down the picture, <paramref name="resolution"/>
+    /// then only across it.</summary>
     public static Sprite Render(string name, int width, int height, Action<SKCanvas> draw,
-        float pixelsPerUnit = 100f, Vector2? pivot = null, float resolution = 1f)
+        float pixelsPerUnit = 100f, Vector2? pivot = null, float resolution = 1f, float? resolutionY = null)
     {
-        int w = Side(width, resolution), h = Side(height, resolution);
+        int w = Side(width, resolution), h = Side(height, resolutionY ?? resolution);
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var surface = SKSurface.Create(info)
             ?? throw new InvalidOperationException($"sprite {name}: cannot create a {w}x{h} surface");
