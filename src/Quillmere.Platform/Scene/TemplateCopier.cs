@@ -11,12 +11,21 @@ namespace Quillmere.Platform;
 internal static class TemplateCopier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    // Called directly rather than through reflection's invoke, which cost more than the copy itself.
+    private static readonly Func<object, object> Clone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    // The map and the list of one copy, kept for the next on the same thread: a copy made while another is under way
+    // (a component coming to life that copies a template of its own) makes its own.
+    [ThreadStatic] private static Dictionary<object, object>? _spareMap;
+    [ThreadStatic] private static List<(Node node, Component copy, Component original)>? _sparePending;
 
     public static Node Copy(Scene scene, Node template, Node? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pending = new List<(Node node, Component copy, Component original)>();
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pending = _sparePending ?? new List<(Node node, Component copy, Component original)>();
+        _spareMap = null;
+        _sparePending = null;
 
         var root = scene.CreateNode(template.Name, null);
         root.SetActive(false);
@@ -30,6 +39,10 @@ internal static class TemplateCopier
             node.AttachComponent(copy);
         }
         root.SetActive(true);
+        map.Clear();
+        pending.Clear();
+        _spareMap = map;
+        _sparePending = pending;
         return root;
     }
 
@@ -42,7 +55,7 @@ internal static class TemplateCopier
         dst.LocalScale = src.LocalScale;
         foreach (var c in src.Components)
         {
-            var clone = (Component)CloneMethod.Invoke(c, null)!;
+            var clone = (Component)Clone(c);
             clone.ResetForCopy();
             map[c] = clone;
             pending.Add((dst, clone, c));

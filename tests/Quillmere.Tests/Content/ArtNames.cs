@@ -3,7 +3,7 @@ namespace Quillmere.Tests.Content;
 /// <summary>Every sprite the game asks the art library for, with the size class it must have.</summary>
 public static class ArtNames
 {
-    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, SkyBand, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Panel, Button, RoundButton, Glyph, Meter, Dot, Hand, Logo, PromoPicture }
+    public enum Kind { Pillar, StartPlatform, Hero, HeroCrown, SkyBand, SkyBody, Cloud, Star, FrontScenery, BackScenery, Item, PickupIcon, Effect, Glyph, Meter, Dot, Hand, Logo, PromoPicture }
 
     public static IEnumerable<(string Name, Kind Kind)> All()
     {
@@ -23,13 +23,10 @@ public static class ArtNames
         for (var i = 0; i < 3; i++) yield return ($"hill_front{i}", Kind.FrontScenery);
         for (var i = 0; i < 3; i++) yield return ($"hill_back{i}", Kind.BackScenery);
         foreach (var n in new[] { "gem", "egg_red", "egg_blue", "egg_green", "rock0", "rock1", "rock2", "leaf" }) yield return (n, Kind.Item);
-        foreach (var n in new[] { "icon_gem", "icon_leaf", "icon_rock", "icon_egg_red", "icon_egg_blue", "icon_egg_green" }) yield return (n, Kind.PickupIcon);
+        yield return ("icon_leaf", Kind.PickupIcon);
         foreach (var n in new[] { "puff", "spark", "ring", "star_burst", "egg_splash", "egg_shell", "rock_shard", "feather", "butterfly",
-                     "flower", "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail", "speed_line" })
+                     "flower", "parachute", "angel_egg", "confetti", "skin_burst", "power_glow", "dash_trail", "speed_line" })
             yield return (n, Kind.Effect);
-        yield return ("ui_panel", Kind.Panel);
-        yield return ("ui_button", Kind.Button);
-        yield return ("ui_button_round", Kind.RoundButton);
         foreach (var n in new[] { "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home", "icon_settings", "icon_sound",
                      "icon_music", "icon_vibrate", "icon_off_slash", "icon_stats", "icon_credits", "icon_leaderboard", "icon_achievements",
                      "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back", "icon_no_internet", "icon_gem_small", "icon_store", "icon_video" })
@@ -58,9 +55,6 @@ public static class ArtNames
         Kind.Item => (0.4f, 0.75f, 0.35f, 0.7f, false),
         Kind.PickupIcon => (0.4f, 0.6f, 0.4f, 0.6f, false),
         Kind.Effect => (0.1f, 1.6f, 0.1f, 1.8f, false),
-        Kind.Panel => (420, 460, 490, 540, true),
-        Kind.Button => (180, 220, 60, 84, true),
-        Kind.RoundButton => (88, 104, 88, 104, true),
         Kind.Glyph => (40, 72, 40, 72, true),
         Kind.Meter => (280, 320, 28, 44, true),
         Kind.Dot => (14, 22, 14, 22, true),

@@ -164,6 +164,32 @@ public class LifecycleTests
         Assert.Equal(copy.Children[0], h.Parts[0]);
         Assert.Equal(parent, h.Parts[1]); // outside the template: shared
         Assert.NotSame(holder, h);
+
+        // A copied component that copies another template as it comes to life, before the rest of its own copy is in
+        // place: both copies end up whole, each pointing at its own parts.
+        var inner = scene.CreateNode("inner");
+        inner.SetActive(false);
+        var innerPart = scene.CreateNode("innerPart", inner);
+        inner.AddComponent<Holder>().Part = innerPart;
+        var outer = scene.CreateNode("outer");
+        outer.SetActive(false);
+        outer.AddComponent<TemplateSpawner>().Template = inner;
+        var outerPart = scene.CreateNode("outerPart", outer);
+        outer.AddComponent<Holder>().Part = outerPart;
+        var outerCopy = scene.Instantiate(outer);
+        var spawned = outerCopy.GetComponent<TemplateSpawner>()!.Spawned!;
+        Assert.Equal(outerCopy.Children[0], outerCopy.GetComponent<Holder>()!.Part);
+        Assert.Equal(spawned.Children[0], spawned.GetComponent<Holder>()!.Part);
+        Assert.NotSame(innerPart, spawned.Children[0]);
+        var again = scene.Instantiate(outer);
+        Assert.Equal(again.Children[0], again.GetComponent<Holder>()!.Part);
+    }
+
+    private sealed class TemplateSpawner : Component
+    {
+        public Node? Template;
+        public Node? Spawned;
+        protected internal override void OnCreated() => Spawned ??= Template == null ? null : Node.Scene.Instantiate(Template);
     }
 
     private sealed class Holder : Component

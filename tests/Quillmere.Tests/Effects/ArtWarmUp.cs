@@ -20,10 +20,10 @@ internal static class ArtWarmUp
         names.AddRange(new[]
         {
             "hero_crown", "sky_night", "sky_day", "star", "gem", "egg_red", "egg_blue", "egg_green", "leaf",
-            "icon_gem", "icon_leaf", "icon_rock", "icon_egg_red", "icon_egg_blue", "icon_egg_green",
+            "icon_leaf",
             "puff", "spark", "ring", "star_burst", "egg_splash", "egg_shell", "rock_shard", "feather", "butterfly", "flower",
-            "parachute", "angel_egg", "halo", "wing", "confetti", "firework", "skin_burst", "power_glow", "dash_trail",
-            "ui_panel", "ui_button", "ui_button_round", "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home",
+            "parachute", "angel_egg", "confetti", "skin_burst", "power_glow", "dash_trail",
+            "icon_pause", "icon_play", "icon_restart", "icon_next", "icon_home",
             "icon_settings", "icon_sound", "icon_music", "icon_vibrate", "icon_off_slash", "icon_stats", "icon_credits",
             "icon_leaderboard", "icon_achievements", "icon_share", "icon_rate", "icon_chooser", "icon_close", "icon_back",
             "icon_no_internet", "icon_gem_small", "hand", "meter_frame", "meter_fill", "dot", "logo",

@@ -21,10 +21,7 @@ internal static class EffectArt
         yield return SpriteCanvas.Render("flower", 48, 48, Flower);
         yield return SpriteCanvas.Render("parachute", 120, 140, Parachute);
         yield return SpriteCanvas.Render("angel_egg", 72, 88, AngelEgg);
-        yield return SpriteCanvas.Render("halo", 76, 38, Halo);
-        yield return SpriteCanvas.Render("wing", 64, 48, Wing);
         yield return SpriteCanvas.Render("confetti", 16, 24, Confetti);
-        yield return SpriteCanvas.Render("firework", 128, 128, Firework);
         yield return SpriteCanvas.Render("skin_burst", 128, 128, SkinBurst);
         yield return SpriteCanvas.Render("power_glow", 128, 128, PowerGlow);
         // Pivot at the bottom: the streak trails upwards from the diving character.
@@ -210,56 +207,11 @@ internal static class EffectArt
         Ink.Shine(c, 26, 26, 7, 4, 0.9f, -40);
     }
 
-    static void Halo(SKCanvas c)
-    {
-        using var glow = Ink.Pen(Ink.Hex(0xFFE9A0, 150), 7);
-        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
-        c.DrawOval(38, 19, 27, 8, glow);
-        using var ring = Ink.Pen(Ink.Hex(0xFFD24C), 4.5f);
-        c.DrawOval(38, 19, 27, 8, ring);
-        using var shine = Ink.Pen(Ink.Hex(0xFFF6C8), 1.6f);
-        c.DrawArc(new SKRect(11, 11, 65, 27), 200, 90, false, shine);
-    }
-
-    static void Wing(SKCanvas c)
-    {
-        // Root at the left, feathers fanning up and to the right.
-        using var wing = new SKPathBuilder();
-        wing.MoveTo(6, 40);
-        wing.QuadTo(10, 8, 58, 4);
-        wing.QuadTo(56, 14, 48, 16);
-        wing.QuadTo(56, 22, 46, 27);
-        wing.QuadTo(52, 33, 38, 36);
-        wing.QuadTo(40, 44, 24, 43);
-        wing.QuadTo(14, 46, 6, 40);
-        wing.Close();
-        Ink.Shape(c, wing, Ink.Linear(new SKPoint(6, 40), new SKPoint(58, 4), Ink.Hex(0xE9E3FA), SKColors.White), 2.5f, Ink.Hex(0x8E82B4));
-        Ink.Line(c, 14, 34, 44, 18, Ink.Hex(0xC6BCE2), 1.6f);
-        Ink.Line(c, 18, 38, 34, 32, Ink.Hex(0xC6BCE2), 1.6f);
-    }
-
     static void Confetti(SKCanvas c)
     {
         using var piece = Shapes.RoundRect(2, 2, 12, 20, 3);
         Ink.Fill(c, piece, Ink.Horizontal(2, 14, SKColors.White, Ink.Hex(0xE6E0F2)));
         Ink.Line(c, 5, 5, 5, 18, SKColors.White, 1.5f);
-    }
-
-    static void Firework(SKCanvas c)
-    {
-        Ink.Glow(c, 64, 64, 40, Ink.Hex(0xFFF0C8), 0.8f);
-        for (var i = 0; i < 16; i++)
-        {
-            var a = i * MathF.Tau / 16 + (i % 2) * 0.1f;
-            var len = i % 2 == 0 ? 54f : 44f;
-            float x0 = 64 + 14 * MathF.Cos(a), y0 = 64 + 14 * MathF.Sin(a);
-            float x1 = 64 + len * MathF.Cos(a), y1 = 64 + len * MathF.Sin(a);
-            using var p = Ink.Pen(SKColors.White, 3);
-            p.Shader = SKShader.CreateLinearGradient(new SKPoint(x0, y0), new SKPoint(x1, y1),
-                [Ink.Hex(0xFFF6D8, 0), SKColors.White], SKShaderTileMode.Clamp);
-            c.DrawLine(x0, y0, x1, y1, p);
-            Ink.Dot(c, x1, y1, i % 2 == 0 ? 4 : 3, SKColors.White);
-        }
     }
 
     static void SkinBurst(SKCanvas c)

@@ -33,12 +33,7 @@ internal static class ItemArt
         yield return Render("egg_green", EggGreen);
         for (var i = 0; i < Rocks.Length; i++) yield return Render($"rock{i}", Rocks[i]);
         yield return Render("leaf", Leaf);
-        yield return Icon("icon_gem", Gem, Ink.Hex(0xFFB8F0));
         yield return Icon("icon_leaf", Leaf, Ink.Hex(0xC8F7A0));
-        yield return Icon("icon_rock", Rocks[0], Ink.Hex(0xE0DAF2));
-        yield return Icon("icon_egg_red", EggRed, Ink.Hex(0xFFC2B8));
-        yield return Icon("icon_egg_blue", EggBlue, Ink.Hex(0xBCE0FF));
-        yield return Icon("icon_egg_green", EggGreen, Ink.Hex(0xC8F5C0));
     }
 
     static Sprite Render(string name, Drawing d) => SpriteCanvas.Render(name, d.Width, d.Height, d.Draw);

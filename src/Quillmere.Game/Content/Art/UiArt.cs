@@ -4,19 +4,15 @@ using SkiaSharp;
 namespace Quillmere.Content;
 
 /// <summary>
-/// Interface pieces, sized in screen pixels of the 540 x 960 layout (one pixel per unit). Panels, buttons and
-/// glyphs are near-white so the screens can tint them.
+/// Interface pieces, sized in screen pixels of the 540 x 960 layout (one pixel per unit). The glyphs are
+/// near-white so the screens can tint them; panels and buttons are drawn as rounded shapes, not pictures.
 /// </summary>
 internal static class UiArt
 {
     const float Screen = 1f;
-    static readonly SKColor Lip = Ink.Hex(0xC4BADF), Face = Ink.Hex(0xF1EDFA);
 
     public static IEnumerable<Sprite> Build()
     {
-        yield return Render("ui_panel", 440, 520, Panel);
-        yield return Render("ui_button", 200, 72, c => Button(c, 200, 72, 30));
-        yield return Render("ui_button_round", 96, 96, c => Button(c, 96, 96, 44));
         foreach (var (name, draw) in UiIcons.All) yield return Render(name, UiIcons.Size, UiIcons.Size, draw);
         yield return Render("icon_gem_small", 48, 48, c => { c.Scale(48f / 56f); ItemArt.DrawGem(c); });
         yield return Render("hand", 110, 130, Hand);
@@ -27,40 +23,6 @@ internal static class UiArt
     }
 
     static Sprite Render(string name, int w, int h, Action<SKCanvas> draw) => SpriteCanvas.Render(name, w, h, draw, Screen);
-
-    static void Panel(SKCanvas c)
-    {
-        const float w = 440, h = 520;
-        using (var shadow = Ink.Solid(Ink.Hex(0x1C1636, 90)))
-        {
-            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
-            c.DrawRoundRect(8, 14, w - 16, h - 18, 36, 36, shadow);
-        }
-        using var lip = Shapes.RoundRect(6, 10, w - 12, h - 14, 36);
-        Ink.Fill(c, lip, Lip);
-        using var body = Shapes.RoundRect(6, 4, w - 12, h - 18, 36);
-        Ink.Fill(c, body, Ink.Vertical(4, h - 14, SKColors.White, Face));
-        using var inner = Shapes.RoundRect(20, 18, w - 40, h - 46, 26);
-        Ink.Stroke(c, inner, Ink.Hex(0xDCD4F0), 3);
-        using var gloss = Shapes.RoundRect(30, 12, w - 60, 40, 20);
-        Ink.Fill(c, gloss, Ink.Vertical(12, 52, SKColors.White.WithAlpha(230), SKColors.White.WithAlpha(0)));
-    }
-
-    static void Button(SKCanvas c, float w, float h, float r)
-    {
-        using (var shadow = Ink.Solid(Ink.Hex(0x1C1636, 80)))
-        {
-            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2.5f);
-            c.DrawRoundRect(4, 8, w - 8, h - 9, r, r, shadow);
-        }
-        using var lip = Shapes.RoundRect(3, 7, w - 6, h - 10, r);
-        Ink.Fill(c, lip, Lip);
-        using var body = Shapes.RoundRect(3, 2, w - 6, h - 12, r);
-        Ink.Fill(c, body, Ink.Vertical(2, h - 10, SKColors.White, Face));
-        using var gloss = Shapes.RoundRect(r * 0.5f, 6, w - r, (h - 12) * 0.36f, (h - 12) * 0.18f);
-        Ink.Fill(c, gloss, Ink.Vertical(6, 6 + (h - 12) * 0.36f, SKColors.White, SKColors.White.WithAlpha(0)));
-        Ink.Stroke(c, body, Ink.Hex(0xFFFFFF, 200), 2);
-    }
 
     static void Hand(SKCanvas c)
     {
