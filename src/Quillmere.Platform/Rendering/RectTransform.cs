@@ -46,6 +46,7 @@ public sealed class RectTransform : Component
     public CanvasRect GetCanvasRect() => RectIn(ParentRect(Node));
 
     /// <summary>The rectangle laid out in the parent's rectangle <paramref name="parent"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal CanvasRect RectIn(CanvasRect parent)
     {
         float ax0 = parent.X + parent.Width * AnchorMin.X, ay0 = parent.Y + parent.Height * AnchorMin.Y;

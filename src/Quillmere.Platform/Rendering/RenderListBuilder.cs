@@ -255,7 +255,7 @@ public sealed class RenderListBuilder
     {
         var s = sr.Sprite;
         var node = sr.Node;
-        if (s == null || sr.Color.A <= 0.001f || !node.ActiveInHierarchy) return;
+        if (s == null || !SpriteRenderer.Shows(sr.Color) || !node.ActiveInHierarchy) return;
         var list = view.List;
         var pos = node.Position;
         float scale = node.Scale, rotation = node.Rotation;

@@ -6,7 +6,8 @@ namespace Quillmere.Platform;
 /// The live sprite renderers in columns of world x, so a frame's drawing visits only the columns near the view.
 /// A renderer changes column only when its node's world transform or its sprite changes, which the scene reports
 /// here; renderers wider than a column are kept apart and always visited. Each column is a chain linked through the
-/// renderers themselves, so filing, moving and removing one never allocates, however many pass through a column.
+/// renderers themselves, so filing, moving and removing one never allocates, however many pass through a column. A
+/// renderer faded out (the pillars' overlays, finished effects) is in no column until its colour shows again.
 /// </summary>
 public sealed class RendererGrid
 {
@@ -74,6 +75,7 @@ public sealed class RendererGrid
             var r = _moved[i];
             if (!r.GridMoved) continue; // went out of the scene since
             r.GridMoved = false;
+            if (!SpriteRenderer.Shows(r.Color)) { Take(r); continue; }
             bool wide = IsWide(r, out int column) || !Covers(column);
             // Most moves stay in the column: nothing to relink then.
             if (r.GridFiled && (wide ? r.GridWide : !r.GridWide && column == r.GridColumnIndex)) continue;

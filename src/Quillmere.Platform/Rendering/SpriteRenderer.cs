@@ -9,8 +9,18 @@ public sealed class SpriteRenderer : Component
     public Color Color
     {
         get => _color;
-        set { _color = value; PoseWatch?.Disturbed(); }
+        set
+        {
+            bool wasShown = Shows(_color);
+            _color = value;
+            PoseWatch?.Disturbed();
+            // A sprite faded out is not drawn: the grid leaves it out until it shows again.
+            if (wasShown != Shows(value) && IsLive) Scene.Renderers.Moved(this);
+        }
     }
+
+    /// <summary>Whether a sprite of this colour is drawn at all, as the draw list decides.</summary>
+    internal static bool Shows(Color c) => !(c.A <= 0.001f);
 
     /// <summary>A skeleton resting in a finished pose that holds this renderer's alpha: told of a new colour.</summary>
     internal SkeletonAnimation? PoseWatch;

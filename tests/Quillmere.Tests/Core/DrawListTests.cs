@@ -61,6 +61,26 @@ public class DrawListTests
         riding.Node.Position = new Vector3(500, 0, 0);
         cam.Position = new Vector3(500, 0, 0);               // the view goes to it
         Assert.Equal(new[] { 500f }, DrawnX(scene));
+
+        // Faded out, a sprite leaves the columns; moved while unseen, it shows again where it went.
+        var fading = Put(scene, "fading", new Vector3(501, 0, 0));
+        Assert.Equal(new[] { 500f, 501f }, DrawnX(scene));
+        fading.Color = fading.Color.WithAlpha(0.0005f);
+        Assert.Equal(new[] { 500f }, DrawnX(scene));
+        fading.Node.Position = new Vector3(700, 0, 0);
+        Assert.Equal(new[] { 500f }, DrawnX(scene));
+        cam.Position = new Vector3(700, 0, 0);
+        Assert.Empty(DrawnX(scene));
+        fading.Color = fading.Color.WithAlpha(0.5f);
+        Assert.Equal(new[] { 700f }, DrawnX(scene));
+        fading.Color = fading.Color.WithAlpha(float.NaN);   // drawn as before: only a small alpha hides a sprite
+        Assert.Equal(new[] { 700f }, DrawnX(scene));
+        fading.Node.SetActive(false);
+        fading.Color = Color.Transparent;                    // faded while out of the scene, then back in it
+        fading.Node.SetActive(true);
+        Assert.Empty(DrawnX(scene));
+        fading.Color = Color.White;
+        Assert.Equal(new[] { 700f }, DrawnX(scene));
     }
 
     [Fact]
