@@ -60,6 +60,7 @@ internal sealed class DesktopGame
         // The sound device opens once the first frame is out (see RaylibAudioOutput); the scene plays into it from
         // the start.
         using var audio = _audio = new RaylibAudioOutput(_log);
+        if (!_options.TestCard) audio.HoldAsOneShots(static () => Content.SoundLibrary.Shared.EffectClips);
         StartTrace.Note("workers started");
 
         int seed = _options.Seed ?? Random.Shared.Next();

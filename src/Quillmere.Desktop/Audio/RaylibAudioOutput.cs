@@ -43,6 +43,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
     private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
     private readonly Dictionary<int, Voice> _voices = new();
+    // Clips that only ever play once at a time, converted to the mixer's form on a worker once the device is open,
+    // so that none waits for its first play as 32-bit floats, twice the size.
+    private Func<IEnumerable<AudioClip>>? _effects;
+    private Task<List<(AudioClip Clip, short[] Pcm)>>? _converting;
     private int _nextVoice;
     private bool _disposed;
 
@@ -59,6 +63,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         _log = log;
     }
+
+    /// <summary>Names the clips the game plays only as one-shots (read on a worker, so it may wait for them): once the
+    /// device is open they are held in the mixer's 16-bit form and their float samples are let go, played or not.
+    /// </summary>
+    public void HoldAsOneShots(Func<IEnumerable<AudioClip>> effects) => _effects = effects;
 
     /// <summary>Opens the sound device on a worker; a second call does nothing.</summary>
     public void BeginOpening() => _opening ??= Task.Run(Open);
@@ -110,6 +119,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var starting = new List<WaitingPlays.Play>();
         _waiting.Drain(Environment.TickCount64, (long)LateOneShot.TotalMilliseconds, starting);
         if (!_ready) return true;
+        if (_mixer != null && _effects is { } effects)
+            _converting = Task.Run(() => ConvertHeld(effects()));
         foreach (var w in starting)
             if (w.Loop) StartMusic(w.Voice, w.Clip, w.Gain, w.Pitch);
             else StartSound(w.Voice, w.Clip, w.Gain, w.Pitch);
@@ -180,6 +191,33 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (pcm != null) _mixer.Play(id, pcm, clip.SampleRate, gain, pitch);
     }
 
+    private static List<(AudioClip, short[])> ConvertHeld(IEnumerable<AudioClip> clips)
+    {
+        var converted = new List<(AudioClip, short[])>();
+        // A clip the frame plays meanwhile may be let go here; then the frame has converted it itself.
+        foreach (var clip in clips)
+            if (clip.HeldSamples is { } samples) converted.Add((clip, VoiceMixer.ToPcm16(samples)));
+        return converted;
+    }
+
+    /// <summary>On the frame's thread: the converted clips the frame did not convert itself meanwhile.</summary>
+    private void TakeConverted()
+    {
+        var done = _converting!;
+        _converting = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            _log.Error($"the sound clips could not be made ready to play: {done.Exception?.InnerException}");
+            return;
+        }
+        foreach (var (clip, pcm) in done.Result)
+        {
+            if (_oneShots.ContainsKey(clip) || _streamBytes.ContainsKey(clip)) continue;
+            _oneShots[clip] = pcm;
+            LetGo(clip);
+        }
+    }
+
     private void StartMusic(int id, AudioClip clip, float gain, float pitch)
     {
         Action? encode = null;
@@ -245,6 +283,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         if (_disposed || !Opened() || !_ready) return;
+        if (_converting is { IsCompleted: true }) TakeConverted();
         _mixer?.Update();
     }
 

@@ -11,6 +11,8 @@ public sealed class AudioClip
     public int SampleCount { get; }
     public float[] Samples => _samples ?? throw new InvalidOperationException($"clip {Name}: its samples were let go to the sound device");
     public bool HasSamples => _samples != null;
+    /// <summary>The samples, or null once let go; safe to read from another thread than the one letting them go.</summary>
+    public float[]? HeldSamples => Volatile.Read(ref _samples);
 
     public AudioClip(string name, int sampleRate, float[] samples)
     {
@@ -25,7 +27,7 @@ public sealed class AudioClip
     public float Length => SampleCount / (float)SampleRate;
 
     /// <summary>For the sound device, once it holds the samples in a form of its own.</summary>
-    public void ReleaseSamples() => _samples = null;
+    public void ReleaseSamples() => Volatile.Write(ref _samples, null);
 
     /// <summary>The largest absolute sample value.</summary>
     public float Peak

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -179,8 +180,21 @@ public sealed class GameServices
         ReportFailures();
         var path = PathOf(LeaderboardsFile);
         if (path == null || !_folderUsable) return;
-        var doc = _boards.ToDictionary(b => b.Key, b => b.Value.Select(e => new StoredEntry(e.Score, Stamp(e.TimeUtc))).ToList());
-        _files.Write(path, JsonSerializer.SerializeToUtf8Bytes(doc, JsonOptions));
+        _files.Write(path, Json(w =>
+        {
+            foreach (var (name, entries) in _boards)
+            {
+                w.WriteStartArray(name);
+                foreach (var e in entries)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("score", e.Score);
+                    w.WriteString("date", Stamp(e.TimeUtc));
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+        }));
     }
 
     private void SaveAchievements()
@@ -200,10 +214,11 @@ public sealed class GameServices
 
     private byte[] AchievementsBytes()
     {
-        var doc = new Dictionary<string, string>(StringComparer.Ordinal);
         lock (_savedLock)
-            for (int i = 0; i < _savedCount; i++) doc[_saved[i].Key] = Stamp(_saved[i].Value);
-        return JsonSerializer.SerializeToUtf8Bytes(doc, JsonOptions);
+            return Json(w =>
+            {
+                for (int i = 0; i < _savedCount; i++) w.WriteString(_saved[i].Key, Stamp(_saved[i].Value));
+            });
     }
 
     private void LoadBoards()
@@ -267,9 +282,20 @@ public sealed class GameServices
             ? t
             : throw new FormatException($"\"{s}\" is not a date");
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+    private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
-    private sealed record StoredEntry(
-        [property: System.Text.Json.Serialization.JsonPropertyName("score")] long Score,
-        [property: System.Text.Json.Serialization.JsonPropertyName("date")] string Date);
+    /// <summary>One object, indented, with the properties <paramref name="write"/> puts in it. Written by hand, not
+    /// by the serializer, which would load its reflection machinery and compile code for it at the first game over
+    /// or unlock, held for the rest of the session.</summary>
+    private static byte[] Json(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, Indented))
+        {
+            w.WriteStartObject();
+            write(w);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
 }

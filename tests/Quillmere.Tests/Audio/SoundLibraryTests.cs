@@ -1,5 +1,6 @@
 using Quillmere.Content;
 using Quillmere.Platform;
+using Quillmere.Tests.Run;
 
 namespace Quillmere.Tests.Audio;
 
@@ -124,5 +125,34 @@ public class SoundLibraryTests
             if (File.Exists(Path.Combine(d.FullName, "Quillmere.slnx")))
                 return Path.Combine(d.FullName, "out", "artifacts", name);
         return Path.Combine(Path.GetTempPath(), "quillmere-artifacts", name);
+    }
+}
+
+public class LoopedClipTests
+{
+    [Fact]
+    public void Only_the_music_loops_so_every_effect_can_be_held_as_a_one_shot()
+    {
+        // The window holds the effects in the one-shot mixer's form from the start; an effect that something loops
+        // would then refuse to loop and stay silent.
+        var lib = SoundLibrary.Shared;
+        var effects = lib.EffectClips.ToHashSet();
+        Assert.DoesNotContain(lib.Music, effects);
+        Assert.Equal(lib.All.Count(), effects.Count + 1);
+
+        using var g = RunHelpers.Veteran(seed: 3);
+        var rec = (RecordingAudioOutput)g.Scene.GetAudioOutput();
+        g.StartAutopilot();
+        for (int death = 0; death < 3; death++)
+        {
+            g.StepUntil(() => g.Game()._isPlaying && !g.Game()._isDead, 60 * 20);
+            g.StepSeconds(3f);
+            if (!g.Game()._isDead) g.Game().KillPlayer();
+            g.StepSeconds(4f);
+        }
+        var plays = rec.Plays.FindAll(_ => true);
+        Assert.Contains(plays, p => p.Loop && p.Clip == lib.Music);
+        Assert.Contains(plays, p => !p.Loop && effects.Contains(p.Clip));
+        Assert.All(plays.Where(p => p.Loop), p => Assert.DoesNotContain(p.Clip, effects));
     }
 }

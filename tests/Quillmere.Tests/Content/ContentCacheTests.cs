@@ -130,4 +130,29 @@ public class ContentCacheTests
         Assert.All(made.All.Zip(read.All), p => Assert.Equal(p.First.Samples, p.Second.Samples));
         Assert.Equal(made.Music.Samples, read.Music.Samples);
     }
+
+    [Fact]
+    public async Task A_clip_the_sound_device_let_go_of_is_not_kept_alive_by_the_library_that_wrote_the_cache()
+    {
+        using var dir = new TempDir();
+        var cache = new ContentCache(dir.Path, "build 1");
+        var made = SoundLibrary.Load(cache);
+        await made.Made.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(cache.WaitForWrites(TimeSpan.FromSeconds(60)));
+        var samples = LetGoOf(made.All);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, samples.Count(w => w.IsAlive));
+        GC.KeepAlive(made);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<WeakReference> LetGoOf(IEnumerable<AudioClip> clips)
+    {
+        var all = clips.ToList();
+        var weak = all.Select(c => new WeakReference(c.Samples)).ToList();
+        foreach (var c in all) c.ReleaseSamples();
+        return weak;
+    }
 }

@@ -154,6 +154,34 @@ public class GameCenterTests
         scene.Dispose();
     }
 
+    [Theory]
+    [InlineData(Board)]
+    [InlineData("quote \" and back\\slash")]
+    [InlineData("Bestenliste — Übung <3> & ünd")]
+    public void Both_files_keep_the_serializers_layout_and_read_back(string name)
+    {
+        using var dir = new TempDir();
+        var (scene, services, _) = Bare(dir.Path);
+        services.ReportScore(7, name);
+        services.ReportScore(12, name);
+        services.UnlockAchievement(name);
+        services.Flush();
+        scene.Dispose();
+
+        // Files written by earlier builds, through the serializer, look the same.
+        var indented = new JsonSerializerOptions { WriteIndented = true };
+        string Stamp(int minutes) => T0.AddMinutes(minutes).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'");
+        var boards = new Dictionary<string, object[]> { [name] = [new { score = 12L, date = Stamp(1) }, new { score = 7L, date = Stamp(0) }] };
+        Assert.Equal(JsonSerializer.Serialize(boards, indented), File.ReadAllText(dir.File(GameServices.LeaderboardsFile)));
+        Assert.Equal(JsonSerializer.Serialize(new Dictionary<string, string> { [name] = Stamp(2) }, indented),
+            File.ReadAllText(dir.File(GameServices.AchievementsFile)));
+
+        var (again, reread, _) = Bare(dir.Path);
+        Assert.Equal(new long[] { 12, 7 }, reread.Leaderboard(name).Select(e => e.Score));
+        Assert.Equal(T0.AddMinutes(2), reread.UnlockedAt(name));
+        again.Dispose();
+    }
+
     [Fact]
     public void An_achievement_keeps_the_time_of_its_first_unlock()
     {

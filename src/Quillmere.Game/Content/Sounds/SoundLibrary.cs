@@ -39,6 +39,9 @@ public sealed class SoundLibrary
         cache.WriteAfter(library.Made, SoundCacheFormat.FileName, () =>
         {
             var clips = made.Select(t => t.Result).ToList();
+            // The library keeps its synthesis function for good: without this its list would hold every clip's
+            // float samples for the whole session, after the sound device let go of them.
+            made.Clear();
             return w => SoundCacheFormat.Write(w, clips.Select(c => c.Clip).ToList(), clips.Select(c => c.Samples).ToList());
         });
         return library;
@@ -190,13 +193,16 @@ public sealed class SoundLibrary
 
 
     /// <summary>Every clip, the music last.</summary>
-    public IEnumerable<AudioClip> All =>
+    public IEnumerable<AudioClip> All => EffectClips.Append(Music);
+
+    /// <summary>Every clip but the music: the ones played once at a time, never looped. Waits for them.</summary>
+    public IEnumerable<AudioClip> EffectClips =>
         JumpSounds.Concat(StompSounds).Concat(GroundSounds).Concat(EggCrackSounds).Concat(new[]
         {
             JumpSwoosh, DashSwoosh, DashImpact, StompClick, PowerMove, EggGoo, GemCollect, LeafBounce, RockBreaking,
             Angel, Butterflies, Flowers, Parachute, RockDeath, RandomDeath,
             UiHighScore, UiRevive, UiBack, UiSelect, UiCredits, UiHome, UiPlay, UiRate, UiSetMusic, UiSetSound,
-            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks, Music,
+            UiSwipeLeft, UiSwipeRight, UiNewBest, FinishLine, Fireworks,
         });
 
     /// <summary>Writes every clip as a 16-bit WAV file named after it; returns the paths.</summary>
