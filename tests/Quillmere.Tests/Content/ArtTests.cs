@@ -30,7 +30,8 @@ public class ArtTests
         Assert.InRange(w, minW, maxW);
         Assert.InRange(h, minH, maxH);
         // Something must actually be drawn: a solid part, not only a faint haze.
-        Assert.True(PixelStats.OpaqueFraction(s) > 0.01, $"{name} has almost no opaque pixels");
+        // (The night's stars are a sparse layer of coverage: SkyArtTests looks for them.)
+        if (!s.CoverageOnly) Assert.True(PixelStats.OpaqueFraction(s) > 0.01, $"{name} has almost no opaque pixels");
         Assert.InRange(s.Pivot.X, 0f, 1f);
         // A sky's layer pivots on the whole sky's centre, which may lie beyond it (SkyArtTests).
         if (kind != ArtNames.Kind.SkyBand) Assert.InRange(s.Pivot.Y, 0f, 1f);
