@@ -17,7 +17,9 @@ internal static class SkyArt
     // colour); the day's air, which changes only downwards, four pixels wide above its cloud bank at every pixel.
     const int StarsEnd = 600, BankTop = 780;
     const float Smooth = 0.25f, Air = 4f / SkyWidth;
-    static readonly SKColor StarLight = Ink.Hex(0xFFF6E8);
+    const uint StarLight = 0xFFF6E8;
+    // Not a drawing colour: the start that reads the art from the cache must not load the drawing library.
+    static readonly Color StarTint = new((StarLight >> 16) / 255f, (StarLight >> 8 & 0xFF) / 255f, (StarLight & 0xFF) / 255f);
 
     /// <summary>The layered skies and the layers they are drawn from, first to last.</summary>
     public static readonly (string Name, string[] Layers)[] Layered =
@@ -31,9 +33,7 @@ internal static class SkyArt
     public static Sprite Assemble(string name, string[] layers, Func<string, Sprite> layer)
     {
         var parts = layers.Select(layer).ToList();
-        var tints = parts.Select(p => p.Name == "sky_night_stars"
-            ? new Color(StarLight.Red / 255f, StarLight.Green / 255f, StarLight.Blue / 255f)
-            : Color.White).ToList();
+        var tints = parts.Select(p => p.Name == "sky_night_stars" ? StarTint : Color.White).ToList();
         foreach (var p in parts) if (p.Name == "sky_night_stars") p.CoverageOnly = true;
         return Sprite.Layered(name, SkyWidth, SkyHeight, SkyPixelsPerUnit, new Vector2(0.5f, 0.5f), parts, tints);
     }
@@ -72,7 +72,7 @@ internal static class SkyArt
     static void Night(SKCanvas c)
     {
         Dusk(c);
-        Stars(c, StarLight);
+        Stars(c, Ink.Hex(StarLight));
         Haze(c);
     }
 
