@@ -11,6 +11,7 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
     public const int CornerSegments = 8;
     private const float LineGap = 0.15f;   // between lines of a label, per pixel of font size
     private byte[] _utf8 = new byte[256];
+    private readonly GlyphRun _run = new();
 
     private float _scale, _originX, _originY;
 
@@ -133,15 +134,16 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
                     TextAlign.Right => r.X + r.Width - width,
                     _ => r.X + (r.Width - width) / 2,
                 };
-                if (item.OutlineWidth > 0f) DrawOutline(font, sb, x, y, size, spacing, item.OutlineWidth * _scale, item.Outline);
+                _run.Layout(font, line, size, spacing);
+                if (item.OutlineWidth > 0f) DrawOutline(x, y, item.OutlineWidth * _scale, item.Outline);
                 else if (item.Shadow)
                 {
                     // Two offsets with little alpha read as a soft shadow.
                     var shadow = new Platform.Color(0, 0, 0, 0.3f * item.Color.A).ToRaylib();
-                    Raylib.DrawTextEx(font, sb, new Vector2(x + shadowOffset, y + shadowOffset), size, spacing, shadow);
-                    Raylib.DrawTextEx(font, sb, new Vector2(x + shadowOffset * 2, y + shadowOffset * 2), size, spacing, shadow);
+                    _run.Draw(x + shadowOffset, y + shadowOffset, shadow);
+                    _run.Draw(x + shadowOffset * 2, y + shadowOffset * 2, shadow);
                 }
-                Raylib.DrawTextEx(font, sb, new Vector2(x, y), size, spacing, color);
+                _run.Draw(x, y, color);
             }
             if (nl < 0) break;
             text = text[(nl + 1)..];
@@ -218,14 +220,13 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         fixed (byte* p = Encode(line)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
     }
 
-    /// <summary>Copies of the line in the outline colour on a ring round its place: a solid rim at any size.</summary>
-    private static void DrawOutline(Font font, sbyte* text, float x, float y, float size, float spacing, float width, Platform.Color colour)
+    /// <summary>Copies of the laid-out line in the outline colour on a ring round its place: a solid rim at any size.</summary>
+    private void DrawOutline(float x, float y, float width, Platform.Color colour)
     {
         var c = colour.ToRaylib();
         Span<Vector2> ring = stackalloc Vector2[MaxOutlineCopies];
         int n = OutlineRing(width, ring);
-        for (int k = 0; k < n; k++)
-            Raylib.DrawTextEx(font, text, new Vector2(x + ring[k].X, y + ring[k].Y), size, spacing, c);
+        for (int k = 0; k < n; k++) _run.Draw(x + ring[k].X, y + ring[k].Y, c);
     }
 
     public const int MaxOutlineCopies = 32;

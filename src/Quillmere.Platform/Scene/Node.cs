@@ -26,6 +26,12 @@ public sealed class Node
     // Whether a child may be clean, or dirty without its renderers told: while neither holds, marking this node
     // leaves its children alone, as each would return at once. Set by the children, cleared once all are marked.
     private bool _childCleaned, _childUntold;
+    // Which children marking this node must go down to, bit i for child i among the first 64: those clean, and those
+    // dirty with their renderers untold. Kept by the children as they change, so that marking calls only those rather
+    // than every child to find most of them dirty already.
+    private ulong _cleanKids, _untoldKids;
+    private int _siblingIndex;
+    private ulong SiblingBit => _siblingIndex < 64 ? 1UL << _siblingIndex : 0UL;
     /// <summary>Live sprite renderers on this node, told when it moves.</summary>
     internal int LiveRenderers;
     /// <summary>The live renderer when there is just one (the usual case), so a move needs no component search.</summary>
@@ -51,7 +57,7 @@ public sealed class Node
     {
         Scene = scene;
         Name = name;
-        if (parent != null) { Parent = parent; parent._children.Add(this); parent._childUntold = true; _activeInHierarchy = parent._activeInHierarchy; }
+        if (parent != null) { Parent = parent; parent.AddChild(this); parent._childUntold = true; _activeInHierarchy = parent._activeInHierarchy; }
         else { scene.AddRoot(this); _activeInHierarchy = true; }
     }
 
@@ -92,14 +98,40 @@ public sealed class Node
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant {parent!.Name}");
         Vector3 wp = Position; float wr = Rotation; float ws = Scale;
-        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        if (Parent != null) Parent.RemoveChild(this); else Scene.RemoveRoot(this);
         Parent = parent;
-        if (parent != null) { parent._children.Add(this); parent._childCleaned = parent._childUntold = true; }
+        if (parent != null) { parent.AddChild(this); parent._childCleaned = parent._childUntold = true; }
         else Scene.AddRoot(this);
         MarkWorldDirty();
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
         Scene.Physics.OnHierarchyChanged(this);
         RefreshActivity();
+    }
+
+    private void AddChild(Node child)
+    {
+        child._siblingIndex = _children.Count;
+        _children.Add(child);
+        ulong bit = child.SiblingBit;
+        if (!child._worldDirty) _cleanKids |= bit;
+        else if (!child._columnsTold) _untoldKids |= bit;
+    }
+
+    private void RemoveChild(Node child)
+    {
+        int i = child._siblingIndex;
+        System.Diagnostics.Debug.Assert(_children[i] == child);
+        _children.RemoveAt(i);
+        for (int j = i; j < _children.Count; j++) _children[j]._siblingIndex = j;
+        if (i >= 64) return;
+        // The bits above the one taken out move down a place, and a child moving into the last place gains its bit.
+        ulong below = (1UL << i) - 1;
+        _cleanKids = (_cleanKids & below) | ((_cleanKids >> 1) & ~below);
+        _untoldKids = (_untoldKids & below) | ((_untoldKids >> 1) & ~below);
+        if (_children.Count < 64) return;
+        var moved = _children[63];
+        if (!moved._worldDirty) _cleanKids |= 1UL << 63;
+        else if (!moved._columnsTold) _untoldKids |= 1UL << 63;
     }
 
     public Node? FindChild(string name)
@@ -172,20 +204,47 @@ public sealed class Node
         {
             _worldDirty = true;
             QuietCollider?.Recheck();
+            if (Parent != null) Parent._cleanKids &= ~SiblingBit;
         }
         if (columns)
         {
             _columnsTold = true;
+            if (Parent != null) Parent._untoldKids &= ~SiblingBit;
             if (LiveRenderers == 1 && SoleRenderer != null) Scene.Renderers.Moved(SoleRenderer);
             else if (LiveRenderers > 0)
                 for (int i = 0; i < _components.Count; i++)
                     if (_components[i] is SpriteRenderer { IsLive: true } sr) Scene.Renderers.Moved(sr);
         }
-        else if (Parent != null) Parent._childUntold = true; // was clean, now dirty and untold
+        else if (Parent != null)
+        {
+            // was clean, now dirty and untold
+            Parent._childUntold = true;
+            Parent._untoldKids |= SiblingBit;
+        }
         if (!_childCleaned && !(columns && _childUntold)) return;
         _childCleaned = false;
         if (columns) _childUntold = false;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty(columns);
+        if (_children.Count > 64)
+        {
+            for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty(columns);
+            return;
+        }
+        ulong visit = columns ? _cleanKids | _untoldKids : _cleanKids;
+#if DEBUG
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var c = _children[i];
+            bool returns = c._worldDirty && (c._columnsTold || !columns);
+            if (((visit >> i) & 1) == 0 && !returns) throw new InvalidOperationException($"{c.Name} needs marking but was not to be called.");
+        }
+#endif
+        // Each call clears its own bit: the children to call are taken first.
+        while (visit != 0)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(visit);
+            visit &= visit - 1;
+            _children[i].MarkWorldDirty(columns);
+        }
     }
 
     private void UpdateWorld()
@@ -203,7 +262,13 @@ public sealed class Node
         }
         _worldDirty = false;
         _columnsTold = false;
-        if (parent != null) parent._childCleaned = true;
+        if (parent != null)
+        {
+            parent._childCleaned = true;
+            ulong bit = SiblingBit;
+            parent._cleanKids |= bit;
+            parent._untoldKids &= ~bit;
+        }
     }
 
     /// <summary>A point in this node's local space, in world space.</summary>
@@ -289,7 +354,7 @@ public sealed class Node
 
     internal void DetachFromTree()
     {
-        if (Parent != null) Parent._children.Remove(this); else Scene.RemoveRoot(this);
+        if (Parent != null) Parent.RemoveChild(this); else Scene.RemoveRoot(this);
         Parent = null;
         MarkWorldDirty();
     }

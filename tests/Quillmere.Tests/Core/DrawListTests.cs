@@ -302,10 +302,11 @@ public class DrawListTests
     /// draw list holds exactly the sprites in view, however much of the tree was read or left dirty before a move.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Cached_world_transforms_and_columns_follow_every_move_of_a_node_or_its_ancestors(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]  // a crowd under one parent, past the 64 children whose state the parent keeps track of
+    public void Cached_world_transforms_and_columns_follow_every_move_of_a_node_or_its_ancestors(int seed, bool crowd)
     {
         var (scene, _) = NewScene();
         var rng = new Random(seed);
@@ -317,7 +318,8 @@ public class DrawListTests
             n.LocalPosition = new Vector3(Coord(), Coord() / 4, 0);
             nodes.Add(n);
         }
-        for (int i = 0; i < 30; i++) Add(i < 5 ? null : nodes[rng.Next(nodes.Count)]);
+        Node Anywhere() => crowd && rng.Next(3) > 0 ? nodes[5] : nodes[rng.Next(nodes.Count)];
+        for (int i = 0; i < (crowd ? 90 : 30); i++) Add(i < 5 ? null : i == 5 ? nodes[0] : Anywhere());
         for (int op = 0; op < 1500; op++)
         {
             var n = nodes[rng.Next(nodes.Count)];
@@ -328,12 +330,12 @@ public class DrawListTests
                 case 2: n.LocalPosition = at with { X = Coord() }; break;
                 case 3: n.LocalRotation = rng.Next(3) == 0 ? 0f : rng.Next(-4, 5) * 45f; break;
                 case 4:
-                    var to = nodes[rng.Next(nodes.Count)];
+                    var to = Anywhere();
                     bool below = false;
                     for (var p = to; p != null; p = p.Parent) below |= p == n;
                     if (!below) n.SetParent(rng.Next(4) == 0 ? null : to, keepWorld: rng.Next(2) == 0);
                     break;
-                case 5: if (nodes.Count < 60) Add(n); break;
+                case 5: if (nodes.Count < (crowd ? 110 : 60)) Add(crowd ? Anywhere() : n); break;
                 case 6: case 7: _ = n.Position; break;             // read alone: it and its ancestors are clean
                 default:
                     foreach (var m in nodes) Assert.Equal(WorldOf(m), m.Position);
