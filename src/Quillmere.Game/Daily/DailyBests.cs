@@ -13,11 +13,14 @@ public sealed class DailyBests
     public const int DaysKept = 30;
     private readonly string _dir;
     private readonly GameLog _log;
+    private readonly Func<string, Stream> _create;
 
-    public DailyBests(string dataDir, GameLog log)
+    /// <param name="create">Opens a new file for writing; tests hand in a slow disk.</param>
+    public DailyBests(string dataDir, GameLog log, Func<string, Stream>? create = null)
     {
         _dir = Path.Combine(dataDir, Folder);
         _log = log;
+        _create = create ?? (p => new FileStream(p, FileMode.Create, FileAccess.Write));
     }
 
     public string PathOf(DateOnly date) => Path.Combine(_dir, DailySeed.DateText(date) + ".json");
@@ -53,12 +56,12 @@ public sealed class DailyBests
     {
         Directory.CreateDirectory(_dir);
         string path = Path.Combine(_dir, record.Date + ".json"), tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+        using (var f = _create(tmp))
         using (var w = new StreamWriter(f))
         {
             w.Write(record.ToJson());
             w.Flush();
-            f.Flush(flushToDisk: true);
+            if (f is FileStream file) file.Flush(flushToDisk: true);
         }
         File.Move(tmp, path, overwrite: true);
         Prune();

@@ -40,6 +40,14 @@ public sealed class DailyRun : Component
         StartSequence(StartRun());
     }
 
+    protected internal override void OnDestroyed()
+    {
+        // A new best is written on a worker. The game ending (a quit, a restart) waits for it, so the best is kept
+        // and nothing is written into the data folder once the game has let go of it.
+        try { Saving?.Wait(TimeSpan.FromSeconds(10)); }
+        catch (AggregateException) { } // the save logs its own failure
+    }
+
     /// <summary>The line a player pastes to say how the day went.</summary>
     public string ResultLine => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Quillmere daily {0}: {1}",
         DailySeed.DateText(_date), Ended ? FinalScore : GameManager._gameManager?._score ?? 0);
