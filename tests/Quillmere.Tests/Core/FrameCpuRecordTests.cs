@@ -96,13 +96,13 @@ public sealed class FrameCpuRecordTests
         if (!OperatingSystem.IsLinux()) return;
         var record = new FrameCpuRecord(4);
         record.Mark();
-        var until = System.Diagnostics.Stopwatch.StartNew();
+        // A fixed amount of work, not a stretch of wall time: on a loaded machine the thread may get little of a
+        // core in a given time, but this many dependent square roots take it milliseconds of its own.
         double sink = 0;
-        while (until.ElapsedMilliseconds < 20) sink += Math.Sqrt(sink + 1);
+        for (int i = 0; i < 2_000_000; i++) sink += Math.Sqrt(sink + 1);
         record.Mark();
         Assert.True(sink > 0);
-        // The thread ran for about 20 ms of wall time; on a loaded machine it may have had less of a core.
-        Assert.InRange(record.Summarise()!.Value.MaxMs, 0.5, 1000);
+        Assert.InRange(record.Summarise()!.Value.MaxMs, 0.5, 5000);
     }
 
     [Theory]
