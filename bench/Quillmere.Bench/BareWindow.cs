@@ -35,6 +35,7 @@ public static class BareWindow
             if (f == frames - 1) Console.WriteLine($"after {frames} frames"); // and where play ends, as the game says it
         }
         if (cpu.Summarise() is { } s) Console.WriteLine(Platform.FrameCpuRecord.Line(s));
+        if (cpu.Summarise(Platform.FrameCpuRecord.AfterFirstSecond) is { } steady) Console.WriteLine(Platform.FrameCpuRecord.Line(steady));
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

@@ -46,14 +46,17 @@ public static class RendererFigures
         {
             if (item.Kind != DrawKind.Sprite || item.Sprite == null) continue;
             // A layered sprite (a sky) is one quad a layer, each pivoting on the sprite's pivot point.
-            foreach (var s in item.Sprite.Layers ?? [item.Sprite])
+            var layers = item.Sprite.Layers ?? [item.Sprite];
+            for (int k = 0; k < layers.Count; k++)
             {
+                var s = layers[k];
+                var tint = item.Sprite.LayerTints is { } tints ? item.Color * tints[k] : item.Color;
                 float w = item.W * s.WorldSize.X / item.Sprite.WorldSize.X, h = item.H * s.WorldSize.Y / item.Sprite.WorldSize.Y;
                 float px = item.FlipX ? 1f - s.Pivot.X : s.Pivot.X;
                 var t = textures.Get(s);
                 world.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, item.FlipX ? -s.Width : s.Width, s.Height),
                     new Rectangle(item.X, -item.Y, w, h), new Vector2(px * w, (1f - s.Pivot.Y) * h),
-                    -item.Rotation, item.Color.ToRaylib()));
+                    -item.Rotation, tint.ToRaylib()));
             }
         }
         float scale = MathF.Min(area.Width / list.CanvasSize.X, area.Height / list.CanvasSize.Y);
@@ -68,12 +71,15 @@ public static class RendererFigures
             {
                 case DrawKind.Sprite:
                     var whole = item.Sprite!;
-                    foreach (var s in whole.Layers ?? [whole])
+                    var parts = whole.Layers ?? [whole];
+                    for (int k = 0; k < parts.Count; k++)
                     {
+                        var s = parts[k];
+                        var tint = whole.LayerTints is { } tints ? item.Color * tints[k] : item.Color;
                         var (lx, ly, lw, lh) = s == whole ? (0f, 0f, 1f, 1f) : whole.LayerRect(s);
                         var t = textures.Get(s);
                         ui.Add(new Quad(t.Texture, new Rectangle(t.X, t.Y, s.Width, s.Height),
-                            new Rectangle(r.X + lx * r.Width, r.Y + ly * r.Height, lw * r.Width, lh * r.Height), Vector2.Zero, 0, item.Color.ToRaylib()));
+                            new Rectangle(r.X + lx * r.Width, r.Y + ly * r.Height, lw * r.Width, lh * r.Height), Vector2.Zero, 0, tint.ToRaylib()));
                     }
                     break;
                 case DrawKind.Rect:

@@ -11,7 +11,8 @@ namespace Quillmere.Bench;
 /// and presents one frame, started in turn with the game; `--trace` adds the median time of each step of the start;
 /// `memory [--frames 900]`: resident memory (the median over the second half of the frames) and main-thread CPU per
 /// frame (mean, median and 95th percentile of 100 ms stretches, and the median, 95th and 99th percentiles and the
-/// longest of single frames, which both programs record themselves) while the autopilot plays level 50, and a bare
+/// longest of single frames, which both programs record themselves, after the first second and over every frame)
+/// while the autopilot plays level 50, and a bare
 /// raylib window drawing quads in the same run; two short starts first make the content cache and the start-up
 /// profile, as any start after the second would find them.
 /// </summary>
@@ -115,7 +116,7 @@ public static class WindowFigures
             if (GameKnows("--frame-cpu")) gameArgs.Add("--frame-cpu"); // an older build, timed with --game, may not
             var game = Watch(ChildProcess.Game(gameArgs.ToArray()), frames);
             var bare = Watch(ChildProcess.Bench("bare-window", "--frames", frames.ToString()), frames);
-            Console.WriteLine($"{"",24} {"RSS MB",6} {"RSS MB",6}   main thread ms/frame: {"mean",6} {"stretches of 100 ms",19}  {"single frames",27}");
+            Console.WriteLine($"{"",24} {"RSS MB",6} {"RSS MB",6}   main thread ms/frame: {"mean",6} {"stretches of 100 ms",19}  {"single frames, after the 1st s",30}");
             Console.WriteLine($"{"",24} {"(play)",6} {"(max)",6} {"",28} {"median",9} {"p95",9}  {"median",6} {"p95",6} {"p99",6} {"max",6}");
             foreach (var (name, w) in new[] { ("game, level 50", game), ("bare raylib window", bare) })
             {
@@ -123,6 +124,9 @@ public static class WindowFigures
                 Console.WriteLine($"{name,24} {w.Playing / 1e6,6:F0} {w.Max / 1e6,6:F0} {"",22}{w.CpuMsPerFrame,6:F2} {w.MedianMs,9:F2} {w.P95Ms,9:F2}  " +
                                   (f is { } s ? $"{s.MedianMs,6:F2} {s.P95Ms,6:F2} {s.P99Ms,6:F2} {s.MaxMs,6:F2}" : "(no per-frame figures)"));
             }
+            foreach (var (name, w) in new[] { ("the game", game), ("the bare window", bare) })
+                if (w.AllFrames is { } a)
+                    Console.WriteLine($"{name}, every frame from frame {a.FirstFrame} (the start's own included): median {a.MedianMs:F2}, p95 {a.P95Ms:F2}, p99 {a.P99Ms:F2}, max {a.MaxMs:F2} ms");
             Console.WriteLine($"the game holds {(game.Playing - bare.Playing) / 1e6:F0} MB more than a bare window while playing " +
                               "(median of the samples in the second half of the frames)");
             if (game.Heap != null) Console.WriteLine($"the game's {game.Heap}");
@@ -161,7 +165,7 @@ public static class WindowFigures
     }
 
     private readonly record struct Watched(long Playing, long Max, double CpuMsPerFrame, double MedianMs, double P95Ms, string? Heap,
-        Platform.FrameCpuRecord.Summary? Frames);
+        Platform.FrameCpuRecord.Summary? Frames, Platform.FrameCpuRecord.Summary? AllFrames);
 
     private const string LastFrameLine = "after ";
 
@@ -183,11 +187,17 @@ public static class WindowFigures
         var clock = Stopwatch.StartNew();
         double playFrom = double.NaN, playTo = double.NaN;
         string? heap = null;
-        Platform.FrameCpuRecord.Summary? perFrameCpu = null;
+        Platform.FrameCpuRecord.Summary? perFrameCpu = null, allFramesCpu = null;
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
-            if (Platform.FrameCpuRecord.Parse(e.Data) is { } s) lock (clock) perFrameCpu = s;
+            // The figures after the first second go in the table; those of every frame are shown below it.
+            if (Platform.FrameCpuRecord.Parse(e.Data) is { } s)
+                lock (clock)
+                {
+                    if (s.FirstFrame >= Platform.FrameCpuRecord.AfterFirstSecond) perFrameCpu = s;
+                    else allFramesCpu = s;
+                }
             if (e.Data.Contains(FirstFrameLine) && Volatile.Read(ref firstCpu) < 0)
             {
                 Volatile.Write(ref firstCpu, ChildProcess.MainThreadCpuNs(p.Id));
@@ -234,8 +244,8 @@ public static class WindowFigures
         if (perFrame.Count > 1) perFrame.RemoveAt(perFrame.Count - 1);
         perFrame.Sort();
         double Quantile(double q) => perFrame.Count == 0 ? double.NaN : perFrame[(int)Math.Min(perFrame.Count - 1, q * perFrame.Count)];
-        Platform.FrameCpuRecord.Summary? single;
-        lock (clock) single = perFrameCpu;
-        return new Watched(late[late.Count / 2], play.Max(s => s.Rss), cpuMs, Quantile(0.5), Quantile(0.95), heap, single);
+        Platform.FrameCpuRecord.Summary? single, all;
+        lock (clock) (single, all) = (perFrameCpu, allFramesCpu);
+        return new Watched(late[late.Count / 2], play.Max(s => s.Rss), cpuMs, Quantile(0.5), Quantile(0.95), heap, single, all);
     }
 }

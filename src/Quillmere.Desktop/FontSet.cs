@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -111,7 +110,7 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>raylib's atlas is gray and alpha, its gray always white: only the alpha is kept, one byte a pixel,
-    /// and the texture reads it as white with that alpha (<see cref="ReadAsWhiteCoverage"/>). Half the memory, the
+    /// and the texture reads it as white with that alpha (<see cref="CoverageTexture"/>). Half the memory, the
     /// same pixels on screen.</summary>
     private static void KeepCoverageOnly(ref Image atlas)
     {
@@ -123,21 +122,6 @@ internal sealed unsafe class FontSet : IDisposable
         Raylib.MemFree(grayAlpha);
         atlas.Data = alpha;
         atlas.Format = PixelFormat.UncompressedGrayscale;
-    }
-
-    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
-
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static extern void GlTexParameteriv(int target, int name, int* values);
-
-    /// <summary>A one-channel texture reads as gray and opaque; this one's channel is the glyphs' coverage, so it is
-    /// read as the alpha of white.</summary>
-    private static void ReadAsWhiteCoverage(Texture2D texture)
-    {
-        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
-        Rlgl.EnableTexture(texture.Id);
-        GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-        Rlgl.DisableTexture();
     }
 
     private static (Font, float) Upload(Prepared p, GameLog log)
@@ -153,7 +137,7 @@ internal sealed unsafe class FontSet : IDisposable
             if (Raylib.IsFontValid(font))
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                if (font.Texture.Format == PixelFormat.UncompressedGrayscale) ReadAsWhiteCoverage(font.Texture);
+                if (font.Texture.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.ReadAsWhite(font.Texture);
                 return (font, 0f);
             }
             Raylib.UnloadFont(font);

@@ -70,16 +70,17 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         var sprite = item.Sprite!;
         float fill = Math.Clamp(item.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
-        if (sprite.Layers is not { } layers) { DrawPicture(item, sprite, r, fill); return; }
+        if (sprite.Layers is not { } layers) { DrawPicture(item, sprite, r, fill, item.Color); return; }
         // A layered picture (a backdrop) is drawn whole: each layer into its part of the rectangle.
         for (int k = 0; k < layers.Count; k++)
         {
             var (x, y, w, h) = sprite.LayerRect(layers[k]);
-            DrawPicture(item, layers[k], new Rectangle(r.X + x * r.Width, r.Y + y * r.Height, w * r.Width, h * r.Height), 1f);
+            DrawPicture(item, layers[k], new Rectangle(r.X + x * r.Width, r.Y + y * r.Height, w * r.Width, h * r.Height), 1f,
+                item.Color * sprite.LayerTints![k]);
         }
     }
 
-    private void DrawPicture(in DrawItem item, Sprite sprite, Rectangle r, float fill)
+    private void DrawPicture(in DrawItem item, Sprite sprite, Rectangle r, float fill, Platform.Color color)
     {
         var tex = textures.Get(sprite);
         Rectangle source, dest;
@@ -95,7 +96,7 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             source = new Rectangle(tex.X, tex.Y, sprite.Width * fill, sprite.Height);
             dest = new Rectangle(r.X, r.Y, r.Width * fill, r.Height);
         }
-        Raylib.DrawTexturePro(tex.Texture, source, dest, Vector2.Zero, 0f, item.Color.ToRaylib());
+        Raylib.DrawTexturePro(tex.Texture, source, dest, Vector2.Zero, 0f, color.ToRaylib());
     }
 
     private void DrawText(in DrawItem item, Rectangle r)

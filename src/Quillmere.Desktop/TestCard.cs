@@ -33,8 +33,8 @@ internal static class TestCard
         var bar = Solid("bar", 64, 16, 255, 230, 0, ppu: 32, pivot: new Vector2(0, 0.5f));
         Place(scene, "Rotated", bar, new Vector2(0, -4)).Node.Rotation = 90f;
 
-        // Drawn as two layers at different resolutions, blue over red, about a pivot a quarter in from its left;
-        // flipped, it reaches left of the pivot.
+        // Drawn in layers at different resolutions, blue over red and a green spot of coverage, about a pivot a
+        // quarter in from its left; flipped, it reaches left of the pivot.
         var layered = Layered("layered");
         Place(scene, "Layered", layered, new Vector2(-2.5f, 3.5f)).FlipX = true;
 
@@ -95,12 +95,17 @@ internal static class TestCard
         return new Sprite(name, w, h, px, ppu, pivot);
     }
 
-    /// <summary>2 × 2 units, pivot (0.25, 0): the upper half blue at a quarter of the lower half's red pixels.</summary>
+    /// <summary>2 × 2 units, pivot (0.25, 0): the upper half blue at a quarter of the lower half's red pixels, and over
+    /// the upper half's left half a picture of coverage alone, tinted green: opaque in its upper half, clear below.</summary>
     private static Sprite Layered(string name)
     {
         var upper = Solid(name + " upper", 16, 8, 0, 0, 255, ppu: 8, pivot: new Vector2(0.25f, -1f));
         var lower = Solid(name + " lower", 64, 32, 255, 0, 0, ppu: 32, pivot: new Vector2(0.25f, 0f));
-        return Sprite.Layered(name, 64, 64, 32, new Vector2(0.25f, 0f), [upper, lower]);
+        var spot = Solid(name + " coverage", 8, 8, 255, 255, 255, ppu: 8, pivot: new Vector2(0.5f, -1f));
+        for (int i = 4 * 8; i < 8 * 8; i++) spot.Rgba[i * 4 + 3] = 0; // the lower four rows clear
+        spot.CoverageOnly = true;
+        return Sprite.Layered(name, 64, 64, 32, new Vector2(0.25f, 0f), [upper, lower, spot],
+            [Platform.Color.White, Platform.Color.White, new Platform.Color(0f, 200f / 255f, 0f)]);
     }
 
     private static Sprite Halves(string name, float ppu, Vector2 pivot)

@@ -68,7 +68,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         {
             var sprite = _fresh[i];
             byte* pixels = (byte*)_freshPixels[i];
-            _entries.Add(sprite, new Entry { Texture = Upload(sprite.Width, sprite.Height, pixels), Version = sprite.Version, LastUsed = _frame });
+            _entries.Add(sprite, new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version, LastUsed = _frame });
             Release(sprite, pixels);
             LetGo(sprite);
             _freshPixels[i] = IntPtr.Zero;
@@ -130,7 +130,7 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         if (!_entries.TryGetValue(sprite, out var e))
         {
             byte* pixels = PixelsForUpload(sprite);
-            e = new Entry { Texture = Upload(sprite.Width, sprite.Height, pixels), Version = sprite.Version };
+            e = new Entry { Texture = Upload(sprite, pixels), Version = sprite.Version };
             Release(sprite, pixels);
             LetGo(sprite);
             _entries.Add(sprite, e);
@@ -250,12 +250,21 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
     /// <summary>Pages on the GPU now, for tests.</summary>
     internal IEnumerable<AtlasPage> LoadedPages => _pages.Select(p => p.Page);
 
-    private static Texture2D Upload(int width, int height, byte* pixels)
+    /// <summary>A sprite's own texture: its pixels as they go up, or for one of coverage only, their alpha.</summary>
+    private static Texture2D Upload(Sprite sprite, byte* pixels)
+    {
+        if (!sprite.CoverageOnly) return Upload(sprite.Width, sprite.Height, pixels);
+        var tex = Upload(sprite.Width, sprite.Height, pixels, PixelFormat.UncompressedGrayscale);
+        if (tex.Id != 0) CoverageTexture.ReadAsWhite(tex);
+        return tex;
+    }
+
+    private static Texture2D Upload(int width, int height, byte* pixels, PixelFormat format = PixelFormat.UncompressedR8G8B8A8)
     {
         var image = new Image
         {
             Data = pixels, Width = width, Height = height, Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
+            Format = format,
         };
         var tex = Raylib.LoadTextureFromImage(image);
         if (tex.Id == 0) return tex;
@@ -282,6 +291,12 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
         var copy = (byte*)NativeMemory.Alloc((nuint)n);
         var span = new Span<byte>(copy, n);
         sprite.CopyPixelsTo(span);
+        if (sprite.CoverageOnly)
+        {
+            // White throughout, so there are no edge colours to prepare: the alpha is kept, in the same buffer.
+            CoverageTexture.TakeAlpha(copy, copy, sprite.Width * sprite.Height);
+            return copy;
+        }
         EdgeBleed.Apply(span, sprite.Width, sprite.Height);
         return copy;
     }

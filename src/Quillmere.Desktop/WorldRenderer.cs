@@ -31,16 +31,17 @@ internal sealed class WorldRenderer(TextureCache textures)
     private void DrawSprite(in DrawItem item)
     {
         var sprite = item.Sprite!;
-        if (sprite.Layers is not { } layers) { DrawPicture(item, sprite, item.W, item.H); return; }
+        if (sprite.Layers is not { } layers) { DrawPicture(item, sprite, item.W, item.H, item.Color); return; }
         // Every layer pivots on the sprite's own pivot point, so each is drawn at the item's place, at its share of the size.
         for (int k = 0; k < layers.Count; k++)
         {
             var layer = layers[k];
-            DrawPicture(item, layer, item.W * layer.WorldSize.X / sprite.WorldSize.X, item.H * layer.WorldSize.Y / sprite.WorldSize.Y);
+            DrawPicture(item, layer, item.W * layer.WorldSize.X / sprite.WorldSize.X, item.H * layer.WorldSize.Y / sprite.WorldSize.Y,
+                item.Color * sprite.LayerTints![k]);
         }
     }
 
-    private void DrawPicture(in DrawItem item, Sprite sprite, float width, float height)
+    private void DrawPicture(in DrawItem item, Sprite sprite, float width, float height, Platform.Color color)
     {
         var tex = textures.Get(sprite);
         var source = new Rectangle(tex.X, tex.Y, item.FlipX ? -sprite.Width : sprite.Width, sprite.Height);
@@ -49,6 +50,6 @@ internal sealed class WorldRenderer(TextureCache textures)
         float pivotX = item.FlipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
         var origin = new Vector2(pivotX * width, (1f - sprite.Pivot.Y) * height);
         // Counter-clockwise in the world is clockwise-negative in raylib's y-down space.
-        Raylib.DrawTexturePro(tex.Texture, source, dest, origin, -item.Rotation, item.Color.ToRaylib());
+        Raylib.DrawTexturePro(tex.Texture, source, dest, origin, -item.Rotation, color.ToRaylib());
     }
 }

@@ -11,17 +11,24 @@ public sealed class AnimationState
         /// while its skeleton rests in the clip's end pose.</summary>
         public float Time { get; internal set; }
         internal bool Burst;
+        // The next spare entry below this one while it is spare.
+        internal TrackEntry? NextSpare;
     }
 
-    private readonly List<TrackEntry?> _tracks = new(2);
-    // Entries are reused so that playing animations allocates nothing; one is made with the state, so even the first
-    // play of a one-track effect in the middle of a run (a platform's dash burst) allocates nothing.
-    private readonly List<TrackEntry> _spare = new(2) { new TrackEntry() };
+    // A level holds thousands of skeletons, nearly all with one track: tracks 0 and 1 are fields, more go in a list
+    // made when one is asked for.
+    private TrackEntry? _track0, _track1;
+    private List<TrackEntry?>? _more;
+    private int _trackCount;
+    // Entries are reused so that playing animations allocates nothing, the last one put back taken first; one is made
+    // with the state, so even the first play of a one-track effect in the middle of a run (a platform's dash burst)
+    // allocates nothing.
+    private TrackEntry? _spare = new();
     /// <summary>Animation speed; 0 freezes every track in place.</summary>
     public float TimeScale = 1f;
 
     /// <summary>Told when something starts playing on tracks that held nothing.</summary>
-    internal Action? Started;
+    internal SkeletonAnimation? Owner;
 
     /// <summary>The skeleton resting in the end pose of what plays here: told when the tracks change.</summary>
     internal SkeletonAnimation? Resting;
@@ -29,18 +36,35 @@ public sealed class AnimationState
     /// <summary>Changes whenever a track is set or the tracks are cleared.</summary>
     internal int Version { get; private set; }
 
+    private TrackEntry? Track(int i) => i switch { 0 => _track0, 1 => _track1, _ => _more![i - 2] };
+
+    private void SetTrack(int i, TrackEntry? e)
+    {
+        if (i == 0) _track0 = e;
+        else if (i == 1) _track1 = e;
+        else _more![i - 2] = e;
+    }
+
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
         Resting?.Disturbed();
         Version++;
-        while (_tracks.Count <= track) _tracks.Add(null);
-        var e = _tracks[track];
+        if (track >= _trackCount)
+        {
+            if (track >= 2)
+            {
+                _more ??= new List<TrackEntry?>();
+                while (_more.Count < track - 1) _more.Add(null);
+            }
+            _trackCount = track + 1;
+        }
+        var e = Track(track);
         if (e == null)
         {
-            if (_playing++ == 0) Started?.Invoke();
-            if (_spare.Count > 0) { e = _spare[^1]; _spare.RemoveAt(_spare.Count - 1); }
+            if (_playing++ == 0) Owner?.Resume();
+            if (_spare != null) { e = _spare; _spare = e.NextSpare; e.NextSpare = null; }
             else e = new TrackEntry();
-            _tracks[track] = e;
+            SetTrack(track, e);
         }
         e.Name = name;
         e.Loop = loop;
@@ -49,7 +73,7 @@ public sealed class AnimationState
         return e;
     }
 
-    public TrackEntry? GetCurrent(int track) => track < _tracks.Count ? _tracks[track] : null;
+    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _trackCount ? Track(track) : null;
 
     // How many tracks hold an entry.
     private int _playing;
@@ -64,17 +88,17 @@ public sealed class AnimationState
     {
         Resting?.Disturbed();
         Version++;
-        for (int i = 0; i < _tracks.Count; i++)
+        for (int i = 0; i < _trackCount; i++)
         {
-            if (_tracks[i] is { } e) _spare.Add(e);
-            _tracks[i] = null;
+            if (Track(i) is { } e) { e.NextSpare = _spare; _spare = e; }
+            SetTrack(i, null);
         }
         _playing = 0;
     }
 
     internal void Advance(float dt)
     {
-        for (int i = 0; i < _tracks.Count; i++)
-            if (_tracks[i] is { } t) t.Time += dt * TimeScale;
+        for (int i = 0; i < _trackCount; i++)
+            if (Track(i) is { } t) t.Time += dt * TimeScale;
     }
 }

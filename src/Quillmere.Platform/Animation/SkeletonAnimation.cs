@@ -12,13 +12,11 @@ public sealed class SkeletonAnimation : Component
 
     public SkeletonAnimation()
     {
-        State = new AnimationState();
-        _resume = () => HoldFrames(false);
-        State.Started = _resume;
+        State = new AnimationState { Owner = this };
     }
 
-    // Made once: an idle skeleton leaves the frame calls and comes back when its state starts playing something.
-    private Action _resume;
+    /// <summary>An idle skeleton leaves the frame calls; its state brings it back when it starts playing something.</summary>
+    internal void Resume() => HoldFrames(false);
     /// <summary>Name of the skin worn.</summary>
     public string Skin { get; private set; } = "default";
     /// <summary>Animation clips this skeleton knows, by name (shared by template copies).</summary>
@@ -49,9 +47,7 @@ public sealed class SkeletonAnimation : Component
 
     protected internal override void OnCopiedFrom(Component original)
     {
-        State = new AnimationState { TimeScale = ((SkeletonAnimation)original).State.TimeScale };
-        _resume = () => HoldFrames(false);
-        State.Started = _resume;
+        State = new AnimationState { TimeScale = ((SkeletonAnimation)original).State.TimeScale, Owner = this };
         _hasRest = false;
         _endOf = null;
         _endStands = false;

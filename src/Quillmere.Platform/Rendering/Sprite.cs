@@ -22,6 +22,9 @@ public sealed class Sprite
     /// <summary>Nothing reads these pixels back once they are on the graphics card, so the host may let them go
     /// after the upload and keep the texture for good.</summary>
     public bool UploadOnly { get; set; }
+    /// <summary>Its pixels are white, only their alpha differs: a host may keep the alpha alone, a byte a pixel,
+    /// so it is never packed into an atlas page, whose pixels are in full colour.</summary>
+    public bool CoverageOnly { get; set; }
     /// <summary>Where the picture is solid, kept for game code that asks about its shape after the pixels are gone.</summary>
     public SpriteMask? Mask { get; private set; }
     public float PixelsPerUnit { get; }
@@ -55,21 +58,27 @@ public sealed class Sprite
     /// sprite has no pixels of its own. Each layer's pivot is this sprite's pivot point in the layer's own frame,
     /// so a layer drawn where this sprite would be lands on its part.</summary>
     public IReadOnlyList<Sprite>? Layers { get; }
+    /// <summary>The colour each of the <see cref="Layers"/> is drawn in, times the item's own: white pictures of
+    /// <see cref="CoverageOnly"/> take their colour from here.</summary>
+    public IReadOnlyList<Color>? LayerTints { get; }
 
-    private Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<Sprite> layers)
+    private Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Sprite[] layers, Color[] tints)
     {
         Name = name; Width = width; Height = height; PixelsPerUnit = pixelsPerUnit; Pivot = pivot;
         WorldSize = new(width / pixelsPerUnit, height / pixelsPerUnit);
         Layers = layers;
+        LayerTints = tints;
     }
 
     /// <summary>A sprite of <paramref name="width"/> × <paramref name="height"/> pixels at
-    /// <paramref name="pixelsPerUnit"/> drawn as its <paramref name="layers"/>.</summary>
-    public static Sprite Layered(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<Sprite> layers)
+    /// <paramref name="pixelsPerUnit"/> drawn as its <paramref name="layers"/>, each in its tint (white when none is given).</summary>
+    public static Sprite Layered(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, IReadOnlyList<Sprite> layers,
+        IReadOnlyList<Color>? tints = null)
     {
         if (layers.Count == 0 || layers.Any(l => l.Layers != null))
             throw new ArgumentException($"sprite {name}: layers must be one or more single pictures");
-        return new Sprite(name, width, height, pixelsPerUnit, pivot, layers.ToArray());
+        if (tints != null && tints.Count != layers.Count) throw new ArgumentException($"sprite {name}: one tint a layer");
+        return new Sprite(name, width, height, pixelsPerUnit, pivot, layers.ToArray(), tints?.ToArray() ?? layers.Select(_ => Color.White).ToArray());
     }
 
     /// <summary>Where <paramref name="layer"/> lies in this sprite: its top-left corner and size as fractions of

@@ -11,7 +11,7 @@ public static class SpriteAtlas
     public const int DefaultPadding = 2;
 
     /// <summary>Places the sprites, tallest first, into pages of at most <paramref name="pageSize"/> square; each page
-    /// is then trimmed to what it holds. Sprites that all fit one page get the width that wastes least. Sets each packed sprite's <see cref="Sprite.Page"/>. With
+    /// is then trimmed to what it holds; pictures of <see cref="Sprite.CoverageOnly"/> keep textures of their own. Sprites that all fit one page get the width that wastes least. Sets each packed sprite's <see cref="Sprite.Page"/>. With
     /// <paramref name="solidPatch"/> the first page also gets a patch of opaque white (<see cref="AtlasPage.Solid"/>),
     /// for drawing plain shapes from the same texture as the sprites. The pages are numbered from
     /// <paramref name="firstIndex"/>; <paramref name="swappable"/> marks them <see cref="AtlasPage.Swappable"/>.</summary>
@@ -22,7 +22,7 @@ public static class SpriteAtlas
         var skylines = new List<Skyline>();
         var solid = solidPatch ? SolidWhite() : null;
         var order = sprites
-            .Where(s => !s.Streamed && s.Page == null && s.Width + 2 * padding <= pageSize && s.Height + 2 * padding <= pageSize)
+            .Where(s => !s.Streamed && !s.CoverageOnly && s.Page == null && s.Width + 2 * padding <= pageSize && s.Height + 2 * padding <= pageSize)
             .Distinct(ReferenceEqualityComparer.Instance).Cast<Sprite>()
             .OrderByDescending(s => s.Height).ThenByDescending(s => s.Width).ThenBy(s => s.Name, StringComparer.Ordinal)
             .ToList();

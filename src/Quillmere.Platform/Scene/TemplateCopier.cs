@@ -53,15 +53,20 @@ internal static class TemplateCopier
         dst.LocalPosition = src.LocalPosition;
         dst.LocalRotation = src.LocalRotation;
         dst.LocalScale = src.LocalScale;
-        foreach (var c in src.Components)
+        // By index: the node's lists are read as interfaces here, whose enumerators would be boxed, two a node.
+        var components = src.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             var clone = (Component)Clone(c);
             clone.ResetForCopy();
             map[c] = clone;
             pending.Add((dst, clone, c));
         }
-        foreach (var child in src.Children)
+        var children = src.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var childCopy = dst.Scene.CreateNode(child.Name, dst);
             CopyTree(child, childCopy, map, pending);
             if (!child.ActiveSelf) childCopy.SetActive(false);

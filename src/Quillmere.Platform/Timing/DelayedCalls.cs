@@ -26,13 +26,22 @@ public sealed class DelayedCalls
         _entries.Add(new Entry(target, methodName, m, _scene.Clock.GameTime + delay));
     }
 
+    // Every component destroyed cancels its calls, a whole tower's at a restart: no predicate is made for each.
     public void Cancel(Component target, string? methodName)
     {
-        if (_entries.Count == 0) return;
-        _entries.RemoveAll(e => e.Target == target && (methodName == null || e.Name == methodName));
+        for (int i = _entries.Count - 1; i >= 0; i--)
+            if (Matches(_entries[i], target, methodName)) _entries.RemoveAt(i);
     }
 
-    public bool IsScheduled(Component target, string methodName) => _entries.Exists(e => e.Target == target && e.Name == methodName);
+    public bool IsScheduled(Component target, string methodName)
+    {
+        foreach (var e in _entries)
+            if (Matches(e, target, methodName)) return true;
+        return false;
+    }
+
+    private static bool Matches(in Entry e, Component target, string? methodName) =>
+        e.Target == target && (methodName == null || e.Name == methodName);
 
     internal void Update()
     {

@@ -35,25 +35,35 @@ public sealed class FrameCpuRecord
         _last = now;
     }
 
-    public readonly record struct Summary(int Frames, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs);
+    /// <param name="FirstFrame">The first frame counted: frame 1 ends as the first mark is made, so the record
+    /// begins with frame 2.</param>
+    public readonly record struct Summary(int Frames, int FirstFrame, double MeanMs, double MedianMs, double P95Ms, double P99Ms, double MaxMs);
 
-    /// <summary>The frames recorded so far; null before any.</summary>
-    public Summary? Summarise()
+    /// <summary>The first frame the record holds.</summary>
+    public const int FirstRecordedFrame = 2;
+
+    /// <summary>The frames recorded so far from frame <paramref name="from"/> on; null when there are none.</summary>
+    public Summary? Summarise(int from = FirstRecordedFrame)
     {
-        if (_count == 0) return null;
-        var sorted = _frames[.._count];
+        int skip = Math.Max(0, from - FirstRecordedFrame);
+        if (_count <= skip) return null;
+        var sorted = _frames[skip.._count];
         Array.Sort(sorted);
         double Ms(long ns) => ns / 1e6;
         double At(double q) => Ms(sorted[(int)Math.Min(sorted.Length - 1, q * sorted.Length)]);
-        return new Summary(sorted.Length, Ms(sorted.Sum()) / sorted.Length, At(0.5), At(0.95), At(0.99), Ms(sorted[^1]));
+        return new Summary(sorted.Length, skip + FirstRecordedFrame, Ms(sorted.Sum()) / sorted.Length, At(0.5), At(0.95), At(0.99), Ms(sorted[^1]));
     }
 
     public const string LinePrefix = "main thread CPU per frame";
 
-    /// <summary>"main thread CPU per frame over N frames: mean X ms, median X, p95 X, p99 X, max X", which the
-    /// memory benchmark reads.</summary>
+    /// <summary>The first frame after the first second at 60 fps: the start's own long frames (uploads, the first
+    /// full collection, code run for the first time) are then behind.</summary>
+    public const int AfterFirstSecond = 61;
+
+    /// <summary>"main thread CPU per frame over N frames from frame K: mean X ms, median X, p95 X, p99 X, max X",
+    /// which the memory benchmark reads.</summary>
     public static string Line(Summary s) => FormattableString.Invariant(
-        $"{LinePrefix} over {s.Frames} frames: mean {s.MeanMs:F3} ms, median {s.MedianMs:F3}, p95 {s.P95Ms:F3}, p99 {s.P99Ms:F3}, max {s.MaxMs:F3}");
+        $"{LinePrefix} over {s.Frames} frames from frame {s.FirstFrame}: mean {s.MeanMs:F3} ms, median {s.MedianMs:F3}, p95 {s.P95Ms:F3}, p99 {s.P99Ms:F3}, max {s.MaxMs:F3}");
 
     /// <summary>The figures of a <see cref="Line"/>, wherever it stands in a log line; null if there is none.</summary>
     public static Summary? Parse(string line)
@@ -64,12 +74,14 @@ public sealed class FrameCpuRecord
         double Number(string after)
         {
             int i = Array.IndexOf(words, after);
-            return i >= 0 && i + 1 < words.Length && double.TryParse(words[i + 1].TrimEnd(','), System.Globalization.NumberStyles.Float,
+            return i >= 0 && i + 1 < words.Length && double.TryParse(words[i + 1].TrimEnd(',', ':'), System.Globalization.NumberStyles.Float,
                 System.Globalization.CultureInfo.InvariantCulture, out double v) ? v : double.NaN;
         }
-        double frames = Number("over"), mean = Number("mean"), median = Number("median"), p95 = Number("p95"), p99 = Number("p99"), max = Number("max");
+        double frames = Number("over"), first = Number("frame"), mean = Number("mean"), median = Number("median"), p95 = Number("p95"),
+            p99 = Number("p99"), max = Number("max");
+        if (double.IsNaN(first)) first = FirstRecordedFrame; // the line of a build that counted every frame and said nothing more
         if (new[] { frames, mean, median, p95, p99, max }.Any(double.IsNaN)) return null;
-        return new Summary((int)frames, mean, median, p95, p99, max);
+        return new Summary((int)frames, (int)first, mean, median, p95, p99, max);
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -14,8 +14,8 @@ public static class ArtNames
         }
         for (var i = 0; i < 4; i++) yield return ($"hero{i}", Kind.Hero);
         yield return ("hero_crown", Kind.HeroCrown);
-        // The skies are drawn from bands (SkyArtTests looks at them whole).
-        foreach (var n in new[] { "sky_night_stars", "sky_night_haze", "sky_day_air", "sky_day_bank" }) yield return (n, Kind.SkyBand);
+        // The skies are drawn in layers (SkyArtTests looks at them whole).
+        foreach (var n in new[] { "sky_night_light", "sky_night_stars", "sky_day_air", "sky_day_bank" }) yield return (n, Kind.SkyBand);
         yield return ("sun", Kind.SkyBody);
         yield return ("moon", Kind.SkyBody);
         for (var i = 0; i < 3; i++) yield return ($"cloud{i}", Kind.Cloud);
@@ -46,7 +46,7 @@ public static class ArtNames
         Kind.StartPlatform => (2.4f, 2.9f, 9f, 9.6f, false),
         Kind.Hero => (0.85f, 1.05f, 0.85f, 1.05f, false),
         Kind.HeroCrown => (0.4f, 0.6f, 0.25f, 0.5f, false),
-        Kind.SkyBand => (9f, 9f, 1.5f, 13f, false), // the full width of the 9 x 16 unit sky, some of its height
+        Kind.SkyBand => (9f, 9f, 1.5f, 16f, false), // the full width of the 9 x 16 unit sky, some or all of its height
         Kind.SkyBody => (200, 260, 200, 260, true),
         Kind.Cloud => (1.5f, 3.5f, 0.6f, 1.5f, false),
         Kind.Star => (0.2f, 0.6f, 0.2f, 0.6f, false),

@@ -24,15 +24,16 @@ public class ArtTests
         var (minW, maxW, minH, maxH, screen) = ArtNames.Bounds(kind);
         float w = screen ? s.Width : s.WorldSize.X, h = screen ? s.Height : s.WorldSize.Y;
         if (screen && kind is not ArtNames.Kind.SkyBody) Assert.Equal(1f, s.PixelsPerUnit);
-        // World art carries the detail play shows it at, and no more than it was laid out at; the sky's bands
+        // World art carries the detail play shows it at, and no more than it was laid out at; the sky's layers
         // each carry their own (SkyArtTests).
         if (!screen && kind != ArtNames.Kind.SkyBand) Assert.InRange(s.PixelsPerUnit, SpriteCanvas.PlayPixelsPerUnit, 100f);
         Assert.InRange(w, minW, maxW);
         Assert.InRange(h, minH, maxH);
         // Something must actually be drawn: a solid part, not only a faint haze.
-        Assert.True(PixelStats.OpaqueFraction(s) > 0.01, $"{name} has almost no opaque pixels");
+        // (The night's stars are a sparse layer of coverage: SkyArtTests looks for them.)
+        if (!s.CoverageOnly) Assert.True(PixelStats.OpaqueFraction(s) > 0.01, $"{name} has almost no opaque pixels");
         Assert.InRange(s.Pivot.X, 0f, 1f);
-        // A sky's band pivots on the whole sky's centre, which may lie beyond the band (SkyArtTests).
+        // A sky's layer pivots on the whole sky's centre, which may lie beyond it (SkyArtTests).
         if (kind != ArtNames.Kind.SkyBand) Assert.InRange(s.Pivot.Y, 0f, 1f);
     }
 

@@ -11,6 +11,7 @@ public class SequenceTests
         public bool Flag;
         public TaskCompletionSource Tcs = new();
         public void Ping() => Trace.Add($"ping@{Scene.Clock.FrameCount}");
+        public void Pong() => Trace.Add($"pong@{Scene.Clock.FrameCount}");
 
         public IEnumerator Steps()
         {
@@ -101,6 +102,35 @@ public class SequenceTests
 
         h.CallLater("NoSuchMethod", 0.1f);
         Assert.Equal(0, scene.DelayedCalls.Count);
+    }
+
+    [Theory]
+    [InlineData("a", "Ping", "a:pong@2 b:ping@3 b:pong@4")]
+    [InlineData("a", null, "b:ping@3 b:pong@4")]
+    [InlineData("b", "Pong", "a:ping@1 a:pong@2 b:ping@3")]
+    // A node goes at the end of the frame it is destroyed in: its call due in that frame still runs.
+    [InlineData("destroy a", null, "a:ping@1 b:ping@3 b:pong@4")]
+    public void Cancelling_takes_only_the_calls_asked_for_and_the_rest_run_in_order(string who, string? method, string expected)
+    {
+        var scene = new Scene();
+        var a = scene.CreateNode("a").AddComponent<Host>();
+        var b = scene.CreateNode("b").AddComponent<Host>();
+        // Scheduled out of order: each runs at its own time.
+        b.CallLater(nameof(Host.Pong), 4 / 60f);
+        a.CallLater(nameof(Host.Ping), 1 / 60f);
+        b.CallLater(nameof(Host.Ping), 3 / 60f);
+        a.CallLater(nameof(Host.Pong), 2 / 60f);
+        if (who == "destroy a") a.Node.Destroy();
+        else (who == "a" ? a : b).CancelCallLater(method);
+        if (who != "destroy a")
+        {
+            var (host, name) = who == "a" ? (a, "a") : (b, "b");
+            Assert.Equal(expected.Contains($"{name}:ping"), scene.DelayedCalls.IsScheduled(host, nameof(Host.Ping)));
+            Assert.Equal(expected.Contains($"{name}:pong"), scene.DelayedCalls.IsScheduled(host, nameof(Host.Pong)));
+        }
+        for (int i = 0; i < 10; i++) scene.Step(1 / 60f);
+        var ran = a.Trace.Select(t => "a:" + t).Concat(b.Trace.Select(t => "b:" + t)).OrderBy(t => int.Parse(t[(t.IndexOf('@') + 1)..]));
+        Assert.Equal(expected, string.Join(" ", ran));
     }
 
     [Fact]

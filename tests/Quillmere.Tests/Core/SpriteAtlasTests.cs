@@ -140,9 +140,11 @@ public class SpriteAtlasTests
     {
         var art = ArtLibrary.Shared;
         AssertPlacedApart(art.Pages, SpriteAtlas.DefaultPageSize);
-        var unpacked = art.All.Where(s => s.Page == null).Select(s => s.Name).ToList();
+        // Pictures of coverage alone (the night's stars) keep one-byte textures of their own.
+        var unpacked = art.All.Where(s => s.Page == null && !s.CoverageOnly).Select(s => s.Name).ToList();
         Assert.True(unpacked.Count == 0, "not on a page: " + string.Join(", ", unpacked));
-        Assert.Equal(art.All.Count, art.Pages.Sum(p => p.Sprites.Count(s => s != p.Solid)));
+        Assert.All(art.All.Where(s => s.CoverageOnly), s => Assert.Null(s.Page));
+        Assert.Equal(art.All.Count(s => !s.CoverageOnly), art.Pages.Sum(p => p.Sprites.Count(s => s != p.Solid)));
         Assert.NotNull(art.Pages[0].Solid);
         // Every page is on the GPU for as long as it is drawn: little of one may be empty.
         foreach (var page in art.Pages)

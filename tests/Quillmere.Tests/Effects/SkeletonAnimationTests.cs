@@ -261,3 +261,38 @@ public class SkeletonAnimationTests
         Assert.Equal("appear", anim._dashFront.State.GetCurrent(0)!.Name);
     }
 }
+
+public class AnimationStateTests
+{
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 3, 0 })]
+    [InlineData(new[] { 0, 1, 2, 5 })]
+    public void Tracks_hold_what_was_set_advance_together_and_reuse_their_entries_last_put_back_first(int[] tracks)
+    {
+        var state = new AnimationState { TimeScale = 2f };
+        var set = tracks.ToDictionary(t => t, t => state.SetAnimation(t, $"clip{t}", loop: t % 2 == 0));
+        state.Advance(0.25f);
+        for (int t = -1; t <= tracks.Max() + 2; t++)
+        {
+            var e = state.GetCurrent(t);
+            if (!set.ContainsKey(t)) { Assert.Null(e); continue; }
+            Assert.Same(set[t], e);
+            Assert.Equal(($"clip{t}", t % 2 == 0, 0.5f), (e!.Name, e.Loop, e.Time));
+        }
+        Assert.Equal(tracks.Length, state.Playing);
+
+        state.ClearTracks();
+        Assert.True(state.IsEmpty);
+        Assert.All(tracks, t => Assert.Null(state.GetCurrent(t)));
+        // Put back from the lowest track up: the highest track's entry comes out first, and nothing new is made.
+        var order = set.OrderByDescending(kv => kv.Key).Select(kv => kv.Value).ToList();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var again = state.SetAnimation(10 + i, "again", false);
+            Assert.Same(order[i], again);
+            Assert.Equal(0f, again.Time);
+        }
+    }
+}

@@ -46,6 +46,8 @@ public sealed class TestCardTests
         Is(Red, 60, 240, "lower layer of the flipped layered sprite");
         Is(bg, 60, 120, "above the layered sprite");
         Is(bg, 180, 180, "where the layered sprite would be without the flip");
+        Is(Green, 120, 165, "opaque half of the tinted layer of coverage");
+        Is(Blue, 120, 195, "clear half of the tinted layer of coverage, over the upper layer");
 
         // Interface, placed in canvas pixels from the top-left.
         Is(Orange, 140, 60, "rounded panel");
@@ -55,8 +57,10 @@ public sealed class TestCardTests
         Is(bg, 480, 40, "second half of a half-filled bar");
         Is(Cyan, 300, 190, "bottom quarter of an upward fill");
         Is(bg, 300, 100, "unfilled top of an upward fill");
-        Is(Blue, 190, 540, "upper layer of a layered image");
+        Is(Blue, 220, 540, "upper layer of a layered image");
         Is(Red, 190, 600, "lower layer of a layered image");
+        Is(Green, 165, 532, "opaque half of a layered image's tinted layer of coverage");
+        Is(Blue, 165, 558, "clear half of a layered image's tinted layer of coverage");
         Is(bg, 190, 510, "above the layered image");
 
         static bool Light(SKColor c) => c.Red > 200 && c.Green > 200 && c.Blue > 200;

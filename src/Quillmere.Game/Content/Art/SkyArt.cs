@@ -12,27 +12,36 @@ internal static class SkyArt
     const float SkyPixelsPerUnit = 60f;
     const int BodySize = 240;
 
-    // Each sky is drawn as bands of rows, each at the detail it needs: the night's stars and the day's cloud bank
-    // at every pixel, the smooth light between at a quarter (the night's haze) or at one column (the day's air,
-    // which changes only downwards), stretched by the texture filter.
+    // Each sky is drawn in layers, each at the detail it needs, stretched by the texture filter: the night's smooth
+    // light at a quarter of the pixels under its stars at every pixel, kept as coverage alone (they are all one
+    // colour); the day's air, which changes only downwards, four pixels wide above its cloud bank at every pixel.
     const int StarsEnd = 600, BankTop = 780;
-    const float Haze = 0.25f, Air = 4f / SkyWidth;
+    const float Smooth = 0.25f, Air = 4f / SkyWidth;
+    const uint StarLight = 0xFFF6E8;
+    // Not a drawing colour: the start that reads the art from the cache must not load the drawing library.
+    static readonly Color StarTint = new((StarLight >> 16) / 255f, (StarLight >> 8 & 0xFF) / 255f, (StarLight & 0xFF) / 255f);
 
-    /// <summary>The layered skies and the bands they are drawn from, top first.</summary>
-    public static readonly (string Name, string[] Bands)[] Layered =
+    /// <summary>The layered skies and the layers they are drawn from, first to last.</summary>
+    public static readonly (string Name, string[] Layers)[] Layered =
     [
-        ("sky_night", ["sky_night_stars", "sky_night_haze"]),
+        ("sky_night", ["sky_night_light", "sky_night_stars"]),
         ("sky_day", ["sky_day_air", "sky_day_bank"]),
     ];
 
-    /// <summary>A layered sky made of its bands, looked up by name.</summary>
-    public static Sprite Assemble(string name, string[] bands, Func<string, Sprite> band) =>
-        Sprite.Layered(name, SkyWidth, SkyHeight, SkyPixelsPerUnit, new Vector2(0.5f, 0.5f), bands.Select(band).ToList());
+    /// <summary>A layered sky made of its layers, looked up by name; the white stars are kept as coverage and
+    /// drawn in their colour.</summary>
+    public static Sprite Assemble(string name, string[] layers, Func<string, Sprite> layer)
+    {
+        var parts = layers.Select(layer).ToList();
+        var tints = parts.Select(p => p.Name == "sky_night_stars" ? StarTint : Color.White).ToList();
+        foreach (var p in parts) if (p.Name == "sky_night_stars") p.CoverageOnly = true;
+        return Sprite.Layered(name, SkyWidth, SkyHeight, SkyPixelsPerUnit, new Vector2(0.5f, 0.5f), parts, tints);
+    }
 
     public static IEnumerable<Sprite> Build()
     {
-        yield return Band("sky_night_stars", Night, 0, StarsEnd, 1f, 1f);
-        yield return Band("sky_night_haze", Night, StarsEnd, SkyHeight, Haze, Haze);
+        yield return Band("sky_night_light", NightLight, 0, SkyHeight, Smooth, Smooth);
+        yield return Band("sky_night_stars", c => Stars(c, SKColors.White), 0, StarsEnd, 1f, 1f);
         yield return Band("sky_day_air", Day, 0, BankTop, Air, 1f);
         yield return Band("sky_day_bank", Day, BankTop, SkyHeight, 1f, 1f);
         // The bodies are sprites of their own, so the sky can turn without a ghost of one over the other.
@@ -62,6 +71,20 @@ internal static class SkyArt
 
     static void Night(SKCanvas c)
     {
+        Dusk(c);
+        Stars(c, Ink.Hex(StarLight));
+        Haze(c);
+    }
+
+    /// <summary>The night without its stars.</summary>
+    static void NightLight(SKCanvas c)
+    {
+        Dusk(c);
+        Haze(c);
+    }
+
+    static void Dusk(SKCanvas c)
+    {
         using (var sky = Ink.Shaded(SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, SkyHeight),
                    [Ink.Hex(0x1B1A45), Ink.Hex(0x33296A), Ink.Hex(0x6B4A92), Ink.Hex(0xC9839F), Ink.Hex(0xFFC39E)],
                    [0f, 0.3f, 0.58f, 0.84f, 1f], SKShaderTileMode.Clamp)))
@@ -71,14 +94,22 @@ internal static class SkyArt
         c.Scale(1f, 0.7f);
         Ink.Glow(c, SkyWidth / 2f, SkyHeight / 0.7f, 620, Ink.Hex(0xFFB38A), 0.55f);
         c.Restore();
+    }
+
+    static void Stars(SKCanvas c, SKColor colour)
+    {
         var rng = new Random(11);
         for (var i = 0; i < 90; i++)
         {
             float x = (float)rng.NextDouble() * SkyWidth, y = (float)Math.Pow(rng.NextDouble(), 1.6) * SkyHeight * 0.62f;
             var a = (byte)(60 + rng.Next(150) * (1 - y / (SkyHeight * 0.7f)));
-            Ink.Dot(c, x, y, 0.8f + (float)rng.NextDouble() * 1.3f, Ink.Hex(0xFFF6E8, a));
+            Ink.Dot(c, x, y, 0.8f + (float)rng.NextDouble() * 1.3f, colour.WithAlpha(a));
         }
-        // Soft bands of haze.
+    }
+
+    /// <summary>Soft bands of haze.</summary>
+    static void Haze(SKCanvas c)
+    {
         foreach (var (y, h, a) in new[] { (430f, 70f, 13), (560f, 90f, 18), (700f, 60f, 16) })
         {
             c.Save();

@@ -1,0 +1,29 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>Textures of one byte a pixel that hold only coverage: read as white with that alpha, so a white
+/// picture (glyphs, stars) takes a quarter of the memory of its full colour and looks the same once tinted.</summary>
+internal static unsafe class CoverageTexture
+{
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void GlTexParameteriv(int target, int name, int* values);
+
+    /// <summary>raylib reads a one-channel texture as opaque gray; this one's channel is read as the alpha of white.</summary>
+    public static void ReadAsWhite(Texture2D texture)
+    {
+        int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
+        Rlgl.EnableTexture(texture.Id);
+        GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        Rlgl.DisableTexture();
+    }
+
+    /// <summary>The alpha of <paramref name="count"/> RGBA pixels, into <paramref name="alpha"/>.</summary>
+    public static void TakeAlpha(byte* rgba, byte* alpha, int count)
+    {
+        for (int i = 0; i < count; i++) alpha[i] = rgba[4 * i + 3];
+    }
+}
