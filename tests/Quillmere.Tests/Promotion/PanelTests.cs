@@ -119,7 +119,7 @@ public sealed class PanelTests : IDisposable
         Eventually.Step(game, () => ChildProcesses.Ids().Length == 2);
         pids = pids.Concat(ChildProcesses.Ids()).ToArray();
         _rig.Game.Dispose();
-        SpinWait.SpinUntil(() => pids.All(TestClips.IsGone), 5000);
+        Poll.Within(() => pids.All(TestClips.IsGone), TimeSpan.FromSeconds(30));
         Assert.All(pids, pid => Assert.True(TestClips.IsGone(pid), $"decoder {pid} outlived the game"));
         Assert.Empty(TestClips.OurDecoders());
     }

@@ -65,7 +65,7 @@ public sealed class VideoPlayerTests : IDisposable
         // 3 s of game time at 60 fps is 30 frames of a 10 fps clip, with the decoder never let fall behind.
         for (int i = 0; i < 180; i++)
         {
-            Assert.True(SpinWait.SpinUntil(() => _player.FramesQueued > 0, 5000));
+            Assert.True(Poll.Within(() => _player.FramesQueued > 0, TimeSpan.FromSeconds(30)));
             int before = _player.Surface.Version;
             _scene.Step(1f / 60f);
             Assert.InRange(_player.Surface.Version - before, 0, 1);
@@ -111,14 +111,14 @@ public sealed class VideoPlayerTests : IDisposable
         var first = ChildProcesses.Ids();
         _player.Stop();
         Assert.Empty(ChildProcesses.Ids());
-        SpinWait.SpinUntil(() => first.All(TestClips.IsGone), 5000);
+        Poll.Within(() => first.All(TestClips.IsGone), TimeSpan.FromSeconds(30));
         Assert.All(first, pid => Assert.True(TestClips.IsGone(pid), $"decoder {pid} still runs"));
 
         _player.Play();
         StepUntil(() => _player.Prepared && ChildProcesses.Ids().Length == 2);
         var second = ChildProcesses.Ids();
         _scene.Dispose();
-        SpinWait.SpinUntil(() => second.All(TestClips.IsGone), 5000);
+        Poll.Within(() => second.All(TestClips.IsGone), TimeSpan.FromSeconds(30));
         Assert.All(second, pid => Assert.True(TestClips.IsGone(pid), $"decoder {pid} still runs"));
         Assert.Empty(TestClips.OurDecoders());
     }

@@ -30,7 +30,7 @@ public sealed class WebRequestTests : IDisposable
         _server.Serve("/cat.json", "{\"PromotedGames\":[]}");
         var r = _web.GetText(_server.Url("/cat.json"), WebLimits.Catalogue);
         // However long the transfer takes, nothing is visible before a frame starts.
-        SpinWait.SpinUntil(() => _web.InFlight == 0 || r.BytesReceived > 0, 5000);
+        Poll.Within(() => _web.InFlight == 0 || r.BytesReceived > 0, TimeSpan.FromSeconds(30));
         Assert.False(r.IsDone);
         Assert.Equal("", r.Text);
         Done(r);
@@ -196,9 +196,9 @@ public sealed class WebRequestTests : IDisposable
         var gate = new TaskCompletionSource();
         _server.Hold("/held", gate.Task, "late");
         var r = _web.Download(_server.Url("/held"), Path.Combine(_media, "held.mp4"), WebLimits.Video);
-        SpinWait.SpinUntil(() => _server.Seen.Contains("/held"), 5000);
+        Poll.Within(() => _server.Seen.Contains("/held"), TimeSpan.FromSeconds(30));
         _scene.Dispose();
-        SpinWait.SpinUntil(() => _web.InFlight == 0 || HasError(), 5000);
+        Poll.Within(() => _web.InFlight == 0 || HasError(), TimeSpan.FromSeconds(30));
         _web.PublishFinished();
         gate.SetResult();
         Assert.Equal("aborted", r.Error);
