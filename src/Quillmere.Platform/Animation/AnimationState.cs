@@ -27,11 +27,9 @@ public sealed class AnimationState
     /// <summary>Animation speed; 0 freezes every track in place.</summary>
     public float TimeScale = 1f;
 
-    /// <summary>Told when something starts playing on tracks that held nothing.</summary>
+    /// <summary>Told when something starts playing on tracks that held nothing, and when the tracks change while it
+    /// rests in the end pose of what plays here.</summary>
     internal SkeletonAnimation? Owner;
-
-    /// <summary>The skeleton resting in the end pose of what plays here: told when the tracks change.</summary>
-    internal SkeletonAnimation? Resting;
 
     /// <summary>Changes whenever a track is set or the tracks are cleared.</summary>
     internal int Version { get; private set; }
@@ -47,7 +45,7 @@ public sealed class AnimationState
 
     public TrackEntry SetAnimation(int track, string name, bool loop)
     {
-        Resting?.Disturbed();
+        Owner?.Disturbed();
         Version++;
         if (track >= _trackCount)
         {
@@ -86,7 +84,7 @@ public sealed class AnimationState
 
     public void ClearTracks()
     {
-        Resting?.Disturbed();
+        Owner?.Disturbed();
         Version++;
         for (int i = 0; i < _trackCount; i++)
         {

@@ -133,7 +133,6 @@ public sealed class SkeletonAnimation : Component
         n.PoseWatch = this;
         _watchedNode = n;
         if (r != null) { r.PoseWatch = this; _watchedRenderer = r; }
-        State.Resting = this;
         FramesResting = true;
     }
 
@@ -146,15 +145,13 @@ public sealed class SkeletonAnimation : Component
         if (_watchedRenderer != null && _watchedRenderer.PoseWatch == this) _watchedRenderer.PoseWatch = null;
         _watchedNode = null;
         _watchedRenderer = null;
-        if (State.Resting == this) State.Resting = null;
     }
 
     private bool EndPoseStands()
     {
         var n = Target;
         return n.LocalPosition == _endPosition && n.LocalScale == _endScale && n.LocalRotation == _endRotation
-            && (Renderer == null || _endClip!.Alpha == null || Renderer.Color.A == _endAlpha)
-            && _endClip!.Duration == _endDuration;
+            && (Renderer == null || _endClip!.Alpha == null || Renderer.Color.A == _endAlpha);
     }
 
     /// <summary>Poses the visual from track 0 now.</summary>
@@ -168,7 +165,6 @@ public sealed class SkeletonAnimation : Component
             Pose(_endClip, _endPosition, _endScale, _endRotation, _endAlpha, 1f, done);
             _endStands = true;
             _endVersion = State.Version;
-            _endDuration = _endClip.Duration;
             return;
         }
         _endStands = false;
@@ -194,10 +190,9 @@ public sealed class SkeletonAnimation : Component
     private ProceduralAnimation? _endClip;
     private Vector3 _endPosition;
     private float _endScale, _endRotation, _endAlpha;
-    // The end pose was put in place with the tracks as they are now (their version) and the clip this long.
+    // The end pose was put in place with the tracks as they are now (their version).
     private bool _endStands;
     private int _endVersion;
-    private float _endDuration;
 
     private void Pose(ProceduralAnimation clip, Vector3 position, float scale, float rotation, float alpha, float p, AnimationState.TrackEntry e)
     {
