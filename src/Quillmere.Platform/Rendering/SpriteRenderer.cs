@@ -11,6 +11,7 @@ public sealed class SpriteRenderer : Component
         get => _color;
         set
         {
+            if (_color == value) return; // the same colour written again each frame leaves a resting skeleton be
             bool wasShown = Shows(_color);
             _color = value;
             PoseWatch?.Disturbed();
