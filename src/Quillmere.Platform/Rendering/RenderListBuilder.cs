@@ -75,18 +75,8 @@ public sealed class RenderListBuilder
         _rootCanvases.Clear();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++)
-            if (CanvasOn(roots[i]) is { } c) _rootCanvases.Add(c);
+            if (roots[i].GetComponent<Canvas>() is { } c) _rootCanvases.Add(c);
         return _rootCanvases;
-    }
-
-    /// <summary>The node's first canvas, as GetComponent finds it, by a plain type test: the generic search asked
-    /// the runtime about the type at every component.</summary>
-    private static Canvas? CanvasOn(Node n)
-    {
-        var comps = n.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Canvas c) return c;
-        return null;
     }
 
     private void SortGathered(List<DrawItem> world)
