@@ -21,9 +21,10 @@ internal static unsafe class CoverageTexture
         Rlgl.DisableTexture();
     }
 
-    /// <summary>The alpha of <paramref name="count"/> RGBA pixels, into <paramref name="alpha"/>.</summary>
-    public static void TakeAlpha(byte* rgba, byte* alpha, int count)
+    /// <summary>The alpha of <paramref name="count"/> pixels of <paramref name="bytesPerPixel"/> bytes, alpha
+    /// last (RGBA: 4, gray and alpha: 2), into <paramref name="alpha"/>.</summary>
+    public static void TakeAlpha(byte* pixels, byte* alpha, int count, int bytesPerPixel = 4)
     {
-        for (int i = 0; i < count; i++) alpha[i] = rgba[4 * i + 3];
+        for (int i = 0; i < count; i++) alpha[i] = pixels[bytesPerPixel * i + bytesPerPixel - 1];
     }
 }

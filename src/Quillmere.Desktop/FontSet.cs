@@ -118,7 +118,7 @@ internal sealed unsafe class FontSet : IDisposable
         int n = atlas.Width * atlas.Height;
         var grayAlpha = (byte*)atlas.Data;
         var alpha = (byte*)Raylib.MemAlloc((uint)n);
-        for (int i = 0; i < n; i++) alpha[i] = grayAlpha[2 * i + 1];
+        CoverageTexture.TakeAlpha(grayAlpha, alpha, n, bytesPerPixel: 2);
         Raylib.MemFree(grayAlpha);
         atlas.Data = alpha;
         atlas.Format = PixelFormat.UncompressedGrayscale;
