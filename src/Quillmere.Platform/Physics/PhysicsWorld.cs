@@ -90,14 +90,8 @@ public sealed class PhysicsWorld : IDisposable
         if (collider.Fixture == null && MakesBlanks)
         {
             Blanks.Expect(collider);
-            _room.Make(World, _broadPhase.Inner, Blanks.Asked);
-            int listed = World.BodyList.Count + Blanks.Asked;
-            if (_listedBodies.Length < listed)
-            {
-                _listedBodies = new Body[Math.Max(listed, 2 * _listedBodies.Length)];
-                _stayingBodies = new Body[_listedBodies.Length];
-                _listedCount = -1;
-            }
+            _room.Make(World, _broadPhase.Tree, Blanks.Asked);
+            RoomForListed(World.BodyList.Count + Blanks.Asked);
         }
         if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
         _quiet[collider.WorldSlot] = QuietSlot.None;
@@ -225,6 +219,16 @@ public sealed class PhysicsWorld : IDisposable
     /// out again.</summary>
     internal void BodyStateChanged() => _bodyStates++;
 
+    /// <summary>Room for this many bodies in the lists a step leaves the parked ones out of; grown, they are
+    /// worked out again.</summary>
+    private void RoomForListed(int n)
+    {
+        if (_listedBodies.Length >= n) return;
+        _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
+        _stayingBodies = new Body[_listedBodies.Length];
+        _listedCount = -1;
+    }
+
     /// <summary>
     /// Aether walks its whole body list several times a step (island flags, seeds, fixtures, the time-of-impact
     /// reset, forces), and most bodies of a long level are parked: out of the broad phase, with no contacts, never in
@@ -241,12 +245,7 @@ public sealed class PhysicsWorld : IDisposable
         _keptBodies = n;
         if (!LeavesOutParked) return n;
         var bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        if (_listedBodies.Length < n)
-        {
-            _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
-            _stayingBodies = new Body[_listedBodies.Length];
-            _listedCount = -1;
-        }
+        RoomForListed(n);
         if (_statesSeen != _bodyStates || !SameList(bodies))
         {
             bodies.CopyTo(_listedBodies);

@@ -18,10 +18,7 @@ internal sealed class StepBroadPhase : IBroadPhase
     internal StepBroadPhase() { _onPair = (a, b) => _sensors.OnPair(_aetherPairs!, a, b); }
 
     /// <summary>The broad phase itself, without the look-ins.</summary>
-    internal IBroadPhase Tree => _tree;
-
-    /// <summary>The same, as its own type, for <see cref="WorldRoom"/>.</summary>
-    internal DynamicTreeBroadPhase Inner => _tree;
+    internal DynamicTreeBroadPhase Tree => _tree;
 
     internal void Attach(SensorContacts sensors) => _sensors = sensors;
 
