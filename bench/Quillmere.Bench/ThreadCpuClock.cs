@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quillmere.Platform;
 
 namespace Quillmere.Bench;
 
@@ -6,20 +6,5 @@ namespace Quillmere.Bench;
 /// time spent waiting for a core does not count.</summary>
 public static class ThreadCpuClock
 {
-    private const int ClockThreadCpuTimeId = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    public static double Seconds
-    {
-        get
-        {
-            if (!OperatingSystem.IsLinux() || ClockGetTime(ClockThreadCpuTimeId, out var t) != 0) return double.NaN;
-            return t.Seconds + t.Nanoseconds * 1e-9;
-        }
-    }
+    public static double Seconds => Libc.ThreadCpuNanoseconds() is var ns and >= 0 ? ns * 1e-9 : double.NaN;
 }

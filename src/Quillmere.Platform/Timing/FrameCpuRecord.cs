@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 
 namespace Quillmere.Platform;
 
@@ -15,7 +14,7 @@ public sealed class FrameCpuRecord
     private long _last = -1;
 
     /// <param name="capacity">Frames kept; the ones after are not recorded.</param>
-    public FrameCpuRecord(int capacity) : this(capacity, ThreadCpuNs) { }
+    public FrameCpuRecord(int capacity) : this(capacity, Libc.ThreadCpuNanoseconds) { }
 
     /// <param name="cpuNs">The thread's CPU time in nanoseconds.</param>
     internal FrameCpuRecord(int capacity, Func<long> cpuNs)
@@ -82,22 +81,5 @@ public sealed class FrameCpuRecord
         if (double.IsNaN(first)) first = FirstRecordedFrame; // the line of a build that counted every frame and said nothing more
         if (new[] { frames, mean, median, p95, p99, max }.Any(double.IsNaN)) return null;
         return new Summary((int)frames, (int)first, mean, median, p95, p99, max);
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    private const int ClockThreadCpuTimeId = 3;
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private static bool _noClock;
-
-    private static long ThreadCpuNs()
-    {
-        if (_noClock || !OperatingSystem.IsLinux()) return -1;
-        try { return ClockGetTime(ClockThreadCpuTimeId, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1; }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noClock = true; return -1; }
     }
 }

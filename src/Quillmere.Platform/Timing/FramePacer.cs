@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Quillmere.Platform;
 
@@ -44,26 +43,8 @@ public sealed class FramePacer
         for (double left = _deadline - now; left > 0; left = _deadline - _now()) _sleep(left);
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec { public long Seconds; public long Nanoseconds; }
-
-    [DllImport("libc", EntryPoint = "nanosleep", SetLastError = true)]
-    private static extern int NanoSleep(ref TimeSpec duration, IntPtr remaining);
-
-    private static bool _noNanoSleep;
-
     private static void Sleep(double seconds)
     {
-        if (OperatingSystem.IsLinux() && !_noNanoSleep)
-        {
-            try
-            {
-                var t = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
-                NanoSleep(ref t, IntPtr.Zero);
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _noNanoSleep = true; }
-        }
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        if (!Libc.TrySleep(seconds)) Thread.Sleep(TimeSpan.FromSeconds(seconds));
     }
 }
