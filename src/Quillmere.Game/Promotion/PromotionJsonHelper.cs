@@ -116,19 +116,9 @@ public sealed class PromotionJsonHelper : Component
     public Task ParseToJsonInFile(string path)
     {
         string text = CatalogueFormat.Write(_promotedGamesList);
-        return Task.Run(() => WriteAtomically(path, text));
-    }
-
-    private static void WriteAtomically(string path, string text)
-    {
-        string tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(tmp, path, overwrite: true);
+        // The media folder is made on a worker of its own, and an empty catalogue has nothing to download first:
+        // the write makes the folder if it is not there yet.
+        return Task.Run(() => AtomicFile.WriteNow(path, System.Text.Encoding.UTF8.GetBytes(text)));
     }
 
     public IEnumerator StartDownload()

@@ -187,6 +187,27 @@ public sealed class PanelTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_catalogue_is_saved_even_before_the_media_folder_is_made()
+    {
+        _rig.Publish();
+        var game = _rig.Start(waitForPanel: false);
+        using var slowDisk = new ManualResetEventSlim();
+        game.Find<PromotionDownloader>()._makeFolder = path =>
+        {
+            slowDisk.Wait(TimeSpan.FromSeconds(60));
+            Directory.CreateDirectory(path);
+            return false;
+        };
+        try
+        {
+            Eventually.Step(game, () => _rig.Lines("Local json created!").Count + _rig.Lines("local catalogue could not be written").Count > 0);
+            Assert.Empty(_rig.Lines("local catalogue could not be written"));
+            Assert.Equal("{\"PromotedGames\":[]}", File.ReadAllText(Path.Combine(_rig.Media, "localcps.json")));
+        }
+        finally { slowDisk.Set(); }
+    }
+
+    [Fact]
     public void An_unreadable_picture_shows_the_placeholder()
     {
         _rig.Publish(_rig.Entry("Alpha"));
