@@ -34,8 +34,7 @@ public static class BareWindow
             if (f == 0) Console.WriteLine("first frame presented"); // where the memory benchmark starts counting CPU
             if (f == frames - 1) Console.WriteLine($"after {frames} frames"); // and where play ends, as the game says it
         }
-        if (cpu.Summarise() is { } s) Console.WriteLine(Platform.FrameCpuRecord.Line(s));
-        if (cpu.Summarise(Platform.FrameCpuRecord.AfterFirstSecond) is { } steady) Console.WriteLine(Platform.FrameCpuRecord.Line(steady));
+        foreach (var line in cpu.Lines()) Console.WriteLine(line);
         Raylib.UnloadTexture(tex);
         Raylib.CloseAudioDevice();
         Raylib.CloseWindow();

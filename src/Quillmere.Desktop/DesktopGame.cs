@@ -141,9 +141,7 @@ internal sealed class DesktopGame
             StartTrace.Note("scene taken");
             _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);
-            // Every frame, and those after the first second, which leave the start's own long frames out.
-            if (_renderer.Cpu?.Summarise() is { } cpu) _log.Info(FrameCpuRecord.Line(cpu));
-            if (_renderer.Cpu?.Summarise(FrameCpuRecord.AfterFirstSecond) is { } steady) _log.Info(FrameCpuRecord.Line(steady));
+            foreach (var line in _renderer.Cpu?.Lines() ?? []) _log.Info(line);
             _scene.Dispose();
             if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
             try { _profileWritten?.Wait(CacheWriteWait); }

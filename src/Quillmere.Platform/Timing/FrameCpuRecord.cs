@@ -59,6 +59,14 @@ public sealed class FrameCpuRecord
     /// full collection, code run for the first time) are then behind.</summary>
     public const int AfterFirstSecond = 61;
 
+    /// <summary>The lines said at the end of a run: every frame, and those after the first second, which leave the
+    /// start's own long frames out. The memory benchmark tells them apart by their first frame.</summary>
+    public IEnumerable<string> Lines()
+    {
+        if (Summarise() is { } all) yield return Line(all);
+        if (Summarise(AfterFirstSecond) is { } steady) yield return Line(steady);
+    }
+
     /// <summary>"main thread CPU per frame over N frames from frame K: mean X ms, median X, p95 X, p99 X, max X",
     /// which the memory benchmark reads.</summary>
     public static string Line(Summary s) => FormattableString.Invariant(
