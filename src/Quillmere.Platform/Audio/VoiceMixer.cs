@@ -56,7 +56,7 @@ public sealed class VoiceMixer
     {
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++)
-            pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+            pcm[i] = WavFile.ToPcm16(samples[i]);
         return pcm;
     }
 

@@ -63,5 +63,6 @@ public static class WavFile
         return new AudioClip(name, rate, samples);
     }
 
-    private static short ToPcm16(float s) => (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
+    /// <summary>A sample as 16 bits, clipped to full scale: the music's file and the mixer's one-shots alike.</summary>
+    internal static short ToPcm16(float s) => (short)MathF.Round(Math.Clamp(s, -1f, 1f) * 32767f);
 }
