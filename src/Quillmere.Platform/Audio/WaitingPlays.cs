@@ -18,9 +18,21 @@ public sealed class WaitingPlays
     public bool Contains(int voice) => IndexOf(voice) >= 0;
 
     /// <summary>False when the voice is not waiting.</summary>
-    public bool SetGain(int voice, float gain) => Change(voice, p => p with { Gain = gain });
+    public bool SetGain(int voice, float gain)
+    {
+        int at = IndexOf(voice);
+        if (at < 0) return false;
+        _plays[at] = (_plays[at].Play with { Gain = gain }, _plays[at].AskedAtMs);
+        return true;
+    }
 
-    public bool SetPitch(int voice, float pitch) => Change(voice, p => p with { Pitch = pitch });
+    public bool SetPitch(int voice, float pitch)
+    {
+        int at = IndexOf(voice);
+        if (at < 0) return false;
+        _plays[at] = (_plays[at].Play with { Pitch = pitch }, _plays[at].AskedAtMs);
+        return true;
+    }
 
     /// <summary>The voice will not start; false when it was not waiting.</summary>
     public bool Stop(int voice)
@@ -40,13 +52,6 @@ public sealed class WaitingPlays
         _plays.Clear();
     }
 
-    private bool Change(int voice, Func<Play, Play> change)
-    {
-        int at = IndexOf(voice);
-        if (at < 0) return false;
-        _plays[at] = (change(_plays[at].Play), _plays[at].AskedAtMs);
-        return true;
-    }
 
     private int IndexOf(int voice)
     {
