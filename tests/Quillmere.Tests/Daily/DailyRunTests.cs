@@ -52,25 +52,22 @@ public class DailyRunTests
     [Fact]
     public void A_new_best_still_being_written_when_the_game_ends_is_kept()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "quillmere-daily-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var slowDisk = new ManualResetEventSlim();
-            var g = DailyGame(dir);
-            var daily = g.Find<DailyRun>();
-            daily._bests = new DailyBests(dir, g.Scene.Log, p => { slowDisk.Wait(TimeSpan.FromSeconds(60)); return new FileStream(p, FileMode.Create, FileAccess.Write); });
-            g.StartAutopilot().SetSkill(0f);
-            g.StepUntil(() => daily.Ended, 60 * 240);
-            Assert.NotNull(daily.Saving);
-            var ending = new Thread(g.Dispose);
-            ending.Start();
-            // Ended first, the quit would lose the best, and the save would make the data folder again.
-            Assert.False(ending.Join(TimeSpan.FromMilliseconds(300)), "the game ended while its new best was still being written");
-            slowDisk.Set();
-            Assert.True(ending.Join(TimeSpan.FromSeconds(60)), "the game did not end once the best was written");
-            Assert.Equal(daily.FinalScore, new DailyBests(dir, new GameLog()).Load(Day)?.Score);
-        }
-        finally { Directory.Delete(dir, recursive: true); }
+        using var temp = new Storage.TempDir();
+        string dir = temp.Path;
+        using var slowDisk = new ManualResetEventSlim();
+        var g = DailyGame(dir);
+        var daily = g.Find<DailyRun>();
+        daily._bests = new DailyBests(dir, g.Scene.Log, p => { slowDisk.Wait(TimeSpan.FromSeconds(60)); return new FileStream(p, FileMode.Create, FileAccess.Write); });
+        g.StartAutopilot().SetSkill(0f);
+        g.StepUntil(() => daily.Ended, 60 * 240);
+        Assert.NotNull(daily.Saving);
+        var ending = new Thread(g.Dispose);
+        ending.Start();
+        // Ended first, the quit would lose the best, and the save would make the data folder again.
+        Assert.False(ending.Join(TimeSpan.FromMilliseconds(300)), "the game ended while its new best was still being written");
+        slowDisk.Set();
+        Assert.True(ending.Join(TimeSpan.FromSeconds(60)), "the game did not end once the best was written");
+        Assert.Equal(daily.FinalScore, new DailyBests(dir, new GameLog()).Load(Day)?.Score);
     }
 
     [Fact]

@@ -32,7 +32,6 @@ internal static class Eventually
     // A wait that runs out on a loaded machine is seldom seen twice: what the game said last is the clue.
     private static string LastLines(HeadlessGame game)
     {
-        var lines = game.LogLines;
-        return string.Join("\n", lines.Skip(Math.Max(0, lines.Count - 20)));
+        return string.Join("\n", game.LogLines.TakeLast(20));
     }
 }
