@@ -4,15 +4,17 @@ using Quillmere.Platform;
 namespace Quillmere;
 
 /// <summary>
-/// A minute of play on a thread of its own, in a scene that keeps, shows and sounds nothing, while the player is
-/// still on the menu. A run's first dash, landing, pick-up, death and restart each meet code that has not run yet:
+/// Up to a minute of play on a thread of its own, in a scene that keeps, shows and sounds nothing, while the player
+/// is still on the menu. A run's first dash, landing, pick-up, death and restart each meet code that has not run yet:
 /// its types loaded, its precompiled code looked up, a few methods compiled. That took 2-7 ms of the frame it fell
 /// in. Played through once beforehand, the same code is ready when the player's own run reaches it.
 /// </summary>
 public static class Rehearsal
 {
-    /// <summary>A minute of play at 60 fps: long enough for the bot to dash, collect, die and start again.</summary>
+    /// <summary>At most a minute of play at 60 fps; it ends sooner, a second into the run after the second that
+    /// ended (by a death or a finished level).</summary>
     public const int DefaultFrames = 3600;
+    private const int RunsToEnd = 2, FramesIntoLastRun = 60;
 
     /// <summary>A beginner, who misses often enough that the minute takes in deaths and restarts as well as
     /// finished levels (the best bot finishes level after level).</summary>
@@ -39,7 +41,8 @@ public static class Rehearsal
         var done = new TaskCompletionSource<Summary>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            try { done.SetResult(Play(own, copy, frames)); }
+            string folder = Path.Combine(Path.GetTempPath(), "quillmere-rehearsal-" + Guid.NewGuid().ToString("N"));
+            try { done.SetResult(Play(own, copy, frames, folder)); }
             catch (Exception e) { done.SetException(e); }
         })
         {
@@ -59,19 +62,34 @@ public static class Rehearsal
     }
 
     /// <summary>Another seed than the player's: the rehearsal plays a game like theirs, not their very run.
-    /// Nothing is kept (no data folder), nothing is downloaded or checked online, no development keys work.</summary>
+    /// Nothing is downloaded or checked online, and no development keys work.</summary>
     public static GameOptions OptionsFor(GameOptions options) => options with
     {
-        Seed = options.Seed + 1, DataDir = "", CatalogueUrl = "", ConnectivityUrl = "", StoreUrl = "", MoreGamesUrl = "",
+        Seed = options.Seed + 1, CatalogueUrl = "", ConnectivityUrl = "", StoreUrl = "", MoreGamesUrl = "",
         Dev = false, Ghost = false,
     };
 
-    /// <summary>Plays the frames on the calling thread, building the draw list each frame as a window does, then
-    /// ends the scene.</summary>
-    public static Summary Play(GameOptions options, IPreferenceStore store, int frames)
+    /// <summary>Plays on the calling thread, building the draw list each frame as a window does, then ends the
+    /// scene. Its files (events, scores, achievements, which the game writes as a player's run goes) go into
+    /// <paramref name="folder"/>, a folder of its own that is deleted after.</summary>
+    public static Summary Play(GameOptions options, IPreferenceStore store, int frames, string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return Play(options with { DataDir = folder }, store, frames);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Summary Play(GameOptions options, IPreferenceStore store, int frames)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        int ended = 0;
+        int ended = 0, played = 0;
         var log = new GameLog(); // no sinks: its lines are its own business
         using (var scene = GameBoot.CreateScene(options, log, store))
         {
@@ -83,18 +101,20 @@ public static class Rehearsal
             var builder = new RenderListBuilder();
             Action draw = () => builder.Build(scene, list);
             bool over = false;
-            for (int i = 0; i < frames; i++)
+            int intoRun = 0;
+            while (played < frames && !(ended >= RunsToEnd && intoRun >= FramesIntoLastRun))
             {
                 scene.Step(HeadlessGame.FrameTime, draw);
-                using (scene.Enter())
-                {
-                    var gm = GameManager._gameManager;
-                    bool now = gm != null && (gm._isDead || gm._isLevelFinished);
-                    if (now && !over) ended++;
-                    over = now;
-                }
+                played++;
+                using var scope = scene.Enter();
+                var gm = GameManager._gameManager;
+                bool now = gm != null && (gm._isDead || gm._isLevelFinished);
+                if (now && !over) ended++;
+                over = now;
+                intoRun = gm is { _isPlaying: true } && !now ? intoRun + 1 : 0;
             }
+            using (scene.Enter()) GameServices.Of(scene).Flush(); // its writes end before its folder goes
         }
-        return new Summary(frames, ended, GC.GetAllocatedBytesForCurrentThread() - before);
+        return new Summary(played, ended, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -12,17 +12,21 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(1, 50)]
     [InlineData(7, 10)]
     [InlineData(3, 1)]
-    public void A_rehearsal_takes_in_runs_that_end(int seed, int level)
+    public void A_rehearsal_takes_in_runs_that_end_and_removes_its_folder(int seed, int level)
     {
+        using var tmp = new TempDir();
         var store = new MemoryPreferenceStore();
         store.SetInt(nameof(SettingData.IsFirstTime), 1);
         store.SetInt(StoreKeys.BestLevel, level);
-        var options = Rehearsal.OptionsFor(new GameOptions { Seed = seed, DataDir = "/nowhere" });
-        var summary = Rehearsal.Play(options, Rehearsal.StoreCopy(store), Rehearsal.DefaultFrames);
+        var options = Rehearsal.OptionsFor(new GameOptions { Seed = seed, DataDir = tmp.File("player") });
+        string folder = tmp.File("rehearsal");
+        var summary = Rehearsal.Play(options, Rehearsal.StoreCopy(store), Rehearsal.DefaultFrames, folder);
         output.WriteLine($"seed {seed}, level {level}: {summary}");
-        Assert.Equal(Rehearsal.DefaultFrames, summary.Frames);
-        Assert.True(summary.RunsEnded >= 2, $"only {summary.RunsEnded} runs ended in the rehearsal");
+        Assert.True(summary.RunsEnded >= 2, $"only {summary.RunsEnded} runs ended in {summary.Frames} frames");
+        Assert.InRange(summary.Frames, 1, Rehearsal.DefaultFrames);
         Assert.True(summary.AllocatedBytes > 0);
+        Assert.False(Directory.Exists(folder), "the rehearsal's folder is left behind");
+        Assert.Empty(tmp.Names()); // and the player's folder was not made
     }
 
     [Fact]
