@@ -67,77 +67,74 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
     internal int StepCount { get; private set; }
 
-    internal void Add(RigidBody2D body) { BodyLayout++; OwnerLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Remove(RigidBody2D body) { BodyLayout++; OwnerLayout++; _bodies.Remove(body); }
-
-    /// <summary>Changes whenever a rigid body or a collider goes live or stops being live, or a node changes parent:
-    /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
-    internal int BodyLayout { get; private set; }
+    internal void Add(RigidBody2D body) { LayoutChanged(); if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
+    internal void Remove(RigidBody2D body) { LayoutChanged(); _bodies.Remove(body); }
 
     /// <summary>Changes whenever a rigid body goes live or stops being live: until then every collider's owning body
-    /// stays what it was, however many colliders come and go, unless its own node or one above changes parent.</summary>
-    internal int OwnerLayout { get; private set; }
+    /// stays what it was, unless its own node or one above changes parent.</summary>
+    internal int BodyLayout { get; private set; }
+
+    // A rigid body may own any collider below it: every one is looked at in full again.
+    private void LayoutChanged()
+    {
+        BodyLayout++;
+        _quiet.AllLoud();
+    }
 
     /// <summary>A node changed parent: only the colliders on it and below can have a new owner or host, so only they
     /// are looked at in full again (a character landing on a platform no longer makes every collider do so).</summary>
     internal void OnHierarchyChanged(Node moved) => Collider.ForgetLayoutBelow(moved, moved);
+
     internal void Add(Collider collider)
     {
-        BodyLayout++;
-        if (_disposed || _colliders.Contains(collider)) return;
+        if (_disposed) return;
+        if (_colliders.Contains(collider)) { _quiet.LookAgainWhereMayNotHold(); return; }
         collider.WorldSlot = _colliders.Count;
         _colliders.Add(collider);
+        _quiet.Add();
+        CollidersChangedOn(collider.Node);
         if (collider.Fixture == null && MakesBlanks)
         {
             Blanks.Expect(collider);
             _room.Make(World, _broadPhase.Tree, Blanks.Asked);
             RoomForListed(World.BodyList.Count + Blanks.Asked);
         }
-        if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
-        _quiet[collider.WorldSlot] = QuietSlot.None;
     }
 
     internal void Remove(Collider collider)
     {
-        BodyLayout++;
         int i = _colliders.IndexOf(collider);
-        if (i < 0) return;
+        if (i < 0) { _quiet.LookAgainWhereMayNotHold(); return; }
         _colliders.RemoveAt(i);
-        Array.Copy(_quiet, i + 1, _quiet, i, _colliders.Count - i);
+        _quiet.RemoveAt(i);
         for (int j = i; j < _colliders.Count; j++) _colliders[j].WorldSlot = j;
         collider.WorldSlot = -1;
+        CollidersChangedOn(collider.Node);
     }
 
-    /// <summary>What lets the step pass a collider over: the layout it went quiet in (none: -1), where it stands and
-    /// how far it reaches, or the slot of the host it is joined to; and the last step that passed it over.</summary>
-    private struct QuietSlot
+    /// <summary>The live colliders on <paramref name="node"/> changed: the colliders on its children, which may be
+    /// joined to one of them, look again. One coming or going in the middle of a step's pass has every collider after
+    /// it looked at in full, as the pass has always done.</summary>
+    private void CollidersChangedOn(Node node)
     {
-        public int Layout;
-        public float X, Y, Reach;
-        public int Host;
-        public int SkippedAt;
-
-        public static readonly QuietSlot None = new() { Layout = -1, Host = -1, SkippedAt = -1 };
+        if (_quiet.Passing) _quiet.AllLoud();
+        else _quiet.LookAgainWhereMayNotHold();
+        Collider.ForgetParentColliders(node);
     }
 
-    // Beside _colliders, place for place.
-    private QuietSlot[] _quiet = new QuietSlot[64];
+    // Which colliders a step looks at, place for place beside _colliders.
+    private readonly QuietColliders _quiet = new();
 
     /// <summary>Quiet on its own: passed over while no dynamic body comes within <paramref name="reach"/>.</summary>
-    internal void SetQuiet(int slot, float x, float y, float reach)
-    {
-        ref var q = ref _quiet[slot];
-        q.Layout = BodyLayout; q.X = x; q.Y = y; q.Reach = reach; q.Host = -1;
-    }
+    internal void SetQuiet(int slot, float x, float y, float reach) => _quiet.MakeAlone(slot, x, y, reach);
 
     /// <summary>Quiet with its host: passed over in any step that passed the host over.</summary>
-    internal void SetQuietWith(int slot, int hostSlot)
-    {
-        ref var q = ref _quiet[slot];
-        q.Layout = BodyLayout; q.Host = hostSlot;
-    }
+    internal void SetQuietWith(int slot, int hostSlot) => _quiet.MakeWith(slot, hostSlot);
 
-    internal void ClearQuiet(int slot) => _quiet[slot].Layout = -1;
+    internal void ClearQuiet(int slot) => _quiet.MakeLoud(slot);
+
+    /// <summary>A collider still marked quiet would not go quiet as it stands now: see <see cref="QuietColliders"/>.</summary>
+    internal void QuietMayNotHold(int slot) => _quiet.MayNotHold(slot);
 
     internal void RemoveBody(Body body)
     {
@@ -174,36 +171,10 @@ public sealed class PhysicsWorld : IDisposable
         Blanks.Stepped();
     }
 
-    /// <summary>Brings every collider up to date with its node, passing over the quiet ones while nothing can reach
-    /// them: far platforms cost next to nothing.</summary>
-    private void PassQuietColliders()
-    {
-        int step = StepCount;
-        float minX = _reachMinX, maxX = _reachMaxX, minY = _reachMinY, maxY = _reachMaxY;
-        var quiet = _quiet;
-        int layout = BodyLayout;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            ref var q = ref quiet[i];
-            if (q.Layout == layout)
-            {
-                int host = q.Host;
-                // A joined one goes with its host, if the host was passed over in this step; one on its own while it
-                // lies beyond the box round every dynamic body's reach, or near none of them.
-                if (host >= 0 ? quiet[host].SkippedAt == step
-                    : !(q.X + q.Reach >= minX && q.X - q.Reach <= maxX && q.Y + q.Reach >= minY && q.Y - q.Reach <= maxY)
-                      || !NearDynamic(q.X, q.Y, q.Reach))
-                {
-                    q.SkippedAt = step;
-                    continue;
-                }
-            }
-            _colliders[i].BeforeStep(this);
-            // Bringing one up to date can change the layout or tell others to look again.
-            quiet = _quiet;
-            layout = BodyLayout;
-        }
-    }
+    /// <summary>Brings the colliders up to date with their nodes, passing over the quiet ones while nothing can
+    /// reach them: far platforms cost nothing.</summary>
+    private void PassQuietColliders() =>
+        _quiet.Pass(this, _colliders, StepCount, _reachMinX, _reachMaxX, _reachMinY, _reachMaxY);
 
     // The world's whole body list while parked bodies are left out of it for a step, kept after the step to tell
     // whether the next one finds the same list.
