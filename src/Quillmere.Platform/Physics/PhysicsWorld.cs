@@ -176,12 +176,12 @@ public sealed class PhysicsWorld : IDisposable
     private void PassQuietColliders() =>
         _quiet.Pass(this, _colliders, StepCount, _reachMinX, _reachMaxX, _reachMinY, _reachMaxY);
 
-    // The world's whole body list while parked bodies are left out of it for a step, kept after the step to tell
-    // whether the next one finds the same list.
-    private Body[] _listedBodies = new Body[64];
-    private int _listedCount = -1;
-    // The bodies that stay for a step, in the list's order, worked out from _listedBodies with the states as they
-    // stood at _statesSeen.
+    // The list's own array while the staying bodies stand in for it during a step, with its length and version
+    // then: the same array, length and version at the next step hold the same bodies in the same order.
+    private Body[]? _listedItems;
+    private int _listedCount = -1, _listedVersion;
+    // The bodies that stay for a step, in the list's order, worked out from the list with the states as they stood
+    // at _statesSeen; during the step, the list's array.
     private Body[] _stayingBodies = new Body[64];
     private int _stayingCount;
     private int _bodyStates, _statesSeen = -1;
@@ -190,23 +190,22 @@ public sealed class PhysicsWorld : IDisposable
     /// out again.</summary>
     internal void BodyStateChanged() => _bodyStates++;
 
-    /// <summary>Room for this many bodies in the lists a step leaves the parked ones out of; grown, they are
-    /// worked out again.</summary>
+    /// <summary>Room for this many bodies in the list a step leaves the parked ones out of; grown, it is worked out
+    /// again.</summary>
     private void RoomForListed(int n)
     {
-        if (_listedBodies.Length >= n) return;
-        _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
-        _stayingBodies = new Body[_listedBodies.Length];
+        if (_stayingBodies.Length >= n) return;
+        _stayingBodies = new Body[Math.Max(n, 2 * _stayingBodies.Length)];
         _listedCount = -1;
     }
 
     /// <summary>
     /// Aether walks its whole body list several times a step (island flags, seeds, fixtures, the time-of-impact
     /// reset, forces), and most bodies of a long level are parked: out of the broad phase, with no contacts, never in
-    /// an island. For the step they leave the list and the rest keep their order, so seeds, islands and contacts come
-    /// out as they would have. A parked dynamic body stays, as its forces are still cleared. Which bodies stay is
-    /// worked out again only when the list or a body's state changed since the last step: reading every body's
-    /// flags took more than the rest of this.
+    /// an island. For the step the list's array is swapped for one of the rest, in their order, so seeds, islands and
+    /// contacts come out as they would have; after it the list gets its own array back, untouched. A parked dynamic
+    /// body stays, as its forces are still cleared. Which bodies stay is worked out again only when the list or a
+    /// body's state changed since the last step: reading every body's flags took more than the rest of this.
     /// </summary>
     /// <returns>How many bodies the list held.</returns>
     private int LeaveOutParked()
@@ -215,24 +214,28 @@ public sealed class PhysicsWorld : IDisposable
         int n = list.Count;
         _keptBodies = n;
         if (!LeavesOutParked) return n;
-        var bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        RoomForListed(n);
-        if (_statesSeen != _bodyStates || !SameList(bodies))
+        var items = ItemsOf(list);
+        if (_statesSeen != _bodyStates || !ReferenceEquals(items, _listedItems) || n != _listedCount || VersionOf(list) != _listedVersion)
         {
-            bodies.CopyTo(_listedBodies);
+            RoomForListed(n);
+            _listedItems = items;
             _listedCount = n;
+            _listedVersion = VersionOf(list);
             _statesSeen = _bodyStates;
+            int before = _stayingCount;
             _stayingCount = 0;
             for (int i = 0; i < n; i++)
-                if (Stays(bodies[i])) _stayingBodies[_stayingCount++] = bodies[i];
+                if (Stays(items[i])) _stayingBodies[_stayingCount++] = items[i];
+            // Bodies gone from the world are not held on to.
+            if (before > _stayingCount) Array.Clear(_stayingBodies, _stayingCount, before - _stayingCount);
         }
 #if DEBUG
         // A state change that did not say so would drop a body from the step without a sound: every step checks.
         int staying = 0;
         for (int i = 0; i < n; i++)
         {
-            if (!Stays(bodies[i])) continue;
-            if (staying >= _stayingCount || !ReferenceEquals(_stayingBodies[staying], bodies[i])) staying = -1;
+            if (!Stays(items[i])) continue;
+            if (staying >= _stayingCount || !ReferenceEquals(_stayingBodies[staying], items[i])) staying = -1;
             if (staying < 0) break;
             staying++;
         }
@@ -240,21 +243,11 @@ public sealed class PhysicsWorld : IDisposable
 #endif
         int kept = _stayingCount;
         if (kept == n) return n;
-        _stayingBodies.AsSpan(0, kept).CopyTo(bodies);
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
+        ItemsOf(list) = _stayingBodies;
+        SizeOf(list) = kept;
         _keptBodies = kept;
         MostLeftOut = Math.Max(MostLeftOut, n - kept);
         return n;
-    }
-
-    /// <summary>Whether the world's list holds the bodies it held at the last step, in the same order.</summary>
-    private bool SameList(ReadOnlySpan<Body> bodies)
-    {
-        if (bodies.Length != _listedCount) return false;
-        var listed = _listedBodies;
-        for (int i = 0; i < bodies.Length; i++)
-            if (!ReferenceEquals(bodies[i], listed[i])) return false;
-        return true;
     }
 
     private static bool Stays(Body b) => b.Enabled || b.BodyType == BodyType.Dynamic;
@@ -273,8 +266,27 @@ public sealed class PhysicsWorld : IDisposable
         // Nothing adds or removes a body while the world steps or during the impact pass.
         if (list.Count != _keptBodies) throw new InvalidOperationException("The body list changed during a physics step.");
         if (_keptBodies == listed) return;
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, listed);
-        _listedBodies.AsSpan(0, listed).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+        if (!ReferenceEquals(ItemsOf(list), _stayingBodies) || VersionOf(list) != _listedVersion)
+            throw new InvalidOperationException("The body list changed during a physics step.");
+        ItemsOf(list) = _listedItems!;
+        SizeOf(list) = listed;
+    }
+
+    private static ref Body[] ItemsOf(List<Body> list) => ref ListFields<Body>.Items(list);
+    private static ref int SizeOf(List<Body> list) => ref ListFields<Body>.Size(list);
+    private static ref int VersionOf(List<Body> list) => ref ListFields<Body>.Version(list);
+
+    // A list's own fields: the runtime finds a generic type's fields only through a generic accessor.
+    private static class ListFields<T>
+    {
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_items")]
+        public static extern ref T[] Items(List<T> list);
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_size")]
+        public static extern ref int Size(List<T> list);
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+        public static extern ref int Version(List<T> list);
     }
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_list")]
