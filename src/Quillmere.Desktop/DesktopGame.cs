@@ -33,6 +33,10 @@ internal sealed class DesktopGame
     private int _reportedGems = -1;
     private Task? _profileWritten;
     private Task<IPreferenceStore> _opening = null!;
+    private Task? _rehearsal;
+    private readonly CancellationTokenSource _rehearsalStop = new();
+    /// <summary>How long the exit waits for a rehearsal still playing to end and remove its folder.</summary>
+    private static readonly TimeSpan RehearsalEndWait = TimeSpan.FromSeconds(5);
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -143,6 +147,7 @@ internal sealed class DesktopGame
             StartTrace.Note("scene taken");
             _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);
+            EndRehearsal();
             foreach (var line in _renderer.Cpu?.Lines() ?? []) _log.Info(line);
             _scene.Dispose();
             if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
@@ -264,8 +269,8 @@ internal sealed class DesktopGame
     private void StartRehearsal()
     {
         var started = System.Diagnostics.Stopwatch.StartNew();
-        var rehearsal = Rehearsal.Start(_gameOptions, _opening.GetAwaiter().GetResult());
-        ReleasedMemory.HandBackAfter(rehearsal.ContinueWith(t =>
+        var rehearsal = Rehearsal.Start(_gameOptions, _opening.GetAwaiter().GetResult(), _rehearsalStop.Token);
+        ReleasedMemory.HandBackAfter((Task<long>)(_rehearsal = rehearsal.ContinueWith(t =>
         {
             if (!t.IsCompletedSuccessfully)
             {
@@ -275,7 +280,15 @@ internal sealed class DesktopGame
             var s = t.Result;
             _log.Info($"rehearsal: {s.Frames} frames, {s.RunsEnded} runs ended, {s.AllocatedBytes / 1e6:F0} MB allocated, in {started.ElapsedMilliseconds} ms");
             return s.AllocatedBytes;
-        }, TaskScheduler.Default));
+        }, TaskScheduler.Default)));
+    }
+
+    /// <summary>A run shorter than the rehearsal stops it, and waits for it to remove its folder.</summary>
+    private void EndRehearsal()
+    {
+        if (_rehearsal == null) return;
+        _rehearsalStop.Cancel();
+        if (!_rehearsal.Wait(RehearsalEndWait)) _log.Info("quitting before the rehearsal ended");
     }
 
     private DailyRecord? LoadReplay(string file)

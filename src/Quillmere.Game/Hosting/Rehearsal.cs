@@ -31,18 +31,24 @@ public static class Rehearsal
         nameof(SettingData.IsFirstTime), nameof(SettingData.GoodIQ), StoreKeys.BestLevel, StoreKeys.SelectedSkin,
     ];
 
+    /// <summary>The folder the rehearsal writes into, inside the game's data folder: one game runs on a data
+    /// folder at a time, and a folder left by a game that was killed goes at the next rehearsal.</summary>
+    public const string FolderName = "rehearsal";
+
     /// <summary>Starts the rehearsal of the game <paramref name="options"/> describe, its store read from
-    /// <paramref name="store"/> now. It runs below normal priority and ends by itself; the task faults if the
-    /// game threw.</summary>
-    public static Task<Summary> Start(GameOptions options, IPreferenceStore store, int frames = DefaultFrames)
+    /// <paramref name="store"/> now. It runs below normal priority and ends by itself, or at the next frame once
+    /// <paramref name="stop"/> is cancelled; the task faults if the game threw.</summary>
+    public static Task<Summary> Start(GameOptions options, IPreferenceStore store, CancellationToken stop, int frames = DefaultFrames)
     {
         var copy = StoreCopy(store);
         var own = OptionsFor(options);
+        string folder = string.IsNullOrEmpty(options.DataDir)
+            ? Path.Combine(Path.GetTempPath(), "quillmere-rehearsal-" + Guid.NewGuid().ToString("N"))
+            : Path.Combine(options.DataDir, FolderName);
         var done = new TaskCompletionSource<Summary>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
         {
-            string folder = Path.Combine(Path.GetTempPath(), "quillmere-rehearsal-" + Guid.NewGuid().ToString("N"));
-            try { done.SetResult(Play(own, copy, frames, folder)); }
+            try { done.SetResult(Play(own, copy, frames, folder, stop)); }
             catch (Exception e) { done.SetException(e); }
         })
         {
@@ -72,21 +78,24 @@ public static class Rehearsal
     /// <summary>Plays on the calling thread, building the draw list each frame as a window does, then ends the
     /// scene. Its files (events, scores, achievements, which the game writes as a player's run goes) go into
     /// <paramref name="folder"/>, a folder of its own that is deleted after.</summary>
-    public static Summary Play(GameOptions options, IPreferenceStore store, int frames, string folder)
+    public static Summary Play(GameOptions options, IPreferenceStore store, int frames, string folder, CancellationToken stop = default)
     {
         try
         {
+            Remove(folder); // left by a game that did not end
             Directory.CreateDirectory(folder);
-            return Play(options with { DataDir = folder }, store, frames);
+            return Play(options with { DataDir = folder }, store, frames, stop);
         }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
+        finally { Remove(folder); }
     }
 
-    private static Summary Play(GameOptions options, IPreferenceStore store, int frames)
+    private static void Remove(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static Summary Play(GameOptions options, IPreferenceStore store, int frames, CancellationToken stop)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         int ended = 0, played = 0;
@@ -102,7 +111,7 @@ public static class Rehearsal
             Action draw = () => builder.Build(scene, list);
             bool over = false;
             int intoRun = 0;
-            while (played < frames && !(ended >= RunsToEnd && intoRun >= FramesIntoLastRun))
+            while (played < frames && !(ended >= RunsToEnd && intoRun >= FramesIntoLastRun) && !stop.IsCancellationRequested)
             {
                 scene.Step(HeadlessGame.FrameTime, draw);
                 played++;

@@ -38,8 +38,11 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
         g.SetStoredInt(StoreKeys.BestLevel, 12);
         g.Step();
         var files = Snapshot(tmp.Path);
+        // A folder left by a game that was killed in its rehearsal goes with this one.
+        Directory.CreateDirectory(Path.Combine(tmp.Path, Rehearsal.FolderName));
+        File.WriteAllText(Path.Combine(tmp.Path, Rehearsal.FolderName, "analytics.jsonl"), "{}\n");
         var store = new CountingStore(g.Store);
-        var rehearsal = Rehearsal.Start(g.Options, store);
+        var rehearsal = Rehearsal.Start(g.Options, store, CancellationToken.None);
         int readsAtStart = store.Reads;
         var summary = await rehearsal.WaitAsync(TimeSpan.FromSeconds(120));
         Assert.True(summary.RunsEnded >= 1);
@@ -57,7 +60,7 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             using var g = HeadlessGame.Create(5);
             g.StartAutopilot(demo: true);
-            var rehearsal = withRehearsal ? Rehearsal.Start(g.Options with { Seed = 4 }, g.Store) : null;
+            var rehearsal = withRehearsal ? Rehearsal.Start(g.Options with { Seed = 4 }, g.Store, CancellationToken.None) : null;
             var lines = new List<string>();
             for (int f = 1; f <= frames; f++)
             {
@@ -69,6 +72,18 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         var alone = await Trace(false);
         Assert.Equal(alone, await Trace(true));
+    }
+
+    [Fact]
+    public async Task A_stopped_rehearsal_plays_no_further_frame_and_removes_its_folder()
+    {
+        using var tmp = new TempDir();
+        var store = new MemoryPreferenceStore();
+        store.SetInt(StoreKeys.BestLevel, 50);
+        var summary = await Rehearsal.Start(new GameOptions { Seed = 2, DataDir = tmp.Path }, store, new CancellationToken(canceled: true))
+            .WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.Equal(0, summary.Frames);
+        Assert.Empty(tmp.Names());
     }
 
     private static string[] Snapshot(string dir) =>
