@@ -163,6 +163,7 @@ public sealed class PlatformsManager : Component
     {
         if (_atX.Length < _listOfPlatforms.Count) _atX = new float[_listOfPlatforms.Count + 16];
         for (int i = 0; i < _listOfPlatforms.Count; i++) _atX[i] = _listOfPlatforms[i].Node.Position.X;
+        _followedAt = float.NaN;
         FollowView();
     }
 
@@ -190,6 +191,10 @@ public sealed class PlatformsManager : Component
         if (!float.IsFinite(cx)) cx = px;
         if (!float.IsFinite(cx)) return; // a view thrown out of the world has nothing to show
         float half = DressHalfWidth();
+        // Until the view or the character has gone a little way, or the row was placed again, the answer stands: the
+        // margins are far wider than that little way.
+        if (MathF.Abs(cx - _followedAt) < FollowStep && MathF.Abs(px - _followedPlayer) < FollowStep && half == _followedHalf) return;
+        _followedAt = cx; _followedPlayer = px; _followedHalf = half;
 
         for (int i = _dressed.Count - 1; i >= 0; i--)
         {
@@ -205,6 +210,10 @@ public sealed class PlatformsManager : Component
         DressNear(cx, half);
         if (px != cx) DressNear(px, half);
     }
+
+    // Where the view and the character stood when the row's art was last looked at, and how wide the view was.
+    private float _followedAt = float.NaN, _followedPlayer, _followedHalf;
+    private const float FollowStep = 0.5f;
 
     /// <summary>Dresses the row's platforms within <paramref name="half"/> of <paramref name="x"/>.</summary>
     private void DressNear(float x, float half)
