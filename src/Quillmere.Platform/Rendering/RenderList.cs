@@ -41,5 +41,11 @@ public sealed class RenderList
     public readonly List<DrawItem> World = new(256); // more than a frame draws, so it does not grow in play
     public readonly List<DrawItem> Ui = new();
 
-    public void Clear() { World.Clear(); Ui.Clear(); }
+    // What the interface items were built from: the scene, its count of interface changes then, the text scale and
+    // how many items were written. Equal at the next build, the items are kept.
+    internal long UiScene, UiChanges;
+    internal int UiCount;
+    internal float UiTextScale;
+
+    public void Clear() { World.Clear(); Ui.Clear(); UiScene = 0; }
 }

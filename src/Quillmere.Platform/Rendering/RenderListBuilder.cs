@@ -27,7 +27,6 @@ public sealed class RenderListBuilder
     public void Build(Scene scene, RenderList list, float aspect = 9f / 16f)
     {
         // The world's items are written over in place (see SortGathered), not cleared first.
-        list.Ui.Clear();
         var cam = scene.MainCamera;
         if (cam != null && cam.Node.ActiveInHierarchy)
         {
@@ -45,7 +44,63 @@ public sealed class RenderListBuilder
         grid.Settle();
         grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view);
         SortGathered(list.World);
+        BuildUi(scene, list);
+    }
 
+    /// <summary>The interface's items, or those the list holds from the last build when nothing the interface draws
+    /// has changed since (most frames: a walk over it touched every node of every shown screen).</summary>
+    private void BuildUi(Scene scene, RenderList list)
+    {
+        float textScale = scene.Ui.TextScale;
+        if (list.UiScene == scene.Id && list.UiChanges == scene.InterfaceChanges && list.Ui.Count == list.UiCount
+            && BitConverter.SingleToInt32Bits(list.UiTextScale) == BitConverter.SingleToInt32Bits(textScale))
+        {
+#if DEBUG
+            CheckKeptUi(scene, list);
+#endif
+            return;
+        }
+        WalkUi(scene, list);
+        list.UiScene = scene.Id;
+        list.UiChanges = scene.InterfaceChanges;
+        list.UiCount = list.Ui.Count;
+        list.UiTextScale = textScale;
+    }
+
+#if DEBUG
+    // Made with the builder: a check made in the first frame that keeps its items would allocate in play.
+    private readonly RenderList _check = new();
+
+    /// <summary>Debug builds walk the interface anyway and throw when the kept items differ from a fresh walk's.</summary>
+    private void CheckKeptUi(Scene scene, RenderList list)
+    {
+        _check.CanvasSize = list.CanvasSize;
+        WalkUi(scene, _check);
+        var kept = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Ui);
+        var fresh = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_check.Ui);
+        bool same = kept.Length == fresh.Length && _check.CanvasSize == list.CanvasSize;
+        for (int i = 0; same && i < kept.Length; i++) same = Same(kept[i], fresh[i]);
+        if (!same)
+            throw new InvalidOperationException($"The interface changed without being counted: {kept.Length} items kept, {fresh.Length} drawn now.");
+    }
+
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Sprite, b.Sprite) && Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y)
+        && Bits(a.W) == Bits(b.W) && Bits(a.H) == Bits(b.H) && Bits(a.Rotation) == Bits(b.Rotation) && Same(a.Color, b.Color)
+        && a.FlipX == b.FlipX && Bits(a.FillAmount) == Bits(b.FillAmount) && a.FillMethod == b.FillMethod
+        && Bits(a.CornerRadius) == Bits(b.CornerRadius) && Bits(a.RingWidth) == Bits(b.RingWidth) && ReferenceEquals(a.Text, b.Text)
+        && Bits(a.FontSize) == Bits(b.FontSize) && a.Align == b.Align && a.Bold == b.Bold && a.Shadow == b.Shadow && a.Wrap == b.Wrap
+        && a.Clip == b.Clip && Same(a.Outline, b.Outline) && Bits(a.OutlineWidth) == Bits(b.OutlineWidth) && a.Layer == b.Layer
+        && a.Order == b.Order && a.Seq == b.Seq && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(Color a, Color b) => Bits(a.R) == Bits(b.R) && Bits(a.G) == Bits(b.G) && Bits(a.B) == Bits(b.B) && Bits(a.A) == Bits(b.A);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+#endif
+
+    private void WalkUi(Scene scene, RenderList list)
+    {
+        list.Ui.Clear();
         _canvases.Clear();
         var rooted = RootCanvases(scene);
         for (int i = 0; i < rooted.Count; i++)
