@@ -15,7 +15,17 @@ public abstract class Component
     internal bool PhysicsStepsHeld;
     internal bool FramesHeld;
     // Left in its place among the frame calls but passed over, until something it watches changes (see SkeletonAnimation).
-    internal bool FramesResting;
+    internal bool FramesResting
+    {
+        get => _framesResting;
+        set
+        {
+            if (_framesResting == value) return;
+            _framesResting = value;
+            if (FrameEntries > 0) Scene.OnFramesResting(value);
+        }
+    }
+    private bool _framesResting;
     internal int SequenceCount; // this component's sequences the runner still holds
     // Which frame-phase methods the type overrides (set once, with the top bit), and how many times it stands in
     // each phase list, so leaving play searches only the lists that hold it.
@@ -66,7 +76,7 @@ public abstract class Component
     internal void ResetForCopy()
     {
         IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!; PhysicsStepsHeld = false; FramesHeld = false;
-        FramesResting = false;
+        _framesResting = false;
         FrameEntries = PhysicsStepEntries = AfterFrameEntries = 0;
     }
 
