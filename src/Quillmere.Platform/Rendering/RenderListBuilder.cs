@@ -293,13 +293,12 @@ public sealed class RenderListBuilder
         public RenderList List;
         public float HalfW, HalfH;
 
-        public void Visit(SpriteRenderer sr) => AddSprite(sr, ref this);
+        public void Visit(SpriteRenderer sr, Node node) => AddSprite(sr, node, ref this);
     }
 
-    private static void AddSprite(SpriteRenderer sr, ref View view)
+    private static void AddSprite(SpriteRenderer sr, Node node, ref View view)
     {
         var s = sr.Sprite;
-        var node = sr.Node;
         if (s == null || !SpriteRenderer.Shows(sr.Color) || !node.ActiveInHierarchy) return;
         var list = view.List;
         var pos = node.Position;
