@@ -5,8 +5,10 @@ namespace Quillmere.Bench;
 /// <summary>
 /// Quick figures for the autopilot's play at several levels: speed as a multiple of real time and the bytes each
 /// frame allocates, counted exactly on the stepping thread.
-/// `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3] [--no-sleep]`; `--no-sleep` keeps every platform moving,
-/// and its digests must equal those of the default run.
+/// `play [--levels 1,10,50] [--frames N] [--seeds 1,2,3] [--rounds N] [--no-sleep]`; `--no-sleep` keeps every
+/// platform moving, and its digests must equal those of the default run. A row is only about 50 ms of work, so on a
+/// shared machine one row can be twice as fast as the next; `--rounds` plays every row that many times and ends with
+/// each level's median over all its rows.
 /// </summary>
 public static class PlayFigures
 {
@@ -15,12 +17,15 @@ public static class PlayFigures
         var levels = Ints(Arg(args, "--levels", "1,10,50"));
         var seeds = Ints(Arg(args, "--seeds", "1,2,3"));
         int frames = int.Parse(Arg(args, "--frames", "3000"));
+        int rounds = Math.Max(1, int.Parse(Arg(args, "--rounds", "1")));
         bool sleep = !args.Contains("--no-sleep");
         if (!sleep) Console.WriteLine("every platform moves every step (--no-sleep)");
         Console.WriteLine($"{frames} frames a row, the draw list built each frame; the machine is shared, so wall times are noisy");
         Console.WriteLine($"{"level",5} {"seed",4} {"x real time",11} {"x (cpu)",9} {"x in play",9} {"B/frame",9} {"alloc frames",12} {"max B",8} {"play frames",11}");
         Warm(levels, seeds[0], frames, sleep);
         var digests = new List<string>();
+        var cpuTimes = levels.ToDictionary(l => l, _ => new List<double>());
+        for (int round = 0; round < rounds; round++)
         foreach (int level in levels)
         foreach (int seed in seeds)
         {
@@ -49,9 +54,19 @@ public static class PlayFigures
             double realTime = frames * HeadlessGame.FrameTime / sw.Elapsed.TotalSeconds;
             double cpuTime = frames * HeadlessGame.FrameTime / cpu;
             double inPlay = playTicks == 0 ? 0 : playFrames * HeadlessGame.FrameTime / ((double)playTicks / Stopwatch.Frequency);
-            digests.Add($"level {level} seed {seed}: {Digest()}");
+            string digest = $"level {level} seed {seed}: {Digest()}";
+            int row = (Array.IndexOf(levels, level) * seeds.Length) + Array.IndexOf(seeds, seed);
+            if (round == 0) digests.Add(digest);
+            else if (digests[row] != digest) Console.WriteLine($"round {round + 1} played differently: {digest}, first {digests[row]}");
+            cpuTimes[level].Add(cpuTime);
             Console.WriteLine($"{level,5} {seed,4} {realTime,10:F0}x {cpuTime,8:F0}x {inPlay,8:F0}x {total / (double)frames,9:F1} {allocFrames,12} {max,8} {playFrames,11}");
         }
+        if (rounds > 1)
+            foreach (int level in levels)
+            {
+                var xs = cpuTimes[level].Order().ToList();
+                Console.WriteLine($"level {level}: median {Stats.Median(xs):F0}x (cpu) over {xs.Count} rows, lowest {xs[0]:F0}x, highest {xs[^1]:F0}x");
+            }
         // Equal digests from two builds mean they played the same game, frame for frame.
         foreach (var d in digests) Console.WriteLine(d);
         return 0;

@@ -141,7 +141,7 @@ public static class RendererFigures
         fonts.Dispose();
         textures.Dispose(); // before the window goes: unloading a texture after it crashes
         Raylib.CloseWindow();
-        double o = Median(ours), b = Median(bare), oc = Median(oursCpu), bc = Median(bareCpu);
+        double o = Stats.Median(ours), b = Stats.Median(bare), oc = Stats.Median(oursCpu), bc = Stats.Median(bareCpu);
         Console.WriteLine($"one level-50 frame: {list.World.Count} world sprites, {list.Ui.Count} interface items");
         Console.WriteLine($"ours {o:F3} ms/frame, bare raylib {b:F3} ms/frame (medians of {rounds} rounds of {frames}); ratio {o / b:F3}");
         Console.WriteLine($"drawing thread CPU: ours {oc:F3} ms/frame, bare raylib {bc:F3} ms/frame; ratio {oc / bc:F3}");
@@ -155,11 +155,5 @@ public static class RendererFigures
         for (int i = 0; i < frames; i++) frame();
         cpuMs = (ThreadCpuClock.Seconds - cpu) * 1e3 / frames;
         return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 }

@@ -42,7 +42,7 @@ public static class StartupFigures
             double soundMs = sound.Result;
             Console.WriteLine($"art drawn after {artMs:F0} ms, sounds synthesised after {soundMs:F0} ms (wall, in parallel)");
             long pixels = ArtLibrary.Shared.All.Sum(s => (long)s.Rgba.Length);
-            long samples = SoundLibrary.Shared.All.Sum(c => (long)c.Samples.Length * sizeof(float));
+            long samples = SoundLibrary.Shared.All.Sum(c => (long)c.SampleCount * sizeof(float));
             Console.WriteLine($"{ArtLibrary.Shared.All.Count} sprites hold {pixels / 1e6:F1} MB of pixels; {SoundLibrary.Shared.All.Count()} clips {samples / 1e6:F1} MB of samples; managed heap {GC.GetTotalMemory(true) / 1e6:F0} MB");
 
             cache.WaitForWrites(TimeSpan.FromMinutes(1));

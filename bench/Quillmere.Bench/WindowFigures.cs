@@ -58,20 +58,14 @@ public static class WindowFigures
         if (steps.Count > 0)
         {
             Console.WriteLine("the game's start, median of each step's end (ms after the process started):");
-            foreach (var (step, at) in steps.Select(kv => (kv.Key, Median(kv.Value))).OrderBy(s => s.Item2))
+            foreach (var (step, at) in steps.Select(kv => (kv.Key, Stats.Median(kv.Value))).OrderBy(s => s.Item2))
                 Console.WriteLine($"  {at,7:F1}  {step}");
         }
-        Console.WriteLine($"cold start to the first presented frame: median {Median(game):F0} ms (min {game.Min():F0}, max {game.Max():F0}); " +
+        Console.WriteLine($"cold start to the first presented frame: median {Stats.Median(game):F0} ms (min {game.Min():F0}, max {game.Max():F0}); " +
                           $"the first start, which makes the content cache: {first:F0} ms");
-        Console.WriteLine($"a bare raylib window presenting one frame, same runs: median {Median(bare):F0} ms (min {bare.Min():F0}, max {bare.Max():F0}); " +
-                          $"the game takes {Median(game) - Median(bare):F0} ms more");
+        Console.WriteLine($"a bare raylib window presenting one frame, same runs: median {Stats.Median(bare):F0} ms (min {bare.Min():F0}, max {bare.Max():F0}); " +
+                          $"the game takes {Stats.Median(game) - Stats.Median(bare):F0} ms more");
         return 0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     /// <summary>Starts the program and times it to its "first frame presented" line; NaN if it never comes. Lines

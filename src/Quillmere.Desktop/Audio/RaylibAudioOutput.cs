@@ -9,8 +9,8 @@ namespace Quillmere.Desktop;
 /// The game's audio output over raylib. One-shots are summed by the game's own <see cref="VoiceMixer"/> from clips
 /// held as 16-bit mono, into one raylib stream that pulls from it on raylib's audio thread, as raylib's own sounds
 /// are mixed there: as soon after a play, with no copy per sound in raylib's stereo float format, and without the
-/// frame's thread taking raylib's audio lock to start one. Looping clips (the music) play as streams from an
-/// in-memory WAV, which a thread of their own loads, starts and keeps filled. Once the output holds a clip the
+/// frame's thread taking raylib's audio lock to start one. Looping clips (the music) play as streams of their own,
+/// which a thread of their own starts and keeps filled, in 16 bits from memory or from the clip's file. Once the output holds a clip the
 /// clip's own samples are let go, so no sound is kept twice. Without a sound device the output says so once and
 /// stays silent. The device opens on a worker once asked
 /// (<see cref="BeginOpening"/>): opening it loads the sound libraries and reads their configuration, which would
@@ -40,8 +40,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly WaitingPlays _waiting = new();
     /// <summary>One-shot clips as the mixer reads them; null for a clip that cannot play once.</summary>
     private readonly Dictionary<AudioClip, short[]?> _oneShots = new();
-    // Raylib reads the WAV bytes while the stream plays: keep them pinned for as long as the output lives.
-    private readonly Dictionary<AudioClip, byte[]> _streamBytes = new();
+    /// <summary>Looping clips as their streams read them.</summary>
+    private readonly Dictionary<AudioClip, LoopSamples> _loops = new();
     private readonly Dictionary<int, Voice> _voices = new();
     // Clips that only ever play once at a time, converted to the mixer's form on a worker once the device is open,
     // so that none waits for its first play as 32-bit floats, twice the size.
@@ -178,8 +178,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (_mixer == null) return;
         if (!_oneShots.TryGetValue(clip, out var pcm))
         {
-            if (!clip.HasSamples || _streamBytes.ContainsKey(clip))
-                // Its samples went into the music stream's bytes; a clip plays either looped or once, not both.
+            if (!clip.HasSamples || _loops.ContainsKey(clip))
+                // Its samples went to a loop's stream; a clip plays either looped or once, not both.
                 _log.Error($"clip {clip.Name} was given to the device as a loop and cannot also play once");
             else
             {
@@ -212,7 +212,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         foreach (var (clip, pcm) in done.Result)
         {
-            if (_oneShots.ContainsKey(clip) || _streamBytes.ContainsKey(clip)) continue;
+            if (_oneShots.ContainsKey(clip) || _loops.ContainsKey(clip)) continue;
             _oneShots[clip] = pcm;
             LetGo(clip);
         }
@@ -220,21 +220,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private void StartMusic(int id, AudioClip clip, float gain, float pitch)
     {
-        Action? encode = null;
-        if (!_streamBytes.TryGetValue(clip, out var bytes))
+        if (!_loops.TryGetValue(clip, out var samples))
         {
             if (!clip.HasSamples || _oneShots.ContainsKey(clip))
             {
                 _log.Error($"clip {clip.Name} was given to the device to play once and cannot also loop");
                 return;
             }
-            bytes = GC.AllocateArray<byte>(WavFile.EncodedSize(clip), pinned: true);
-            _streamBytes[clip] = bytes;
-            // Encoded by the feeder, before it first loads the bytes; the samples go once they are in.
-            var wav = bytes;
-            encode = () => { WavFile.Encode(clip, wav); LetGo(clip); };
+            // Turned into 16 bits by the feeder as it first plays, when the float samples go; a clip left in its
+            // file stays there.
+            samples = new LoopSamples(clip, LetGo);
+            _loops[clip] = samples;
         }
-        var music = new MusicVoice(bytes, encode, gain, pitch);
+        var music = new MusicVoice(samples, clip.SampleRate, gain, pitch);
         _feeder!.Start(music);
         _voices[id] = new Voice { Music = music };
     }
@@ -277,7 +275,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!_open && _waiting.Contains(voice)) return true; // it starts as the device opens
         if (!_voices.TryGetValue(voice, out var v)) return _mixer?.IsPlaying(voice) ?? false;
-        return v.Pcm != null || !v.Music!.Failed; // streams until stopped, music loops until stopped
+        if (v.Pcm != null) return true; // streams until stopped
+        var music = v.Music!;
+        if (!music.Failed) return true; // loops until stopped
+        if (!music.FaultLogged)
+        {
+            music.FaultLogged = true;
+            _log.Error($"a looping clip stays silent: {music.Fault}");
+        }
+        return false;
     }
 
     public void Update()
@@ -306,7 +312,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _mixer = null;
         _oneShots.Clear();
-        _streamBytes.Clear();
+        _loops.Clear();
         if (_ready) Raylib.DetachAudioMixedProcessor(&ProcessBus);
         Raylib.CloseAudioDevice();
         _bus = null;

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Quillmere.Platform;
 using Raylib_cs;
 
@@ -6,9 +8,10 @@ namespace Quillmere.Desktop;
 
 /// <summary>
 /// Keeps raylib's streamed voices topped up from a thread of its own: the music, and the sound of a video. Each
-/// refill takes raylib's audio lock, which the device thread holds while it mixes, so on the frame's thread it would
-/// stall the frame for as long as the mixing takes. For the same reason the music is loaded, started, changed and
-/// stopped here too: the frame only queues what it wants.
+/// refill of a video's stream takes raylib's audio lock, which the device thread holds while it mixes, so on the
+/// frame's thread it would stall the frame for as long as the mixing takes. For the same reason the music is
+/// started, changed and stopped here too: the frame only queues what it wants. A loop's stream pulls its samples
+/// on raylib's audio thread from a ring this thread keeps filled, from memory or from the clip's file.
 /// </summary>
 internal sealed unsafe class StreamFeeder : IDisposable
 {
@@ -33,7 +36,7 @@ internal sealed unsafe class StreamFeeder : IDisposable
 
     private enum MusicChange { Start, Tune, Stop }
 
-    /// <summary>Loads and starts the music voice on the feeder's thread, soon after.</summary>
+    /// <summary>Starts the music voice on the feeder's thread, soon after.</summary>
     public void Start(MusicVoice voice) => Queue(voice, MusicChange.Start);
 
     /// <summary>Gives the voice its current gain and pitch.</summary>
@@ -56,19 +59,12 @@ internal sealed unsafe class StreamFeeder : IDisposable
         switch (change)
         {
             case MusicChange.Start:
-                if (voice.Stopped) return;
-                voice.Music = voice.Load();
-                if (!Raylib.IsMusicValid(voice.Music)) { voice.Failed = true; return; }
-                voice.Loaded = true;
-                Raylib.SetMusicVolume(voice.Music, voice.Gain);
-                Raylib.SetMusicPitch(voice.Music, voice.Pitch);
-                Raylib.PlayMusicStream(voice.Music);
-                _music.Add(voice);
+                if (!voice.Stopped) Load(voice);
                 break;
             case MusicChange.Tune:
-                if (!voice.Loaded) return;
-                Raylib.SetMusicVolume(voice.Music, voice.Gain);
-                Raylib.SetMusicPitch(voice.Music, voice.Pitch);
+                if (voice.Slot < 0) return;
+                Raylib.SetAudioStreamVolume(voice.Stream, voice.Gain);
+                Raylib.SetAudioStreamPitch(voice.Stream, voice.Pitch);
                 break;
             case MusicChange.Stop:
                 voice.Stopped = true;
@@ -77,13 +73,77 @@ internal sealed unsafe class StreamFeeder : IDisposable
         }
     }
 
+    // raylib's stream callback is given nothing but the buffer to fill, so each loop playing at once pulls through a
+    // callback of its own. Only this thread changes the slots; raylib's audio thread reads them.
+    private static readonly LoopFeed?[] Playing = new LoopFeed?[4];
+
+    private static void Pull(int slot, void* buffer, uint frames)
+    {
+        var dest = new Span<short>(buffer, (int)frames); // 16-bit mono
+        if (Volatile.Read(ref Playing[slot]) is { } feed) feed.Pull(dest);
+        else dest.Clear();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Pull0(void* b, uint n) => Pull(0, b, n);
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Pull1(void* b, uint n) => Pull(1, b, n);
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Pull2(void* b, uint n) => Pull(2, b, n);
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void Pull3(void* b, uint n) => Pull(3, b, n);
+
+    private static delegate* unmanaged[Cdecl]<void*, uint, void> PullFor(int slot) => slot switch
+    {
+        0 => &Pull0,
+        1 => &Pull1,
+        2 => &Pull2,
+        _ => &Pull3,
+    };
+
+    private void Load(MusicVoice voice)
+    {
+        int slot = Array.IndexOf(Playing, null);
+        if (slot < 0) { Fail(voice, $"more than {Playing.Length} loops at once"); return; }
+        if (!TopUp(voice, whatever: true)) return; // the first samples are there as it starts
+        var stream = Raylib.LoadAudioStream((uint)voice.SampleRate, 16, 1);
+        if (!Raylib.IsAudioStreamValid(stream)) { Fail(voice, "the sound device gave no stream"); return; }
+        Volatile.Write(ref Playing[slot], voice.Feed);
+        voice.Slot = slot;
+        voice.Stream = stream;
+        Raylib.SetAudioStreamCallback(stream, PullFor(slot));
+        Raylib.SetAudioStreamVolume(stream, voice.Gain);
+        Raylib.SetAudioStreamPitch(stream, voice.Pitch);
+        Raylib.PlayAudioStream(stream);
+        _music.Add(voice);
+    }
+
+    /// <summary>False when its samples could not be read: it is then silent for good.</summary>
+    private bool TopUp(MusicVoice voice, bool whatever = false)
+    {
+        try
+        {
+            voice.Feed.TopUp(whatever);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Fail(voice, $"its samples could not be read ({e.Message})");
+            Unload(voice);
+            return false;
+        }
+    }
+
+    private static void Fail(MusicVoice voice, string why)
+    {
+        voice.Fault = why;
+        voice.Failed = true; // after the reason, which the frame reads once it sees this
+    }
+
     private void Unload(MusicVoice voice)
     {
-        if (!voice.Loaded) return;
-        voice.Loaded = false;
+        if (voice.Slot < 0) return;
         _music.Remove(voice);
-        Raylib.StopMusicStream(voice.Music);
-        Raylib.UnloadMusicStream(voice.Music);
+        Raylib.StopAudioStream(voice.Stream);
+        Raylib.UnloadAudioStream(voice.Stream); // raylib's thread pulls from it no more once this returns
+        Volatile.Write(ref Playing[voice.Slot], null);
+        voice.Slot = -1;
     }
 
     /// <summary>Starts feeding a stream from <paramref name="pcm"/>; its first buffers are filled before this returns,
@@ -104,17 +164,20 @@ internal sealed unsafe class StreamFeeder : IDisposable
 
     private void Run()
     {
-        lock (_lock)
+        while (true)
         {
-            while (!_stop)
+            // Outside the lock: a loop left in a file may wait on the disk, and the frame's thread takes the lock to
+            // add a stream.
+            while (_changes.TryDequeue(out var c)) Apply(c.Voice, c.Change);
+            for (int i = _music.Count - 1; i >= 0; i--) TopUp(_music[i]);
+            lock (_lock)
             {
-                while (_changes.TryDequeue(out var c)) Apply(c.Voice, c.Change);
-                foreach (var m in _music) Raylib.UpdateMusicStream(m.Music);
+                if (_stop) break;
                 foreach (var (stream, pcm) in _pcm) Feed(stream, pcm);
                 Monitor.Wait(_lock, IntervalMs);
             }
-            while (_music.Count > 0) Unload(_music[^1]);
         }
+        while (_music.Count > 0) Unload(_music[^1]);
     }
 
     /// <summary>Refills the buffers the device has finished with; silence when the decoder is behind.</summary>

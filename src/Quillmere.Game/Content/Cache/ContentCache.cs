@@ -59,14 +59,24 @@ public sealed class ContentCache
 
     /// <summary>The decoded contents of <paramref name="file"/>, or null (noted why) when it is missing, from
     /// another build, cut short or damaged. The decoder reads exactly what its writer wrote.</summary>
-    public T? TryRead<T>(string file, Func<BinaryReader, T> decode) where T : class
+    public T? TryRead<T>(string file, Func<BinaryReader, T> decode) where T : class => TryRead(file, (CacheReading r) => decode(r.Body));
+
+    /// <summary>As the other <see cref="TryRead{T}(string, Func{BinaryReader, T})"/>, with a decoder that may leave
+    /// samples in the file, to be read from it later (<see cref="CacheReading.LeaveSamples"/>). The file then stays
+    /// open for as long as those are kept.</summary>
+    public T? TryRead<T>(string file, Func<CacheReading, T> decode) where T : class
     {
         string path = PathOf(file);
         if (!File.Exists(path)) return null;
+        FileStream? fs = null;
+        bool keep = false;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            var head = new BinaryReader(fs, Encoding.UTF8, leaveOpen: true);
+            // Unbuffered, as it may be kept open; the reading goes through a buffer of its own, not disposed, as that
+            // would close the file. A file renamed over it meanwhile leaves this one as it was.
+            fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 0);
+            var buffered = new BufferedStream(fs, 1 << 16);
+            var head = new BinaryReader(buffered, Encoding.UTF8, leaveOpen: true);
             if (fs.Length < 4 || head.ReadUInt32() != Magic) return Damaged<T>(file, "not a content cache file");
             string key = head.ReadString();
             if (key != _key)
@@ -75,27 +85,34 @@ public sealed class ContentCache
                 return null;
             }
             long payload = head.ReadInt64();
-            long expected = fs.Position + payload + HashingStream.HashSize;
+            long start = buffered.Position, expected = start + payload + HashingStream.HashSize;
             if (payload < 0 || fs.Length != expected)
                 return Damaged<T>(file, $"{fs.Length} bytes where {expected} were written");
             T value;
             byte[] hash;
-            using (var hashing = new HashingStream(fs))
+            using (var hashing = new HashingStream(buffered))
             using (var body = new BinaryReader(hashing, Encoding.UTF8, leaveOpen: true))
             {
-                value = decode(body);
+                var reading = new CacheReading(body, hashing, fs, start);
+                value = decode(reading);
                 if (hashing.Count != payload) return Damaged<T>(file, "its contents do not match their length");
                 hash = hashing.Hash();
+                keep = reading.LeftSamples;
             }
             var stored = new byte[HashingStream.HashSize];
-            fs.ReadExactly(stored);
-            if (!stored.AsSpan().SequenceEqual(hash)) return Damaged<T>(file, "its hash does not match its contents");
+            buffered.ReadExactly(stored);
+            if (!stored.AsSpan().SequenceEqual(hash)) { keep = false; return Damaged<T>(file, "its hash does not match its contents"); }
             return value;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException
                                        or ArgumentException or OverflowException or FormatException)
         {
+            keep = false;
             return Damaged<T>(file, e.Message);
+        }
+        finally
+        {
+            if (!keep) fs?.Dispose();
         }
     }
 

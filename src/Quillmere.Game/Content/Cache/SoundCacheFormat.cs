@@ -22,8 +22,11 @@ internal static class SoundCacheFormat
         }
     }
 
-    public static List<AudioClip> Read(BinaryReader r)
+    /// <summary>The clips, those named by <paramref name="leftInFile"/> with their samples left in the file, to be
+    /// read a stretch at a time as they play.</summary>
+    public static List<AudioClip> Read(CacheReading reading, Func<string, bool> leftInFile)
     {
+        var r = reading.Body;
         int count = r.ReadInt32();
         if (count is < 0 or > MaxClips) throw new InvalidDataException($"{count} clips");
         var clips = new List<AudioClip>(count);
@@ -32,6 +35,11 @@ internal static class SoundCacheFormat
             string name = r.ReadString();
             int rate = r.ReadInt32(), n = r.ReadInt32();
             if (rate <= 0 || n is < 0 or > MaxSamples) throw new InvalidDataException($"clip {name}: {n} samples at {rate} Hz");
+            if (leftInFile(name))
+            {
+                clips.Add(new AudioClip(name, rate, reading.LeaveSamples(n)));
+                continue;
+            }
             var samples = new float[n];
             r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             clips.Add(new AudioClip(name, rate, samples));

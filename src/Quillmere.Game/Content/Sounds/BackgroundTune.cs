@@ -11,6 +11,7 @@ namespace Quillmere.Content;
 /// </summary>
 internal static class BackgroundTune
 {
+    public const string Name = "background_music";
     private const double Beat = 60.0 / 90;
     private const double Bar = Beat * 4;
     private const int Bars = 8;
@@ -69,6 +70,6 @@ internal static class BackgroundTune
             double end = Math.Min(at + Math.Max(0.9, len * Beat * 1.3), Length - Beat * 0.5);
             b.Bell(at, Hz(note), end - at, 0.17, 0.9);
         }
-        return b.Soften(6000).Build("background_music", 0.55f, fadeIn: 0.003, fadeOut: 0.003);
+        return b.Soften(6000).Build(Name, 0.55f, fadeIn: 0.003, fadeOut: 0.003);
     }
 }

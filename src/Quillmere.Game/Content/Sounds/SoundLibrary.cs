@@ -22,7 +22,8 @@ public sealed class SoundLibrary
     public static SoundLibrary Load(ContentCache? cache)
     {
         if (cache == null) return new SoundLibrary();
-        if (cache.TryRead(SoundCacheFormat.FileName, SoundCacheFormat.Read) is { } kept)
+        // The music is read from the file as it plays: only the stretch playing is in memory.
+        if (cache.TryRead(SoundCacheFormat.FileName, (CacheReading r) => SoundCacheFormat.Read(r, static name => name == BackgroundTune.Name)) is { } kept)
         {
             // The library asks for its clips in the same order every time, the order they were written in.
             int next = 0;
