@@ -3,7 +3,9 @@ namespace Quillmere.Platform;
 public enum DrawKind { Sprite, Rect, Text }
 
 /// <summary>One thing to draw. World items: X, Y is the pivot in world units, W, H the size in world units.
-/// Interface items: X, Y is the top-left corner in canvas pixels (y down), W, H the size in canvas pixels.</summary>
+/// Interface items: X, Y is the top-left corner in canvas pixels (y down), W, H the size in canvas pixels.
+/// The builder writes world items over the last frame's field by field (RenderListBuilder.SortGathered): a field added
+/// here is written there too.</summary>
 public struct DrawItem
 {
     public DrawKind Kind;

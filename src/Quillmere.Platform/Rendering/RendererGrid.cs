@@ -170,17 +170,16 @@ public sealed class RendererGrid
         var pos = node.Position;
         column = Column(pos.X);
         if (!float.IsFinite(pos.X)) return true;
-        var s = r.Sprite;
-        if (s == null) return false;
+        if (r.Sprite == null) return false;
         // Columns are of x alone: a tall pillar standing upright is as narrow as it looks.
-        return Reach(s, node).X > ColumnWidth;
+        return Reach(r.SpriteSize, node).X > ColumnWidth;
     }
 
-    /// <summary>How far from its pivot a picture may reach along x and along y: its size, or its longest side
-    /// every way when its node is turned.</summary>
-    internal static Vector2 Reach(Sprite s, Node node)
+    /// <summary>How far from its pivot a picture of <paramref name="spriteSize"/> may reach along x and along y: its
+    /// size, or its longest side every way when its node is turned.</summary>
+    internal static Vector2 Reach(Vector2 spriteSize, Node node)
     {
-        var size = s.WorldSize * MathF.Abs(node.Scale);
+        var size = spriteSize * MathF.Abs(node.Scale);
         if (node.Rotation == 0f) return size;
         float most = MathF.Max(size.X, size.Y);
         return new Vector2(most, most);
