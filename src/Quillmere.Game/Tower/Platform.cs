@@ -139,7 +139,8 @@ public sealed class Platform : Component, ISleepingMotion
         // is left to watch.
         if (_skipped > 0 ? _sleepsFar && FarFromView(_sleepX) : CanSleep())
         {
-            _skipped++;
+            // Falling behind, the node may stand up to Lag from where it should: its collider reaches that much further.
+            if (_skipped++ == 0) _box?.LagGrew();
             // With a tower to watch the view for it, it stops being called at all until woken.
             if (_keeper != null) Hold();
             return;

@@ -105,6 +105,13 @@ public abstract class Collider : Component
         if (WorldSlot >= 0) Scene.Physics.ClearQuiet(WorldSlot);
     }
 
+    /// <summary>The node's sleeping motion fell behind while the node stood still, so its lag grew: a quiet
+    /// collider takes that in when the layout next changes, as it always has.</summary>
+    public void LagGrew()
+    {
+        if (WorldSlot >= 0) Scene.Physics.QuietMayNotHold(WorldSlot);
+    }
+
     /// <summary>Whether this collider's own body is out of the broad phase, no moving body being near it.</summary>
     public bool IsParked => OwnBody is { Enabled: false };
 
@@ -124,7 +131,15 @@ public abstract class Collider : Component
         // A joined collider brings its host up to date first, so each runs once a step.
         if (_steppedAt == world.StepCount) return;
         _steppedAt = world.StepCount;
-        if (_foundOwnerAt != world.OwnerLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.OwnerLayout; }
+        // Still marked quiet from an earlier step, yet a look in full did something: the pass may keep passing it
+        // over as before, until the next change of layout has it looked at again.
+        if (!CatchUp(world) && WorldSlot >= 0) world.QuietMayNotHold(WorldSlot);
+    }
+
+    /// <summary>Brings the shape and its body up to date with the node; true when it ends quiet.</summary>
+    private bool CatchUp(PhysicsWorld world)
+    {
+        if (_foundOwnerAt != world.BodyLayout) { _foundOwner = FindOwner(); _foundOwnerAt = world.BodyLayout; }
         var owner = _foundOwner;
         var host = owner == null ? FindHost(world) : null;
         // Asleep out of reach, or joined to a body that is: nothing to check until it wakes, and then everything is.
@@ -141,20 +156,22 @@ public abstract class Collider : Component
                     // Parked, asleep or standing still, nothing above it to step first: until something changes, only
                     // a body coming near counts. One quiet collider a node: the node tells just that one when it moves.
                     bool mine = Node.QuietCollider == null || Node.QuietCollider == this;
-                    if (mine && _parentCollider == null && !_parentHasSeveral) GoQuiet(world, at, _followReach + lag);
-                    return;
+                    if (!mine || _parentCollider != null || _parentHasSeveral) return false;
+                    GoQuiet(world, at, _followReach + lag);
+                    return true;
                 }
                 if (lag > 0f)
                 {
                     sleeper!.Wake();
                     at = Node.Position;
-                    if (!world.NearDynamic(at.X, at.Y, _followReach)) return;
+                    if (!world.NearDynamic(at.X, at.Y, _followReach)) return false;
                 }
             }
             else if (host != null && host == _host && host.OwnBody == _hostBody && _hostBody is { Enabled: false })
             {
-                if (!_parentHasSeveral) world.SetQuietWith(WorldSlot, host.WorldSlot);
-                return;
+                if (_parentHasSeveral) return false;
+                world.SetQuietWith(WorldSlot, host.WorldSlot);
+                return true;
             }
         }
         float scale = Node.Scale;
@@ -164,7 +181,7 @@ public abstract class Collider : Component
             // A body of its own starts where the node stands: a sleeping node is brought to where it should be first.
             if (owner == null && host == null) FindSleeper()?.Wake();
             Build(world, owner, host, scale);
-            return;
+            return false;
         }
 
         if (OwnBody != null)
@@ -186,6 +203,7 @@ public abstract class Collider : Component
         if (Fixture.IsSensor != _isTrigger) Fixture.IsSensor = _isTrigger;
         float friction = SurfaceFriction;
         if (Fixture.Friction != friction) Fixture.Friction = friction;
+        return false;
     }
 
     private void Follow(PhysicsWorld world, System.Numerics.Vector3 position, float rotation)
@@ -224,6 +242,40 @@ public abstract class Collider : Component
         var children = n.ChildList;
         for (int i = 0; i < children.Count; i++) ForgetLayoutBelow(children[i], moved);
     }
+
+    /// <summary>A collider on <paramref name="n"/> came or went: the colliders on its children look up the
+    /// colliders on their parent again, and are looked at in full next step.</summary>
+    internal static void ForgetParentColliders(Node n)
+    {
+        var children = n.ChildList;
+        for (int k = 0; k < children.Count; k++)
+        {
+            var comps = children[k].ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Collider c) continue;
+                c._parentLookedUpAt = -1;
+                c.Recheck();
+            }
+        }
+    }
+
+#if DEBUG
+    /// <summary>Whether a look in full would leave this collider quiet on its own with no more than <paramref
+    /// name="reach"/>: the quiet pass checks it of every collider it passes over.</summary>
+    internal bool QuietStillHolds(float reach)
+    {
+        if (OwnBody is not { Enabled: false } || FindOwner() != null) return false;
+        if (_followReach + (_sleeper?.Lag ?? 0f) > reach) return false;
+        if (Node.QuietCollider != this) return false;
+        var parent = Node.Parent;
+        if (parent == null) return true;
+        var comps = parent.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { IsLive: true }) return false;
+        return true;
+    }
+#endif
 
     /// <summary>The live collider on the parent node that has a following body of its own.</summary>
     private Collider? FindHost(PhysicsWorld world)
@@ -334,7 +386,16 @@ public abstract class Collider : Component
 
         var fixture = BuildShape(world.Blanks, body, center, angle, scale);
         var follower = OwnBody != null ? this : host;
-        if (follower != null) follower._followReach = MathF.Max(follower._followReach, LocalReach(fixture));
+        if (follower != null)
+        {
+            float reach = LocalReach(fixture);
+            if (reach > follower._followReach)
+            {
+                follower._followReach = reach;
+                // A quiet host now reaches further than it did when it went quiet.
+                if (follower != this && follower.WorldSlot >= 0) world.QuietMayNotHold(follower.WorldSlot);
+            }
+        }
         fixture.Tag = this;
         fixture.IsSensor = _isTrigger;
         fixture.Friction = SurfaceFriction;

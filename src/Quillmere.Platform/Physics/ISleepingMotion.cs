@@ -2,7 +2,8 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// A component on a collider's node that stops moving its node while far from everything and, when woken, puts
-/// it exactly where it would have been. The collider asks it to wake before its shape rejoins the world.
+/// it exactly where it would have been. The collider asks it to wake before its shape rejoins the world. Motion that
+/// starts falling behind while its node stands still tells the collider (<see cref="Collider.LagGrew"/>).
 /// </summary>
 public interface ISleepingMotion
 {

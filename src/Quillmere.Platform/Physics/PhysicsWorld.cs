@@ -67,77 +67,74 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Counts the world steps; colliders stamp it so each catches up with its node once a step.</summary>
     internal int StepCount { get; private set; }
 
-    internal void Add(RigidBody2D body) { BodyLayout++; OwnerLayout++; if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
-    internal void Remove(RigidBody2D body) { BodyLayout++; OwnerLayout++; _bodies.Remove(body); }
-
-    /// <summary>Changes whenever a rigid body or a collider goes live or stops being live, or a node changes parent:
-    /// until then every collider's owning body, and the colliders on its parent node, stay what they were.</summary>
-    internal int BodyLayout { get; private set; }
+    internal void Add(RigidBody2D body) { LayoutChanged(); if (!_disposed && !_bodies.Contains(body)) _bodies.Add(body); }
+    internal void Remove(RigidBody2D body) { LayoutChanged(); _bodies.Remove(body); }
 
     /// <summary>Changes whenever a rigid body goes live or stops being live: until then every collider's owning body
-    /// stays what it was, however many colliders come and go, unless its own node or one above changes parent.</summary>
-    internal int OwnerLayout { get; private set; }
+    /// stays what it was, unless its own node or one above changes parent.</summary>
+    internal int BodyLayout { get; private set; }
+
+    // A rigid body may own any collider below it: every one is looked at in full again.
+    private void LayoutChanged()
+    {
+        BodyLayout++;
+        _quiet.AllLoud();
+    }
 
     /// <summary>A node changed parent: only the colliders on it and below can have a new owner or host, so only they
     /// are looked at in full again (a character landing on a platform no longer makes every collider do so).</summary>
     internal void OnHierarchyChanged(Node moved) => Collider.ForgetLayoutBelow(moved, moved);
+
     internal void Add(Collider collider)
     {
-        BodyLayout++;
-        if (_disposed || _colliders.Contains(collider)) return;
+        if (_disposed) return;
+        if (_colliders.Contains(collider)) { _quiet.LookAgainWhereMayNotHold(); return; }
         collider.WorldSlot = _colliders.Count;
         _colliders.Add(collider);
+        _quiet.Add();
+        CollidersChangedOn(collider.Node);
         if (collider.Fixture == null && MakesBlanks)
         {
             Blanks.Expect(collider);
             _room.Make(World, _broadPhase.Tree, Blanks.Asked);
             RoomForListed(World.BodyList.Count + Blanks.Asked);
         }
-        if (_quiet.Length < _colliders.Count) Array.Resize(ref _quiet, _quiet.Length * 2);
-        _quiet[collider.WorldSlot] = QuietSlot.None;
     }
 
     internal void Remove(Collider collider)
     {
-        BodyLayout++;
         int i = _colliders.IndexOf(collider);
-        if (i < 0) return;
+        if (i < 0) { _quiet.LookAgainWhereMayNotHold(); return; }
         _colliders.RemoveAt(i);
-        Array.Copy(_quiet, i + 1, _quiet, i, _colliders.Count - i);
+        _quiet.RemoveAt(i);
         for (int j = i; j < _colliders.Count; j++) _colliders[j].WorldSlot = j;
         collider.WorldSlot = -1;
+        CollidersChangedOn(collider.Node);
     }
 
-    /// <summary>What lets the step pass a collider over: the layout it went quiet in (none: -1), where it stands and
-    /// how far it reaches, or the slot of the host it is joined to; and the last step that passed it over.</summary>
-    private struct QuietSlot
+    /// <summary>The live colliders on <paramref name="node"/> changed: the colliders on its children, which may be
+    /// joined to one of them, look again. One coming or going in the middle of a step's pass has every collider after
+    /// it looked at in full, as the pass has always done.</summary>
+    private void CollidersChangedOn(Node node)
     {
-        public int Layout;
-        public float X, Y, Reach;
-        public int Host;
-        public int SkippedAt;
-
-        public static readonly QuietSlot None = new() { Layout = -1, Host = -1, SkippedAt = -1 };
+        if (_quiet.Passing) _quiet.AllLoud();
+        else _quiet.LookAgainWhereMayNotHold();
+        Collider.ForgetParentColliders(node);
     }
 
-    // Beside _colliders, place for place.
-    private QuietSlot[] _quiet = new QuietSlot[64];
+    // Which colliders a step looks at, place for place beside _colliders.
+    private readonly QuietColliders _quiet = new();
 
     /// <summary>Quiet on its own: passed over while no dynamic body comes within <paramref name="reach"/>.</summary>
-    internal void SetQuiet(int slot, float x, float y, float reach)
-    {
-        ref var q = ref _quiet[slot];
-        q.Layout = BodyLayout; q.X = x; q.Y = y; q.Reach = reach; q.Host = -1;
-    }
+    internal void SetQuiet(int slot, float x, float y, float reach) => _quiet.MakeAlone(slot, x, y, reach);
 
     /// <summary>Quiet with its host: passed over in any step that passed the host over.</summary>
-    internal void SetQuietWith(int slot, int hostSlot)
-    {
-        ref var q = ref _quiet[slot];
-        q.Layout = BodyLayout; q.Host = hostSlot;
-    }
+    internal void SetQuietWith(int slot, int hostSlot) => _quiet.MakeWith(slot, hostSlot);
 
-    internal void ClearQuiet(int slot) => _quiet[slot].Layout = -1;
+    internal void ClearQuiet(int slot) => _quiet.MakeLoud(slot);
+
+    /// <summary>A collider still marked quiet would not go quiet as it stands now: see <see cref="QuietColliders"/>.</summary>
+    internal void QuietMayNotHold(int slot) => _quiet.MayNotHold(slot);
 
     internal void RemoveBody(Body body)
     {
@@ -174,43 +171,17 @@ public sealed class PhysicsWorld : IDisposable
         Blanks.Stepped();
     }
 
-    /// <summary>Brings every collider up to date with its node, passing over the quiet ones while nothing can reach
-    /// them: far platforms cost next to nothing.</summary>
-    private void PassQuietColliders()
-    {
-        int step = StepCount;
-        float minX = _reachMinX, maxX = _reachMaxX, minY = _reachMinY, maxY = _reachMaxY;
-        var quiet = _quiet;
-        int layout = BodyLayout;
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            ref var q = ref quiet[i];
-            if (q.Layout == layout)
-            {
-                int host = q.Host;
-                // A joined one goes with its host, if the host was passed over in this step; one on its own while it
-                // lies beyond the box round every dynamic body's reach, or near none of them.
-                if (host >= 0 ? quiet[host].SkippedAt == step
-                    : !(q.X + q.Reach >= minX && q.X - q.Reach <= maxX && q.Y + q.Reach >= minY && q.Y - q.Reach <= maxY)
-                      || !NearDynamic(q.X, q.Y, q.Reach))
-                {
-                    q.SkippedAt = step;
-                    continue;
-                }
-            }
-            _colliders[i].BeforeStep(this);
-            // Bringing one up to date can change the layout or tell others to look again.
-            quiet = _quiet;
-            layout = BodyLayout;
-        }
-    }
+    /// <summary>Brings the colliders up to date with their nodes, passing over the quiet ones while nothing can
+    /// reach them: far platforms cost nothing.</summary>
+    private void PassQuietColliders() =>
+        _quiet.Pass(this, _colliders, StepCount, _reachMinX, _reachMaxX, _reachMinY, _reachMaxY);
 
-    // The world's whole body list while parked bodies are left out of it for a step, kept after the step to tell
-    // whether the next one finds the same list.
-    private Body[] _listedBodies = new Body[64];
-    private int _listedCount = -1;
-    // The bodies that stay for a step, in the list's order, worked out from _listedBodies with the states as they
-    // stood at _statesSeen.
+    // The list's own array while the staying bodies stand in for it during a step, with its length and version
+    // then: the same array, length and version at the next step hold the same bodies in the same order.
+    private Body[]? _listedItems;
+    private int _listedCount = -1, _listedVersion;
+    // The bodies that stay for a step, in the list's order, worked out from the list with the states as they stood
+    // at _statesSeen; during the step, the list's array.
     private Body[] _stayingBodies = new Body[64];
     private int _stayingCount;
     private int _bodyStates, _statesSeen = -1;
@@ -219,23 +190,22 @@ public sealed class PhysicsWorld : IDisposable
     /// out again.</summary>
     internal void BodyStateChanged() => _bodyStates++;
 
-    /// <summary>Room for this many bodies in the lists a step leaves the parked ones out of; grown, they are
-    /// worked out again.</summary>
+    /// <summary>Room for this many bodies in the list a step leaves the parked ones out of; grown, it is worked out
+    /// again.</summary>
     private void RoomForListed(int n)
     {
-        if (_listedBodies.Length >= n) return;
-        _listedBodies = new Body[Math.Max(n, 2 * _listedBodies.Length)];
-        _stayingBodies = new Body[_listedBodies.Length];
+        if (_stayingBodies.Length >= n) return;
+        _stayingBodies = new Body[Math.Max(n, 2 * _stayingBodies.Length)];
         _listedCount = -1;
     }
 
     /// <summary>
     /// Aether walks its whole body list several times a step (island flags, seeds, fixtures, the time-of-impact
     /// reset, forces), and most bodies of a long level are parked: out of the broad phase, with no contacts, never in
-    /// an island. For the step they leave the list and the rest keep their order, so seeds, islands and contacts come
-    /// out as they would have. A parked dynamic body stays, as its forces are still cleared. Which bodies stay is
-    /// worked out again only when the list or a body's state changed since the last step: reading every body's
-    /// flags took more than the rest of this.
+    /// an island. For the step the list's array is swapped for one of the rest, in their order, so seeds, islands and
+    /// contacts come out as they would have; after it the list gets its own array back, untouched. A parked dynamic
+    /// body stays, as its forces are still cleared. Which bodies stay is worked out again only when the list or a
+    /// body's state changed since the last step: reading every body's flags took more than the rest of this.
     /// </summary>
     /// <returns>How many bodies the list held.</returns>
     private int LeaveOutParked()
@@ -244,24 +214,28 @@ public sealed class PhysicsWorld : IDisposable
         int n = list.Count;
         _keptBodies = n;
         if (!LeavesOutParked) return n;
-        var bodies = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        RoomForListed(n);
-        if (_statesSeen != _bodyStates || !SameList(bodies))
+        var items = ItemsOf(list);
+        if (_statesSeen != _bodyStates || !ReferenceEquals(items, _listedItems) || n != _listedCount || VersionOf(list) != _listedVersion)
         {
-            bodies.CopyTo(_listedBodies);
+            RoomForListed(n);
+            _listedItems = items;
             _listedCount = n;
+            _listedVersion = VersionOf(list);
             _statesSeen = _bodyStates;
+            int before = _stayingCount;
             _stayingCount = 0;
             for (int i = 0; i < n; i++)
-                if (Stays(bodies[i])) _stayingBodies[_stayingCount++] = bodies[i];
+                if (Stays(items[i])) _stayingBodies[_stayingCount++] = items[i];
+            // Bodies gone from the world are not held on to.
+            if (before > _stayingCount) Array.Clear(_stayingBodies, _stayingCount, before - _stayingCount);
         }
 #if DEBUG
         // A state change that did not say so would drop a body from the step without a sound: every step checks.
         int staying = 0;
         for (int i = 0; i < n; i++)
         {
-            if (!Stays(bodies[i])) continue;
-            if (staying >= _stayingCount || !ReferenceEquals(_stayingBodies[staying], bodies[i])) staying = -1;
+            if (!Stays(items[i])) continue;
+            if (staying >= _stayingCount || !ReferenceEquals(_stayingBodies[staying], items[i])) staying = -1;
             if (staying < 0) break;
             staying++;
         }
@@ -269,21 +243,11 @@ public sealed class PhysicsWorld : IDisposable
 #endif
         int kept = _stayingCount;
         if (kept == n) return n;
-        _stayingBodies.AsSpan(0, kept).CopyTo(bodies);
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, kept);
+        ItemsOf(list) = _stayingBodies;
+        SizeOf(list) = kept;
         _keptBodies = kept;
         MostLeftOut = Math.Max(MostLeftOut, n - kept);
         return n;
-    }
-
-    /// <summary>Whether the world's list holds the bodies it held at the last step, in the same order.</summary>
-    private bool SameList(ReadOnlySpan<Body> bodies)
-    {
-        if (bodies.Length != _listedCount) return false;
-        var listed = _listedBodies;
-        for (int i = 0; i < bodies.Length; i++)
-            if (!ReferenceEquals(bodies[i], listed[i])) return false;
-        return true;
     }
 
     private static bool Stays(Body b) => b.Enabled || b.BodyType == BodyType.Dynamic;
@@ -302,8 +266,27 @@ public sealed class PhysicsWorld : IDisposable
         // Nothing adds or removes a body while the world steps or during the impact pass.
         if (list.Count != _keptBodies) throw new InvalidOperationException("The body list changed during a physics step.");
         if (_keptBodies == listed) return;
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, listed);
-        _listedBodies.AsSpan(0, listed).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+        if (!ReferenceEquals(ItemsOf(list), _stayingBodies) || VersionOf(list) != _listedVersion)
+            throw new InvalidOperationException("The body list changed during a physics step.");
+        ItemsOf(list) = _listedItems!;
+        SizeOf(list) = listed;
+    }
+
+    private static ref Body[] ItemsOf(List<Body> list) => ref ListFields<Body>.Items(list);
+    private static ref int SizeOf(List<Body> list) => ref ListFields<Body>.Size(list);
+    private static ref int VersionOf(List<Body> list) => ref ListFields<Body>.Version(list);
+
+    // A list's own fields: the runtime finds a generic type's fields only through a generic accessor.
+    private static class ListFields<T>
+    {
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_items")]
+        public static extern ref T[] Items(List<T> list);
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_size")]
+        public static extern ref int Size(List<T> list);
+
+        [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_version")]
+        public static extern ref int Version(List<T> list);
     }
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "_list")]
