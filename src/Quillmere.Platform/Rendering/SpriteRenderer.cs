@@ -46,9 +46,13 @@ public sealed class SpriteRenderer : Component
         {
             if (_sprite == value) return;
             _sprite = value;
+            SpriteSize = value?.WorldSize ?? default;
             if (IsLive) Scene.Renderers.Moved(this); // a bigger picture may belong with the wide ones
         }
     }
+
+    /// <summary>The sprite's size in world units, kept here so that culling a renderer reads no sprite.</summary>
+    internal System.Numerics.Vector2 SpriteSize;
 
     // Where the scene's renderer grid keeps this one: linked into its column's chain, or the wide chain.
     internal SpriteRenderer? GridPrev, GridNext;
