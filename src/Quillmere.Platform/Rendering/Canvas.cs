@@ -6,7 +6,14 @@ namespace Quillmere.Platform;
 public sealed class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceSize = new(540, 960);
-    public Vector2 ReferenceSize = DefaultReferenceSize;
+    private Vector2 _referenceSize = DefaultReferenceSize;
+    private int _sortOrder;
+
+    public Vector2 ReferenceSize { get => _referenceSize; set => SetDrawn(ref _referenceSize, value); }
     /// <summary>Canvases draw in increasing order, all above the world.</summary>
-    public int SortOrder;
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set { if (_sortOrder == value) return; _sortOrder = value; InterfaceChanged(); }
+    }
 }

@@ -6,6 +6,9 @@ namespace Quillmere.Platform;
 /// </summary>
 public sealed class RawImage : Component
 {
-    public Sprite? Texture;
-    public Color Color = Color.White;
+    private Sprite? _texture;
+    private Color _color = Color.White;
+
+    public Sprite? Texture { get => _texture; set => SetDrawnObject(ref _texture, value); }
+    public Color Color { get => _color; set => SetDrawn(ref _color, value); }
 }

@@ -3,7 +3,9 @@ namespace Quillmere.Platform;
 public enum DrawKind { Sprite, Rect, Text }
 
 /// <summary>One thing to draw. World items: X, Y is the pivot in world units, W, H the size in world units.
-/// Interface items: X, Y is the top-left corner in canvas pixels (y down), W, H the size in canvas pixels.</summary>
+/// Interface items: X, Y is the top-left corner in canvas pixels (y down), W, H the size in canvas pixels.
+/// The builder writes world items over the last frame's field by field (RenderListBuilder.SortGathered): a field added
+/// here is written there too.</summary>
 public struct DrawItem
 {
     public DrawKind Kind;
@@ -41,5 +43,11 @@ public sealed class RenderList
     public readonly List<DrawItem> World = new(256); // more than a frame draws, so it does not grow in play
     public readonly List<DrawItem> Ui = new();
 
-    public void Clear() { World.Clear(); Ui.Clear(); }
+    // What the interface items were built from: the scene, its count of interface changes then, the text scale and
+    // how many items were written. Equal at the next build, the items are kept.
+    internal long UiScene, UiChanges;
+    internal int UiCount;
+    internal float UiTextScale;
+
+    public void Clear() { World.Clear(); Ui.Clear(); UiScene = 0; }
 }

@@ -27,7 +27,6 @@ public sealed class RenderListBuilder
     public void Build(Scene scene, RenderList list, float aspect = 9f / 16f)
     {
         // The world's items are written over in place (see SortGathered), not cleared first.
-        list.Ui.Clear();
         var cam = scene.MainCamera;
         if (cam != null && cam.Node.ActiveInHierarchy)
         {
@@ -45,7 +44,63 @@ public sealed class RenderListBuilder
         grid.Settle();
         grid.Visit(list.CameraX - view.HalfW, list.CameraX + view.HalfW, ref view);
         SortGathered(list.World);
+        BuildUi(scene, list);
+    }
 
+    /// <summary>The interface's items, or those the list holds from the last build when nothing the interface draws
+    /// has changed since (most frames: a walk over it touched every node of every shown screen).</summary>
+    private void BuildUi(Scene scene, RenderList list)
+    {
+        float textScale = scene.Ui.TextScale;
+        if (list.UiScene == scene.Id && list.UiChanges == scene.InterfaceChanges && list.Ui.Count == list.UiCount
+            && BitConverter.SingleToInt32Bits(list.UiTextScale) == BitConverter.SingleToInt32Bits(textScale))
+        {
+#if DEBUG
+            CheckKeptUi(scene, list);
+#endif
+            return;
+        }
+        WalkUi(scene, list);
+        list.UiScene = scene.Id;
+        list.UiChanges = scene.InterfaceChanges;
+        list.UiCount = list.Ui.Count;
+        list.UiTextScale = textScale;
+    }
+
+#if DEBUG
+    // Made with the builder: a check made in the first frame that keeps its items would allocate in play.
+    private readonly RenderList _check = new();
+
+    /// <summary>Debug builds walk the interface anyway and throw when the kept items differ from a fresh walk's.</summary>
+    private void CheckKeptUi(Scene scene, RenderList list)
+    {
+        _check.CanvasSize = list.CanvasSize;
+        WalkUi(scene, _check);
+        var kept = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list.Ui);
+        var fresh = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_check.Ui);
+        bool same = kept.Length == fresh.Length && _check.CanvasSize == list.CanvasSize;
+        for (int i = 0; same && i < kept.Length; i++) same = Same(kept[i], fresh[i]);
+        if (!same)
+            throw new InvalidOperationException($"The interface changed without being counted: {kept.Length} items kept, {fresh.Length} drawn now.");
+    }
+
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Sprite, b.Sprite) && Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y)
+        && Bits(a.W) == Bits(b.W) && Bits(a.H) == Bits(b.H) && Bits(a.Rotation) == Bits(b.Rotation) && Same(a.Color, b.Color)
+        && a.FlipX == b.FlipX && Bits(a.FillAmount) == Bits(b.FillAmount) && a.FillMethod == b.FillMethod
+        && Bits(a.CornerRadius) == Bits(b.CornerRadius) && Bits(a.RingWidth) == Bits(b.RingWidth) && ReferenceEquals(a.Text, b.Text)
+        && Bits(a.FontSize) == Bits(b.FontSize) && a.Align == b.Align && a.Bold == b.Bold && a.Shadow == b.Shadow && a.Wrap == b.Wrap
+        && a.Clip == b.Clip && Same(a.Outline, b.Outline) && Bits(a.OutlineWidth) == Bits(b.OutlineWidth) && a.Layer == b.Layer
+        && a.Order == b.Order && a.Seq == b.Seq && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(Color a, Color b) => Bits(a.R) == Bits(b.R) && Bits(a.G) == Bits(b.G) && Bits(a.B) == Bits(b.B) && Bits(a.A) == Bits(b.A);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+#endif
+
+    private void WalkUi(Scene scene, RenderList list)
+    {
+        list.Ui.Clear();
         _canvases.Clear();
         var rooted = RootCanvases(scene);
         for (int i = 0; i < rooted.Count; i++)
@@ -92,12 +147,16 @@ public sealed class RenderListBuilder
         var gathered = _gathered;
         for (int i = 0; i < n; i++)
         {
-            // Cleared, then written field by field: a whole draw item copied over went through a slow block move.
+            // Written field by field, every field: a whole draw item copied over went through a slow block move, and
+            // the references are written only when they change, as each write pays for the collector's bookkeeping.
             ref var d = ref to[i];
             ref readonly var g = ref gathered[order[i]];
-            d = default;
-            d.Kind = DrawKind.Sprite; d.Sprite = g.Sprite; d.X = g.X; d.Y = g.Y; d.W = g.W; d.H = g.H;
+            if (!ReferenceEquals(d.Sprite, g.Sprite)) d.Sprite = g.Sprite;
+            if (d.Text != null) d.Text = null;
+            d.Kind = DrawKind.Sprite; d.X = g.X; d.Y = g.Y; d.W = g.W; d.H = g.H;
             d.Rotation = g.Rotation; d.Color = g.Color; d.FlipX = g.FlipX;
+            d.FillAmount = 0; d.FillMethod = default; d.CornerRadius = 0; d.RingWidth = 0; d.FontSize = 0; d.Align = default;
+            d.Bold = d.Shadow = d.Wrap = d.Clip = false; d.Outline = default; d.OutlineWidth = 0;
             d.Layer = g.Layer; d.Order = g.Order; d.Z = g.Z; d.Seq = g.Seq;
         }
         // Each renderer drawn remembers its place, which the next frame starts its sort from. Sorts are numbered
@@ -211,7 +270,7 @@ public sealed class RenderListBuilder
         uint depth = FartherFirst(z);
         _keyHigh[i] = (ulong)(uint)layer << 48 | (ulong)((uint)order ^ 0x80000000u) << 16 | depth >> 16;
         _keyLow[i] = (ulong)(depth & 0xFFFF) << 48 | (ulong)seq;
-        _gatheredFrom[i] = from;
+        if (!ReferenceEquals(_gatheredFrom[i], from)) _gatheredFrom[i] = from;
         _lastPlace[i] = from.DrawnInSort == _sorts && _sorts != 0 ? from.DrawnPlace : -1;
         return ref _gathered[i];
     }
@@ -238,18 +297,17 @@ public sealed class RenderListBuilder
         public RenderList List;
         public float HalfW, HalfH;
 
-        public void Visit(SpriteRenderer sr) => AddSprite(sr, ref this);
+        public void Visit(SpriteRenderer sr, Node node) => AddSprite(sr, node, ref this);
     }
 
-    private static void AddSprite(SpriteRenderer sr, ref View view)
+    private static void AddSprite(SpriteRenderer sr, Node node, ref View view)
     {
         var s = sr.Sprite;
-        var node = sr.Node;
         if (s == null || !SpriteRenderer.Shows(sr.Color) || !node.ActiveInHierarchy) return;
         var list = view.List;
         var pos = node.Position;
         float scale = node.Scale, rotation = node.Rotation;
-        var size = s.WorldSize * MathF.Abs(scale);
+        var size = sr.SpriteSize * MathF.Abs(scale);
         // Cull by the picture's reach from its pivot (RendererGrid.Reach), every way alike when the node or the view
         // is turned.
         var reach = rotation == 0f ? size : new System.Numerics.Vector2(MathF.Max(size.X, size.Y));
@@ -257,7 +315,9 @@ public sealed class RenderListBuilder
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
         // Written where it is kept, not built aside and copied there.
         ref var item = ref view.Builder.Gather(sr, sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
-        item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
+        // A reference written only when it changes: each write of one pays for the collector's bookkeeping.
+        if (!ReferenceEquals(item.Sprite, s)) item.Sprite = s;
+        item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
     }

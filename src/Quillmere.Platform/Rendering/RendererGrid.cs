@@ -16,8 +16,11 @@ public sealed class RendererGrid
     private const int MaxColumns = 1 << 16;
 
     private SpriteRenderer?[] _heads = Array.Empty<SpriteRenderer?>();
+    // When each column's chain last changed, by a count of chain changes: _heads's places.
+    private long[] _changedAt = Array.Empty<long>();
     private int _firstColumn; // the column of _heads[0]
     private SpriteRenderer? _wide;
+    private long _wideChangedAt, _chainChanges;
     private readonly List<SpriteRenderer> _moved = new();
     private long _stamp;
 
@@ -30,10 +33,24 @@ public sealed class RendererGrid
     internal void Add(SpriteRenderer r)
     {
         Count++;
-        r.GridStamp = ++_stamp; // ties in drawing order go to the renderer that went live first
+        // Ties in drawing order go to the renderer that went live first, or to the place kept for it.
+        if (r.StampOnLive > 0) { r.GridStamp = r.StampOnLive; r.StampOnLive = 0; }
+        else r.GridStamp = ++_stamp;
         r.GridFiled = false;
         r.GridPrev = r.GridNext = null;
         Moved(r);
+    }
+
+    /// <summary>
+    /// Keeps the next <paramref name="count"/> places in the drawing order's ties for renderers that will go live
+    /// later, as if they had gone live now; hands back the first. A renderer given one (StampOnLive) takes it when it
+    /// next goes live, and draws over and under its neighbours exactly as it would have.
+    /// </summary>
+    internal long ReserveStamps(int count)
+    {
+        long first = _stamp + 1;
+        _stamp += count;
+        return first;
     }
 
     internal void Remove(SpriteRenderer r)
@@ -81,6 +98,7 @@ public sealed class RendererGrid
             if (r.GridFiled && (wide ? r.GridWide : !r.GridWide && column == r.GridColumnIndex)) continue;
             Take(r);
             ref var head = ref wide ? ref _wide : ref _heads[column - _firstColumn];
+            Changed(wide, column);
             r.GridPrev = null;
             r.GridNext = head;
             if (head != null) head.GridPrev = r;
@@ -97,15 +115,65 @@ public sealed class RendererGrid
     /// <remarks>The visitor is a struct, so its call is made directly (and can be inlined), not through a delegate.</remarks>
     internal void Visit<TVisitor>(float minX, float maxX, ref TVisitor visitor) where TVisitor : struct, IVisitor
     {
-        for (var r = _wide; r != null; r = r.GridNext) visitor.Visit(r);
         int from = Math.Max(Column(minX) - 1, _firstColumn), to = Math.Min(Column(maxX) + 1, _firstColumn + _heads.Length - 1);
-        for (int c = from; c <= to; c++)
-            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) visitor.Visit(r);
+        if (from != _seenFrom || to != _seenTo || ChangedSince(_seenAt, from, to)) See(from, to);
+        // Along an array, not a chain: the next renderer's loads need not wait for this one's.
+        var seen = _seen;
+        for (int i = 0; i < _seenCount; i++) visitor.Visit(seen[i].Renderer, seen[i].Node);
     }
 
     internal interface IVisitor
     {
-        void Visit(SpriteRenderer r);
+        void Visit(SpriteRenderer r, Node node);
+    }
+
+    // The renderers of the wide chain and of the columns last visited, in the chains' order, kept while none of
+    // those chains changes: most frames visit what the last one did.
+    private Seen[] _seen = new Seen[512];
+    private int _seenCount, _seenFrom, _seenTo = -1;
+    private long _seenAt;
+
+    private struct Seen
+    {
+        public SpriteRenderer Renderer;
+        public Node Node;
+    }
+
+    private bool ChangedSince(long at, int from, int to)
+    {
+        if (_wideChangedAt > at) return true;
+        var changed = _changedAt;
+        for (int c = from; c <= to; c++) if (changed[c - _firstColumn] > at) return true;
+        return false;
+    }
+
+    private void See(int from, int to)
+    {
+        int n = 0;
+        for (var r = _wide; r != null; r = r.GridNext) Keep(r, ref n);
+        for (int c = from; c <= to; c++)
+            for (var r = _heads[c - _firstColumn]; r != null; r = r.GridNext) Keep(r, ref n);
+        // What is past the end is let go, not held alive.
+        if (n < _seenCount) Array.Clear(_seen, n, _seenCount - n);
+        _seenCount = n;
+        _seenFrom = from;
+        _seenTo = to;
+        _seenAt = _chainChanges;
+    }
+
+    private void Keep(SpriteRenderer r, ref int n)
+    {
+        if (n == _seen.Length) Array.Resize(ref _seen, 2 * n);
+        _seen[n].Renderer = r;
+        _seen[n].Node = r.Node;
+        n++;
+    }
+
+    private void Changed(bool wide, int column)
+    {
+        _chainChanges++;
+        if (wide) _wideChangedAt = _chainChanges;
+        else _changedAt[column - _firstColumn] = _chainChanges;
     }
 
     private static int Column(float x) => (int)MathF.Floor(Math.Clamp(x, -1e8f, 1e8f) / ColumnWidth);
@@ -116,17 +184,16 @@ public sealed class RendererGrid
         var pos = node.Position;
         column = Column(pos.X);
         if (!float.IsFinite(pos.X)) return true;
-        var s = r.Sprite;
-        if (s == null) return false;
+        if (r.Sprite == null) return false;
         // Columns are of x alone: a tall pillar standing upright is as narrow as it looks.
-        return Reach(s, node).X > ColumnWidth;
+        return Reach(r.SpriteSize, node).X > ColumnWidth;
     }
 
-    /// <summary>How far from its pivot a picture may reach along x and along y: its size, or its longest side
-    /// every way when its node is turned.</summary>
-    internal static Vector2 Reach(Sprite s, Node node)
+    /// <summary>How far from its pivot a picture of <paramref name="spriteSize"/> may reach along x and along y: its
+    /// size, or its longest side every way when its node is turned.</summary>
+    internal static Vector2 Reach(Vector2 spriteSize, Node node)
     {
-        var size = s.WorldSize * MathF.Abs(node.Scale);
+        var size = spriteSize * MathF.Abs(node.Scale);
         if (node.Rotation == 0f) return size;
         float most = MathF.Max(size.X, size.Y);
         return new Vector2(most, most);
@@ -164,8 +231,14 @@ public sealed class RendererGrid
         int first = _heads.Length == 0 ? Math.Max(Math.Min(from, (from + to) / 2 - size / 4), hi - size + 1)
             : from < _firstColumn ? hi - size + 1 : lo;
         var heads = new SpriteRenderer?[size];
-        if (_heads.Length > 0) Array.Copy(_heads, 0, heads, _firstColumn - first, _heads.Length);
+        var changed = new long[size];
+        if (_heads.Length > 0)
+        {
+            Array.Copy(_heads, 0, heads, _firstColumn - first, _heads.Length);
+            Array.Copy(_changedAt, 0, changed, _firstColumn - first, _heads.Length);
+        }
         _heads = heads;
+        _changedAt = changed;
         _firstColumn = first;
         return true;
     }
@@ -173,6 +246,7 @@ public sealed class RendererGrid
     private void Take(SpriteRenderer r)
     {
         if (!r.GridFiled) return;
+        Changed(r.GridWide, r.GridColumnIndex);
         if (r.GridPrev != null) r.GridPrev.GridNext = r.GridNext;
         else if (r.GridWide) _wide = r.GridNext;
         else _heads[r.GridColumnIndex - _firstColumn] = r.GridNext;

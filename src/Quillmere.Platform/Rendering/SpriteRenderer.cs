@@ -46,15 +46,22 @@ public sealed class SpriteRenderer : Component
         {
             if (_sprite == value) return;
             _sprite = value;
+            SpriteSize = value?.WorldSize ?? default;
             if (IsLive) Scene.Renderers.Moved(this); // a bigger picture may belong with the wide ones
         }
     }
+
+    /// <summary>The sprite's size in world units, kept here so that culling a renderer reads no sprite.</summary>
+    internal System.Numerics.Vector2 SpriteSize;
 
     // Where the scene's renderer grid keeps this one: linked into its column's chain, or the wide chain.
     internal SpriteRenderer? GridPrev, GridNext;
     internal int GridColumnIndex;
     internal bool GridFiled, GridWide;
     internal long GridStamp;
+    /// <summary>A place in the drawing order's ties kept for this renderer (RendererGrid.ReserveStamps), taken when
+    /// it next goes live; 0 takes a new one then.</summary>
+    internal long StampOnLive;
     internal bool GridMoved;
     // Where the draw list last drew this one (its place, in which of its sorts), to start the next sort from.
     internal long DrawnInSort;
@@ -65,7 +72,7 @@ public sealed class SpriteRenderer : Component
 
     protected internal override void OnCopiedFrom(Component original)
     {
-        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
+        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; StampOnLive = 0; GridMoved = false;
         DrawnInSort = 0;
         PoseWatch = null;
     }

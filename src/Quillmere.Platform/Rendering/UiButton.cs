@@ -10,7 +10,9 @@ public sealed class UiButton : Component
     public bool Interactable = true;
     /// <summary>Drawn scale while the pointer holds it.</summary>
     public const float PressedScale = 0.92f;
-    public bool IsHeld { get; internal set; }
+    private bool _isHeld;
+    /// <summary>Held buttons draw smaller.</summary>
+    public bool IsHeld { get => _isHeld; internal set => SetDrawn(ref _isHeld, value); }
 
     public UiButton OnClick(Action action) { _onClick.Add(action); return this; }
 

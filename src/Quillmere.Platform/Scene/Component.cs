@@ -15,7 +15,17 @@ public abstract class Component
     internal bool PhysicsStepsHeld;
     internal bool FramesHeld;
     // Left in its place among the frame calls but passed over, until something it watches changes (see SkeletonAnimation).
-    internal bool FramesResting;
+    internal bool FramesResting
+    {
+        get => _framesResting;
+        set
+        {
+            if (_framesResting == value) return;
+            _framesResting = value;
+            if (FrameEntries > 0) Scene.OnFramesResting(value);
+        }
+    }
+    private bool _framesResting;
     internal int SequenceCount; // this component's sequences the runner still holds
     // Which frame-phase methods the type overrides (set once, with the top bit), and how many times it stands in
     // each phase list, so leaving play searches only the lists that hold it.
@@ -66,16 +76,70 @@ public abstract class Component
     internal void ResetForCopy()
     {
         IsLive = false; HasStarted = false; IsDestroyed = false; SequenceCount = 0; Node = null!; PhysicsStepsHeld = false; FramesHeld = false;
-        FramesResting = false;
+        _framesResting = false;
         FrameEntries = PhysicsStepEntries = AfterFrameEntries = 0;
     }
 
     internal void RaiseCreated() => OnCreated();
 
+    /// <summary>For an interface component's setters: what it draws may have changed.</summary>
+    private protected void InterfaceChanged()
+    {
+        var n = Node;
+        if (n != null && n.InUi) n.Scene.InterfaceChanges++;
+    }
+
+    // Each sets an interface component's field and counts a change when the value is new: numbers to the bit, so
+    // that what is drawn after is exactly what was set; objects and texts by reference.
+    private protected void SetDrawn(ref float field, float value)
+    {
+        if (Same(field, value)) return;
+        field = value;
+        InterfaceChanged();
+    }
+
+    private protected void SetDrawn(ref Color field, Color value)
+    {
+        if (Same(field.R, value.R) && Same(field.G, value.G) && Same(field.B, value.B) && Same(field.A, value.A)) return;
+        field = value;
+        InterfaceChanged();
+    }
+
+    private protected void SetDrawn(ref System.Numerics.Vector2 field, System.Numerics.Vector2 value)
+    {
+        if (Same(field.X, value.X) && Same(field.Y, value.Y)) return;
+        field = value;
+        InterfaceChanged();
+    }
+
+    private protected void SetDrawn(ref bool field, bool value)
+    {
+        if (field == value) return;
+        field = value;
+        InterfaceChanged();
+    }
+
+    private protected void SetDrawnEnum<T>(ref T field, T value) where T : struct, Enum
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        InterfaceChanged();
+    }
+
+    private protected void SetDrawnObject<T>(ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        InterfaceChanged();
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
     internal void RaiseEnabled()
     {
         if (IsLive || IsDestroyed) return;
         IsLive = true;
+        if (Node.InUi) Scene.InterfaceChanges++;
         Scene.OnComponentLive(this);
         OnEnabled();
     }
@@ -84,6 +148,7 @@ public abstract class Component
     {
         if (!IsLive) return;
         IsLive = false;
+        if (Node.InUi) Scene.InterfaceChanges++;
         Scene.OnComponentNotLive(this);
         OnDisabled();
     }

@@ -40,6 +40,9 @@ public sealed class Node
     internal Collider? QuietCollider;
     /// <summary>A skeleton resting in a finished pose of this node's local transform: told when that changes.</summary>
     internal SkeletonAnimation? PoseWatch;
+    /// <summary>Whether this node's root holds a canvas, so that the interface's drawing may show it: its changes are
+    /// counted in <see cref="Scene.InterfaceChanges"/>. The same all over a tree.</summary>
+    internal bool InUi;
 
     public Scene Scene { get; }
     public string Name { get; set; }
@@ -57,7 +60,7 @@ public sealed class Node
     {
         Scene = scene;
         Name = name;
-        if (parent != null) { Parent = parent; parent.AddChild(this); parent._childUntold = true; _activeInHierarchy = parent._activeInHierarchy; }
+        if (parent != null) { Parent = parent; InUi = parent.InUi; parent.AddChild(this); parent._childUntold = true; _activeInHierarchy = parent._activeInHierarchy; }
         else { scene.AddRoot(this); _activeInHierarchy = true; }
     }
 
@@ -80,6 +83,7 @@ public sealed class Node
         bool now = _activeSelf && (Parent == null ? true : Parent._activeInHierarchy);
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
+        if (InUi) Scene.InterfaceChanges++;
         // Components see the change top-down, children after their parent.
         for (int i = 0; i < _components.Count; i++)
         {
@@ -102,14 +106,34 @@ public sealed class Node
         Parent = parent;
         if (parent != null) { parent.AddChild(this); parent._childCleaned = parent._childUntold = true; }
         else Scene.AddRoot(this);
+        SetInUi(Root.GetComponent<Canvas>() != null);
         MarkWorldDirty();
         if (keepWorld) { Position = wp; Rotation = wr; Scale = ws; }
         Scene.Physics.OnHierarchyChanged(this);
         RefreshActivity();
     }
 
+    private Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n.Parent != null) n = n.Parent;
+            return n;
+        }
+    }
+
+    /// <summary>Sets <see cref="InUi"/> over the subtree, which holds one value throughout.</summary>
+    private void SetInUi(bool value)
+    {
+        if (InUi == value) return;
+        InUi = value;
+        for (int i = 0; i < _children.Count; i++) _children[i].SetInUi(value);
+    }
+
     private void AddChild(Node child)
     {
+        if (InUi) Scene.InterfaceChanges++;
         child._siblingIndex = _children.Count;
         _children.Add(child);
         ulong bit = child.SiblingBit;
@@ -119,6 +143,7 @@ public sealed class Node
 
     private void RemoveChild(Node child)
     {
+        if (InUi) Scene.InterfaceChanges++;
         int i = child._siblingIndex;
         System.Diagnostics.Debug.Assert(_children[i] == child);
         _children.RemoveAt(i);
@@ -168,13 +193,13 @@ public sealed class Node
     public float LocalRotation
     {
         get => _localRotation;
-        set { bool same = _localRotation == value; _localRotation = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); } }
+        set { bool same = _localRotation == value; _localRotation = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); if (InUi) Scene.InterfaceChanges++; } }
     }
 
     public float LocalScale
     {
         get => _localScale;
-        set { bool same = _localScale == value; _localScale = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); } }
+        set { bool same = _localScale == value; _localScale = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); if (InUi) Scene.InterfaceChanges++; } }
     }
 
     public Vector3 Position
@@ -307,7 +332,8 @@ public sealed class Node
     {
         c.Node = this;
         _components.Add(c);
-        if (c is Canvas) Scene.RootLayout++;
+        if (c is Canvas) CanvasesChanged();
+        if (InUi) Scene.InterfaceChanges++;
         Scene.Register(c);
         c.RaiseCreated();
         if (ActiveInHierarchy && c.Enabled) c.RaiseEnabled();
@@ -349,7 +375,17 @@ public sealed class Node
     internal void RemoveComponentEntry(Component c)
     {
         _components.Remove(c);
-        if (c is Canvas) Scene.RootLayout++;
+        if (c is Canvas) CanvasesChanged();
+        if (InUi) Scene.InterfaceChanges++;
+    }
+
+    /// <summary>A canvas came onto or left this node: the roots' canvases and which trees the interface draws may
+    /// have changed.</summary>
+    private void CanvasesChanged()
+    {
+        Scene.RootLayout++;
+        var root = Root;
+        root.SetInUi(root.GetComponent<Canvas>() != null);
     }
 
     internal void DetachFromTree()

@@ -59,7 +59,21 @@ public sealed partial class Scene : IDisposable
 
     /// <summary>Changes whenever the roots change or a canvas comes onto or leaves a node: until then the canvases
     /// standing at the roots are the ones they were.</summary>
-    internal int RootLayout { get; set; }
+    internal int RootLayout
+    {
+        get => _rootLayout;
+        set { _rootLayout = value; InterfaceChanges++; }
+    }
+    private int _rootLayout;
+
+    /// <summary>Counts every change that may alter what the interface draws: a node of a tree with a canvas at its root
+    /// switched on or off, turned, scaled, given or losing a child or a component; an interface component's field
+    /// set; the roots or their canvases changed. Until it moves the interface draws what it drew.</summary>
+    internal long InterfaceChanges;
+
+    private static long _scenesMade;
+    /// <summary>Different for every scene made in the process.</summary>
+    internal long Id { get; } = Interlocked.Increment(ref _scenesMade);
 
     /// <summary>Copies a template with its components and children. The copy is active; references inside the
     /// template point to the copy's own objects.</summary>

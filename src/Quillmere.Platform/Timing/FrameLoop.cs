@@ -58,6 +58,8 @@ public sealed partial class Scene
         if (hold) _frame.Remove(c); else _frame.Add(c);
     }
 
+    internal void OnFramesResting(bool resting) => _frame.RestingChanged(resting);
+
     internal void OnPhysicsStepsHeld(Component c, bool hold)
     {
         if (hold) _physics.Remove(c); else _physics.Add(c);
@@ -172,6 +174,12 @@ public sealed partial class Scene
         private Component[] _copy = new Component[Room];
         private int _copyCount;
         private bool _dirty;
+        // The frame calls: the places in the copy of those not resting, so a frame goes past the resting ones (most
+        // skeletons, most frames) without reading each. Made again when one rests or wakes; one that wakes during the
+        // calls is still called in its place, as the rest of that frame's calls go over every place.
+        private int[] _awake = new int[Room];
+        private int _awakeCount;
+        private bool _awakeDirty, _woke;
 
         public PhaseList(Phase phase) { _phase = phase; }
 
@@ -219,6 +227,12 @@ public sealed partial class Scene
             return (c.PhaseMethods & (1 << (int)_phase)) != 0;
         }
 
+        public void RestingChanged(bool resting)
+        {
+            _awakeDirty = true;
+            if (!resting) _woke = true;
+        }
+
         public void Run()
         {
             if (_dirty)
@@ -228,6 +242,7 @@ public sealed partial class Scene
                 for (int i = _items.Count; i < _copyCount; i++) _copy[i] = null!;
                 _copyCount = _items.Count;
                 _dirty = false;
+                _awakeDirty = true;
             }
             // One loop a phase, each calling its method directly: through a delegate every call paid twice.
             var copy = _copy;
@@ -235,7 +250,7 @@ public sealed partial class Scene
             switch (_phase)
             {
                 case Phase.Frame:
-                    for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed && !c.FramesResting) c.OnFrame(); }
+                    RunFrames(copy, count);
                     break;
                 case Phase.PhysicsStep:
                     for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnPhysicsStep(); }
@@ -243,6 +258,31 @@ public sealed partial class Scene
                 default:
                     for (int i = 0; i < count; i++) { var c = copy[i]; if (c.IsLive && !c.IsDestroyed) c.OnAfterFrame(); }
                     break;
+            }
+        }
+
+        private void RunFrames(Component[] copy, int count)
+        {
+            if (_awakeDirty)
+            {
+                if (_awake.Length < count) _awake = new int[_copy.Length];
+                int n = 0;
+                for (int i = 0; i < count; i++) if (!copy[i].FramesResting) _awake[n++] = i;
+                _awakeCount = n;
+                _awakeDirty = false;
+            }
+            _woke = false;
+            var awake = _awake;
+            int awakeCount = _awakeCount;
+            for (int k = 0; k < awakeCount; k++)
+            {
+                int i = awake[k];
+                var c = copy[i];
+                if (c.IsLive && !c.IsDestroyed && !c.FramesResting) c.OnFrame();
+                if (!_woke) continue;
+                // One that rested woke and may stand further on: every place from here is looked at.
+                for (int j = i + 1; j < count; j++) { var d = copy[j]; if (d.IsLive && !d.IsDestroyed && !d.FramesResting) d.OnFrame(); }
+                return;
             }
         }
 

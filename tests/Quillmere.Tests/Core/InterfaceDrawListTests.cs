@@ -217,4 +217,194 @@ public class InterfaceDrawListTests
         Assert.NotEmpty(drawn);
         Assert.Equal(Expected(game.Scene), drawn); // in play, with the score and the meters
     }
+
+    private static readonly Sprite Picture = new("picture", 20, 10, new byte[20 * 10 * 4]);
+    private static readonly Sprite Other = new("other", 10, 30, new byte[10 * 30 * 4]);
+
+    /// <summary>Each a change to something the interface draws, made between two builds.</summary>
+    public static TheoryData<string> Changes() => new(InterfaceChanges.Keys);
+
+    private sealed record Screen(Scene Scene, Node Root, Node Panel, UiImage Image, RawImage Raw, TextLabel Label,
+        RectTransform Rect, UiButton Button, Canvas Canvas, Node Bare);
+
+    private static readonly Dictionary<string, Action<Screen>> InterfaceChanges = new()
+    {
+        ["image colour"] = s => s.Image.Color = new Color(1, 0, 0, 0.5f),
+        ["image hidden by alpha"] = s => s.Image.Color = new Color(1, 1, 1, 0),
+        ["image fill"] = s => s.Image.FillAmount = 0.25f,
+        ["image sprite"] = s => s.Image.Sprite = Other,
+        ["image fill method"] = s => s.Image.FillMethod = FillMethod.Vertical,
+        ["image corners"] = s => s.Image.CornerRadius = 7,
+        ["image aspect"] = s => s.Image.PreserveAspect = false,
+        ["image ring"] = s => s.Image.RingWidth = 3,
+        ["raw texture"] = s => s.Raw.Texture = Other,
+        ["raw colour"] = s => s.Raw.Color = new Color(0, 1, 0, 1),
+        ["text"] = s => s.Label.Text = "Other",
+        ["font size"] = s => s.Label.FontSize = 20,
+        ["text colour"] = s => s.Label.Color = new Color(0, 0, 1, 1),
+        ["text align"] = s => s.Label.Align = TextAlign.Right,
+        ["bold"] = s => s.Label.Bold = true,
+        ["shadow"] = s => s.Label.Shadow = false,
+        ["wrap"] = s => s.Label.Wrap = true,
+        ["clip"] = s => s.Label.Clip = true,
+        ["outline"] = s => s.Label.Outline = new Color(1, 0, 0, 1),
+        ["outline width"] = s => s.Label.OutlineWidth = 4,
+        ["anchor min"] = s => s.Rect.AnchorMin = new Vector2(0.1f, 0.2f),
+        ["anchor max"] = s => s.Rect.AnchorMax = new Vector2(0.9f, 0.8f),
+        ["pivot"] = s => s.Rect.Pivot = new Vector2(0, 1),
+        ["anchored position"] = s => s.Rect.AnchoredY = 33,
+        ["size"] = s => s.Rect.SizeDelta = new Vector2(10, 90),
+        ["button held"] = s => s.Button.IsHeld = true,
+        ["node scale"] = s => s.Panel.LocalScale = 1.5f,
+        ["node turned"] = s => s.Panel.LocalRotation = 30,
+        ["node under a bare node scaled"] = s => s.Bare.Children[0].LocalScale = 0.5f,
+        ["node hidden"] = s => s.Panel.SetActive(false),
+        ["canvas hidden"] = s => s.Root.SetActive(false),
+        ["new child"] = s => Box(s.Scene, "new", s.Panel, new Vector2(0.5f, 0.5f), new Vector2(3, 4), new Vector2(20, 20)),
+        ["new child under a bare node"] = s => Box(s.Scene, "new", s.Bare, new Vector2(0.5f, 0.5f), new Vector2(3, 4), new Vector2(20, 20)),
+        ["child destroyed"] = s => { s.Panel.Destroy(); s.Scene.Step(1 / 60f); },
+        ["child moved out"] = s => s.Panel.SetParent(null),
+        ["world root moved in"] = s => s.Scene.Find<SpriteRenderer>()!.Node.SetParent(s.Bare),
+        ["world child moved in"] = s => s.Scene.Find<SpriteRenderer>()!.Node.FindChild("card")!.SetParent(s.Bare, keepWorld: false),
+        ["child moved to the world"] = s => s.Panel.SetParent(s.Scene.Find<SpriteRenderer>()!.Node, keepWorld: false),
+        ["component added"] = s => s.Bare.AddComponent<RectTransform>(),
+        ["component disabled"] = s => s.Label.Enabled = false,
+        ["component removed"] = s => { s.Rect.RemoveSelf(); s.Scene.Step(1 / 60f); },
+        ["switched-off rectangle removed"] = s => { s.Panel.FindChild("frame")!.GetComponent<RectTransform>()!.RemoveSelf(); s.Scene.Step(1 / 60f); },
+        ["canvas order"] = s => s.Canvas.SortOrder = 9,
+        ["canvas size"] = s => s.Canvas.ReferenceSize = new Vector2(1080, 1920),
+        ["canvas removed"] = s => { s.Canvas.RemoveSelf(); s.Scene.Step(1 / 60f); },
+        ["canvas onto a root"] = s => s.Scene.Find<SpriteRenderer>()!.Node.AddComponent<Canvas>(),
+        ["text scale"] = s => s.Scene.Ui.TextScale = 1.5f,
+    };
+
+    private static Screen NewScreen()
+    {
+        var scene = new Scene();
+        var world = scene.CreateNode("world");
+        world.AddComponent<SpriteRenderer>().Sprite = Picture;
+        // Drawn only once its tree is the interface's.
+        Box(scene, "card", world, new Vector2(0.5f, 0.5f), new Vector2(-60, 0), new Vector2(30, 30));
+        var back = scene.CreateNode("back");
+        back.AddComponent<Canvas>().SortOrder = 2;
+        Box(scene, "back panel", back, new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(50, 50));
+        var root = scene.CreateNode("front");
+        var canvas = root.AddComponent<Canvas>();
+        var panel = Box(scene, "panel", root, new Vector2(0.5f, 0.5f), new Vector2(10, -40), new Vector2(300, 200), 1.2f);
+        var image = Box(scene, "picture", panel, new Vector2(0, 1), new Vector2(20, -20), new Vector2(120, 60)).GetComponent<UiImage>()!;
+        image.Sprite = Picture;
+        var surface = scene.CreateNode("raw", panel);
+        surface.AddComponent<RectTransform>().Stretch(5);
+        var raw = surface.AddComponent<RawImage>();
+        raw.Texture = Picture;
+        var label = scene.CreateNode("label", panel);
+        var rect = label.AddComponent<RectTransform>().Stretch(4);
+        var text = label.AddComponent<TextLabel>();
+        text.Text = "12";
+        text.Outline = new Color(0, 0, 0, 1);
+        var button = Box(scene, "button", panel, new Vector2(1, 0), new Vector2(-30, 30), new Vector2(80, 40)).AddComponent<UiButton>();
+        // A switched-off rectangle still lays its node out.
+        Box(scene, "frame", panel, new Vector2(0, 0), new Vector2(40, 40), new Vector2(30, 20)).GetComponent<RectTransform>()!.Enabled = false;
+        var bare = scene.CreateNode("bare", panel);
+        Box(scene, "under bare", bare, new Vector2(0.2f, 0.8f), new Vector2(5, 5), new Vector2(50, 50), 1.1f);
+        return new Screen(scene, root, panel, image, raw, text, rect, button, canvas, bare);
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Interface_items_kept_from_the_last_build_follow_every_change_to_what_the_interface_draws(string change)
+    {
+        var s = NewScreen();
+        var builder = new RenderListBuilder();
+        var list = new RenderList();
+        builder.Build(s.Scene, list);
+        var before = list.Ui.ToList();
+        builder.Build(s.Scene, list);
+        Assert.Equal(before, list.Ui);
+
+        InterfaceChanges[change](s);
+        builder.Build(s.Scene, list);
+        var fresh = new RenderList();
+        new RenderListBuilder().Build(s.Scene, fresh);
+        Assert.NotEqual(before, fresh.Ui); // the change shows
+        Assert.Equal(fresh.Ui, list.Ui);
+        Assert.Equal(fresh.CanvasSize, list.CanvasSize);
+    }
+
+    [Fact]
+    public void What_the_interface_does_not_draw_leaves_its_items_as_they_were()
+    {
+        var s = NewScreen();
+        var builder = new RenderListBuilder();
+        var list = new RenderList();
+        builder.Build(s.Scene, list);
+        long changes = s.Scene.InterfaceChanges;
+        // The world moving, turning, scaling and growing, a value set to what it was, a tap-blocking flag, a hidden
+        // node's own changes: none of it is drawn by the interface, so the walk over it is left out.
+        var world = s.Scene.Find<SpriteRenderer>()!.Node;
+        world.Position = new Vector3(3, 4, 0);
+        world.LocalRotation = 10;
+        world.LocalScale = 2;
+        s.Scene.CreateNode("leaf", world).AddComponent<SpriteRenderer>();
+        s.Image.Color = s.Image.Color;
+        s.Label.Text = s.Label.Text;
+        s.Rect.AnchoredPosition = s.Rect.AnchoredPosition;
+        s.Image.BlocksTaps = true;
+        s.Panel.LocalPosition = new Vector3(1, 2, 0); // the interface lays out by rectangles, not node positions
+        s.Scene.Step(1 / 60f);
+        Assert.Equal(changes, s.Scene.InterfaceChanges);
+        var kept = list.Ui.ToList();
+        builder.Build(s.Scene, list);
+        Assert.Equal(kept, list.Ui);
+
+        // Two lists built in turn by one builder, and one list by two builders, each keep what is theirs.
+        var second = new RenderList();
+        builder.Build(s.Scene, second);
+        s.Label.Text = "7";
+        var other = new RenderListBuilder();
+        other.Build(s.Scene, list);
+        builder.Build(s.Scene, second);
+        Assert.Equal(list.Ui, second.Ui);
+        Assert.Contains(list.Ui, d => d.Text == "7");
+        list.Clear();
+        builder.Build(s.Scene, list);
+        Assert.Equal(second.Ui, list.Ui);
+    }
+
+    [Fact]
+    public void Trees_joining_the_interface_are_watched_from_then_on_and_those_leaving_it_are_not()
+    {
+        var s = NewScreen();
+        var builder = new RenderListBuilder();
+        var list = new RenderList();
+        void Check()
+        {
+            builder.Build(s.Scene, list);
+            var fresh = new RenderList();
+            new RenderListBuilder().Build(s.Scene, fresh);
+            Assert.Equal(fresh.Ui, list.Ui);
+        }
+        var world = s.Scene.Find<SpriteRenderer>()!.Node;
+        var card = world.FindChild("card")!.GetComponent<UiImage>()!;
+        world.SetParent(s.Bare);
+        Check();
+        card.Color = new Color(1, 0, 1, 1); // under the interface now
+        Check();
+        // A canvas put on a root after its tree was built makes the whole tree the interface's.
+        var loose = s.Scene.CreateNode("loose");
+        var deep = Box(s.Scene, "deep", Box(s.Scene, "mid", loose, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90, 90)),
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
+        Check();
+        loose.AddComponent<Canvas>().SortOrder = 4;
+        Check();
+        deep.LocalScale = 2;
+        Check();
+        // Taken out again, its changes no longer count, and the interface keeps what it drew.
+        world.SetParent(null);
+        Check();
+        long changes = s.Scene.InterfaceChanges;
+        card.Color = new Color(0, 1, 1, 1);
+        Assert.Equal(changes, s.Scene.InterfaceChanges);
+        Check();
+    }
 }

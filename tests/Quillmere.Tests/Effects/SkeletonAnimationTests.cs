@@ -88,10 +88,13 @@ public class SkeletonAnimationTests
             var after = s.CreateNode("After").AddComponent<Pusher>();
             var spare = s.CreateNode("Spare");
             var spareSr = spare.AddComponent<SpriteRenderer>();
+            // Frame calls coming and going while it rests: the frame loop works out again which calls to make.
+            var churn = s.CreateNode("Churn").AddComponent<Pusher>();
             sk.State.SetAnimation(0, "pop", false);
             if (keepsLooking) sk.State.SetAnimation(1, "pop", true);
             void Script(int frame, bool early)
             {
+                if (early && frame % 7 == 3) churn.Enabled = !churn.Enabled;
                 switch (frame, early)
                 {
                     case (30, true): n.LocalScale = 5f; break;
