@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Quillmere.Desktop;
@@ -9,12 +8,13 @@ internal static unsafe class CoverageTexture
 {
     private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
 
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static extern void GlTexParameteriv(int target, int name, int* values);
+    private static readonly delegate* unmanaged[Cdecl]<int, int, int*, void> GlTexParameteriv =
+        (delegate* unmanaged[Cdecl]<int, int, int*, void>)GlLibrary.Gl("glTexParameteriv");
 
     /// <summary>raylib reads a one-channel texture as opaque gray; this one's channel is read as the alpha of white.</summary>
     public static void ReadAsWhite(Texture2D texture)
     {
+        if (GlTexParameteriv == null) return; // no GL library: raylib could not have made the texture either
         int* swizzle = stackalloc int[] { GlOne, GlOne, GlOne, GlRed };
         Rlgl.EnableTexture(texture.Id);
         GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);

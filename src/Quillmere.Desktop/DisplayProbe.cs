@@ -11,7 +11,7 @@ namespace Quillmere.Desktop;
 /// of opening the window, and the window's own connection then finds it loaded. The probe's connection closes once
 /// the window is open.
 /// </summary>
-internal sealed class DisplayProbe : IDisposable
+internal sealed unsafe class DisplayProbe : IDisposable
 {
     private const string X11 = "libX11.so.6";
 
@@ -44,10 +44,12 @@ internal sealed class DisplayProbe : IDisposable
         try
         {
             // Asking for the screen's GL extensions makes the GL library pick and load the driver for it.
-            glXQueryExtensionsString(_display, XDefaultScreen(_display));
+            var queryExtensions = (delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr>)GlLibrary.Glx("glXQueryExtensionsString");
+            if (queryExtensions == null) return; // the window will say
+            queryExtensions(_display, XDefaultScreen(_display));
             StartTrace.Note("GL driver loaded");
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // the window will say
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // no X library: the window will say
     }
 
     /// <summary>Closes the probe's connection, once the loading on it is over.</summary>
@@ -78,5 +80,4 @@ internal sealed class DisplayProbe : IDisposable
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern int XDefaultScreen(IntPtr display);
-    [DllImport("libGL.so.1")] private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
 }

@@ -10,6 +10,7 @@ namespace Quillmere.Desktop;
 /// system: tens of megabytes of art read from the content cache, which otherwise stay committed for good, as the
 /// collector gives free space back only a little at each collection, and the game causes almost none. It costs
 /// one long frame, once, in the first second. Later ones run in the background, beside the frame loop.
+/// The C heap's free pages are handed back after that first collection, and every few seconds after.
 /// </summary>
 internal static class ReleasedMemory
 {
@@ -20,6 +21,19 @@ internal static class ReleasedMemory
     private static long _pending;
     private static int _quiet;
     private static bool _handedBack;
+    /// <summary>Frames between two hand-backs of the C heap's free pages.</summary>
+    private const int HandBackNativeFrames = 600;
+    private static int _frames;
+    private static Task? _before;
+
+    /// <summary>The first collection, which hands memory back, waits for <paramref name="work"/> to end, and what
+    /// it allocated counts as let go: a scene played on a worker at the start is garbage once it ends, and goes in
+    /// the same collection as the start-up's uploads.</summary>
+    public static void HandBackAfter(Task<long> work)
+    {
+        _before = work;
+        work.ContinueWith(static t => Note(t.IsCompletedSuccessfully ? t.Result : 0), TaskScheduler.Default);
+    }
 
     /// <summary>Safe from any thread: the feeder's thread lets go of music samples, workers of tower styles' pixels,
     /// the frame's thread of the rest.</summary>
@@ -32,14 +46,17 @@ internal static class ReleasedMemory
     /// <summary>Once a frame, on the frame's thread.</summary>
     public static void EndFrame()
     {
+        if (++_frames % HandBackNativeFrames == 0) NativeHeap.HandBackSoon();
         int quiet = Interlocked.Increment(ref _quiet);
         long pending = Volatile.Read(ref _pending);
+        if (!_handedBack && _before is { IsCompleted: false }) return;
         if (pending == 0 || quiet < QuietFrames || pending < CollectAfterBytes && quiet < LongQuietFrames) return;
         Interlocked.Add(ref _pending, -pending);
         if (!_handedBack && pending >= CollectAfterBytes)
         {
             _handedBack = true;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.HandBackSoon(); // the start-up's uploads and shader builds left holes there too
         }
         else GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }

@@ -197,18 +197,14 @@ internal sealed unsafe class TextureCache(bool useAtlas = true, GameLog? log = n
 
     private const int GlMaxTextureSize = 0x0D33;
 
-    [DllImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
-    private static extern void GlGetIntegerv(int name, out int value);
-
     /// <summary>The largest texture side the GPU takes; when it cannot be asked, as large as anything here.</summary>
     private static int MaxTextureSize()
     {
-        try
-        {
-            GlGetIntegerv(GlMaxTextureSize, out int max);
-            return max > 0 ? max : int.MaxValue;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return int.MaxValue; }
+        var getIntegerv = (delegate* unmanaged[Cdecl]<int, int*, void>)GlLibrary.Gl("glGetIntegerv");
+        if (getIntegerv == null) return int.MaxValue;
+        int max = 0;
+        getIntegerv(GlMaxTextureSize, &max);
+        return max > 0 ? max : int.MaxValue;
     }
 
     /// <summary>The sprite's own pixels go if nothing but the upload needed them.</summary>
