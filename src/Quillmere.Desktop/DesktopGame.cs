@@ -32,6 +32,11 @@ internal sealed class DesktopGame
     private static readonly TimeSpan CacheWriteWait = TimeSpan.FromSeconds(3);
     private int _reportedGems = -1;
     private Task? _profileWritten;
+    private Task<IPreferenceStore> _opening = null!;
+    private Task? _rehearsal;
+    private readonly CancellationTokenSource _rehearsalStop = new();
+    /// <summary>How long the exit waits for a rehearsal still playing to end and remove its folder.</summary>
+    private static readonly TimeSpan RehearsalEndWait = TimeSpan.FromSeconds(5);
 
     public DesktopGame(DesktopOptions options, GameLog log)
     {
@@ -47,6 +52,7 @@ internal sealed class DesktopGame
     /// <param name="opening">The preference store, opened on a worker; only the scene build waits for it.</param>
     public int Run(string dataDir, Task<IPreferenceStore> opening)
     {
+        _opening = opening;
         NativeLog.Route(_log);
         XRawButtons.PrepareThreads(); // before any other Xlib call, the probe's included
         using var probe = DisplayProbe.Begin();
@@ -141,6 +147,7 @@ internal sealed class DesktopGame
             StartTrace.Note("scene taken");
             _scene.MakeCurrent(); // built on a worker: current there, and now here
             int exit = Loop(input);
+            EndRehearsal();
             foreach (var line in _renderer.Cpu?.Lines() ?? []) _log.Info(line);
             _scene.Dispose();
             if (_cache != null && !_cache.WaitForWrites(CacheWriteWait)) _log.Info("quitting before the content cache was written");
@@ -223,6 +230,7 @@ internal sealed class DesktopGame
             {
                 StartTrace.Note("first frame presented");
                 _audio!.BeginOpening();
+                if (!_options.NoRehearsal && !_options.TestCard && _replay == null) StartRehearsal();
                 _profileWritten = StartupProfile.End();
                 StartTrace.WriteTo(_log);
                 _log.Info($"first frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
@@ -254,6 +262,33 @@ internal sealed class DesktopGame
             }
         }
         return 0;
+    }
+
+    /// <summary>A minute of the game played on a worker while the player is still on the menu (see
+    /// <see cref="Rehearsal"/>); its scene is garbage after, and goes in the start-up's collection.</summary>
+    private void StartRehearsal()
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var rehearsal = Rehearsal.Start(_gameOptions, _opening.GetAwaiter().GetResult(), _rehearsalStop.Token);
+        ReleasedMemory.HandBackAfter((Task<long>)(_rehearsal = rehearsal.ContinueWith(t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+            {
+                _log.Warn($"the rehearsal stopped: {t.Exception?.InnerException?.Message}");
+                return 0;
+            }
+            var s = t.Result;
+            _log.Info($"rehearsal: {s.Frames} frames, {s.RunsEnded} runs ended, {s.AllocatedBytes / 1e6:F0} MB allocated, in {started.ElapsedMilliseconds} ms");
+            return s.AllocatedBytes;
+        }, TaskScheduler.Default)));
+    }
+
+    /// <summary>A run shorter than the rehearsal stops it, and waits for it to remove its folder.</summary>
+    private void EndRehearsal()
+    {
+        if (_rehearsal == null) return;
+        _rehearsalStop.Cancel();
+        if (!_rehearsal.Wait(RehearsalEndWait)) _log.Info("quitting before the rehearsal ended");
     }
 
     private DailyRecord? LoadReplay(string file)

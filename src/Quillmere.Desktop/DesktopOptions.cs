@@ -47,6 +47,8 @@ public sealed class DesktopOptions
     public bool TraceStart { get; private set; }
     /// <summary>Logs the main thread's CPU time per frame (mean, median, p95, p99, max) when the game ends.</summary>
     public bool FrameCpu { get; private set; }
+    /// <summary>Play no rehearsal on a worker at the start (see <see cref="Rehearsal"/>).</summary>
+    public bool NoRehearsal { get; private set; }
     /// <summary>Start on the day's daily run.</summary>
     public bool Daily { get; private set; }
     /// <summary>A recorded daily run to play in the window.</summary>
@@ -86,6 +88,8 @@ public sealed class DesktopOptions
                                started, thread, compile time so far)
           --frame-cpu          log the main thread's CPU time per frame (mean, median, p95,
                                p99, max) when the game ends
+          --no-rehearsal       play no minute of the game on a worker at the start (it
+                               readies the code of a run before the player's run needs it)
           --daily              start on the day's daily run (the same tower for everyone)
           --replay FILE        play a recorded daily run (a file of the data folder's
                                daily/ folder) in the window
@@ -147,6 +151,7 @@ public sealed class DesktopOptions
                 case "--no-atlas": o.NoAtlas = true; break;
                 case "--trace-start": o.TraceStart = true; break;
                 case "--frame-cpu": o.FrameCpu = true; break;
+                case "--no-rehearsal": o.NoRehearsal = true; break;
                 case "--daily": o.Daily = true; break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
                 case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;

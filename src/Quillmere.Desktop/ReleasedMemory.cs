@@ -21,9 +21,22 @@ internal static class ReleasedMemory
     private static long _pending;
     private static int _quiet;
     private static bool _handedBack;
+<<<<<<< HEAD
+    private static Task? _before;
+
+    /// <summary>The first collection, which hands memory back, waits for <paramref name="work"/> to end, and what
+    /// it allocated counts as let go: a scene played on a worker at the start is garbage once it ends, and goes in
+    /// the same collection as the start-up's uploads.</summary>
+    public static void HandBackAfter(Task<long> work)
+    {
+        _before = work;
+        work.ContinueWith(static t => Note(t.IsCompletedSuccessfully ? t.Result : 0), TaskScheduler.Default);
+    }
+=======
     /// <summary>Frames between two hand-backs of the C heap's free pages.</summary>
     private const int HandBackNativeFrames = 600;
     private static int _frames;
+>>>>>>> main
 
     /// <summary>Safe from any thread: the feeder's thread lets go of music samples, workers of tower styles' pixels,
     /// the frame's thread of the rest.</summary>
@@ -39,6 +52,7 @@ internal static class ReleasedMemory
         if (++_frames % HandBackNativeFrames == 0) NativeHeap.HandBackSoon();
         int quiet = Interlocked.Increment(ref _quiet);
         long pending = Volatile.Read(ref _pending);
+        if (!_handedBack && _before is { IsCompleted: false }) return;
         if (pending == 0 || quiet < QuietFrames || pending < CollectAfterBytes && quiet < LongQuietFrames) return;
         Interlocked.Add(ref _pending, -pending);
         if (!_handedBack && pending >= CollectAfterBytes)

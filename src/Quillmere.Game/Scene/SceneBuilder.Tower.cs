@@ -29,11 +29,21 @@ public static partial class SceneBuilder
         pm._listOfFirstPlat = new Node[TowerStyles];
         var first = s.CreateNode("FirstPlat");
         pm.firstPlat = first;
+        pm._pillarArt = new Sprite?[TowerStyles * 4];
         for (int i = 0; i < TowerStyles; i++)
         {
             pm._listOfTemplates[i] = PlatformTemplate(r, i);
             pm._listOfFirstPlat[i] = StartingPlatform(s, first, i);
+            pm._pillarArt[i * 4] = Art($"tower{i}_gray");
+            pm._pillarArt[i * 4 + 1] = Art($"tower{i}_white");
+            pm._pillarArt[i * 4 + 2] = Art($"tower{i}_orange");
+            pm._pillarArt[i * 4 + 3] = Art($"tower{i}_crown");
         }
+        pm._dressingTemplate = DressingTemplate(r);
+        // Art taken off pillars left behind waits here for the pillars ahead.
+        var spare = s.CreateNode("SpareDressings");
+        spare.SetActive(false);
+        pm._spareDressings = spare;
 
         // One shared splash for eggs burst without a dash.
         var splash = s.CreateNode("EggExplosed");
@@ -75,56 +85,70 @@ public static partial class SceneBuilder
         var box = t.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(PlatformTopWidth, 0.4f);
         box.Offset = new Vector2(0, -0.2f);
-
-        var pillar = s.CreateNode("Pillar", t); // first child: the pillar sprites are kept under it
-        p._srGray = SpriteNode(s, pillar, "Gray", $"tower{style}_gray", "Platforms", 0, Vector3.Zero).GetComponent<SpriteRenderer>();
-        p._srWhite = SpriteNode(s, pillar, "White", $"tower{style}_white", "Platforms", 1, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
-        p._srOrange = SpriteNode(s, pillar, "Orange", $"tower{style}_orange", "Platforms", 2, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
-        p._srCrown = SpriteNode(s, t, "Crown", $"tower{style}_crown", "Platforms", 3, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
-
-        var dash = s.CreateNode("DashEffect", t);
-        dash.LocalPosition = new Vector3(0, 0.1f, 0);
-        p._dashEffect = Effect(s, dash, "ring", "Items", 10); // behind the character, who stands in it
-        dash.SetActive(false);
-        var high = s.CreateNode("HighscoreEffect", t);
-        high.LocalPosition = new Vector3(0, 0.3f, 0);
-        p._highscoreEffect = Effect(s, high, "star_burst", "Items", 11); // bursts out from behind the character
-        high.SetActive(false);
-
         BuildItems(s, t, p);
         return t;
     }
 
-    /// <summary>The four item slots on a pillar top, all hidden until the platform's roll shows one.</summary>
+    /// <summary>
+    /// A pillar's art and the effects on its top, in the first style (a pillar wearing it gives it its own style):
+    /// a tower hangs these on the pillars near the view only.
+    /// </summary>
+    private static Node DressingTemplate(Refs r)
+    {
+        var s = r.Scene;
+        var t = s.CreateNode("Dressing", r.Templates);
+        var d = t.AddComponent<PillarDressing>();
+        var pillar = s.CreateNode("Pillar", t); // the pillar sprites are kept under it
+        d.Pillar = pillar;
+        d.Gray = SpriteNode(s, pillar, "Gray", "tower0_gray", "Platforms", 0, Vector3.Zero).GetComponent<SpriteRenderer>();
+        d.White = SpriteNode(s, pillar, "White", "tower0_white", "Platforms", 1, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
+        d.Orange = SpriteNode(s, pillar, "Orange", "tower0_orange", "Platforms", 2, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
+        d.Crown = SpriteNode(s, t, "Crown", "tower0_crown", "Platforms", 3, Vector3.Zero, Color.Transparent).GetComponent<SpriteRenderer>();
+
+        d.Dash = HiddenEffect(s, t, "DashEffect", new Vector3(0, 0.1f, 0), "ring", "Items", 10); // behind the character, who stands in it
+        d.Highscore = HiddenEffect(s, t, "HighscoreEffect", new Vector3(0, 0.3f, 0), "star_burst", "Items", 11); // bursts out from behind the character
+
+        var itemPos = ItemPosition;
+        d.GemCollected = HiddenEffect(s, t, "GemCollected", itemPos, "spark", "Effects", 2);
+        d.EggCracks = new SkeletonAnimation?[EggColours.Length];
+        for (int i = 0; i < EggColours.Length; i++)
+            d.EggCracks[i] = HiddenEffect(s, t, $"EggCrack_{EggColours[i]}", itemPos, "egg_shell", "Effects", 2);
+        d.RockCollected = HiddenEffect(s, t, "RockCollected", itemPos, "rock_shard", "Effects", 2);
+        d.Effects = new[] { d.Dash, d.Highscore, d.GemCollected, d.EggCracks[0]!, d.EggCracks[1]!, d.EggCracks[2]!, d.RockCollected };
+        d.NoteRests();
+        return t;
+    }
+
+    private static SkeletonAnimation HiddenEffect(Scene s, Node parent, string name, Vector3 local, string sprite, string layer, int order)
+    {
+        var n = s.CreateNode(name, parent);
+        n.LocalPosition = local;
+        var fx = Effect(s, n, sprite, layer, order);
+        n.SetActive(false);
+        return fx;
+    }
+
+    // Resting on the top, low enough that a landing passes through it.
+    private static readonly Vector3 ItemPosition = new(0, 0.38f, 0);
+    private static readonly string[] EggColours = { "red", "blue", "green" };
+
+    /// <summary>The four item slots on a pillar top, all hidden until the platform's roll shows one. Their effects
+    /// come with the pillar's art.</summary>
     private static void BuildItems(Scene s, Node t, Platform p)
     {
-        var itemPos = new Vector3(0, 0.38f, 0); // resting on the top, low enough that a landing passes through it
-
-        var gemCollected = s.CreateNode("GemCollected", t);
-        gemCollected.LocalPosition = itemPos;
-        var gemFx = Effect(s, gemCollected, "spark", "Effects", 2);
-        gemCollected.SetActive(false);
+        var itemPos = ItemPosition;
         var gem = ItemNode(s, t, "Gem", "GemStone", itemPos);
         AddSprite(gem, "gem", "Items");
         p._gemObject = gem.AddComponent<Gem>();
-        p._gemObject._gemCollected = gemFx;
         Trigger(gem, new Vector2(0.5f, 0.5f));
         gem.SetActive(false);
 
         var egg = ItemNode(s, t, "Egg", "EggRed", itemPos);
         var e = egg.AddComponent<Egg>();
         p._eggObject = e;
-        string[] colours = { "red", "blue", "green" };
-        e._graphicsObj = new Node[3];
-        e._eggCollected = new SkeletonAnimation?[3];
-        for (int i = 0; i < 3; i++)
-        {
-            e._graphicsObj[i] = SpriteNode(s, egg, $"Egg_{colours[i]}", $"egg_{colours[i]}", "Items", 0, Vector3.Zero);
-            var crack = s.CreateNode($"EggCrack_{colours[i]}", t);
-            crack.LocalPosition = itemPos;
-            e._eggCollected[i] = Effect(s, crack, "egg_shell", "Effects", 2);
-            crack.SetActive(false);
-        }
+        e._graphicsObj = new Node[EggColours.Length];
+        for (int i = 0; i < EggColours.Length; i++)
+            e._graphicsObj[i] = SpriteNode(s, egg, $"Egg_{EggColours[i]}", $"egg_{EggColours[i]}", "Items", 0, Vector3.Zero);
         e._tags = new[] { "EggRed", "EggBlue", "EggGreen" };
         Trigger(egg, new Vector2(0.5f, 0.6f));
         egg.SetActive(false);
@@ -134,10 +158,6 @@ public static partial class SceneBuilder
         p._rockObject = rk;
         rk._graphicsObj = new Node[3];
         for (int i = 0; i < 3; i++) rk._graphicsObj[i] = SpriteNode(s, rock, $"Rock{i}", $"rock{i}", "Items", 0, Vector3.Zero);
-        var shards = s.CreateNode("RockCollected", t);
-        shards.LocalPosition = itemPos;
-        rk._rockCollected = Effect(s, shards, "rock_shard", "Effects", 2);
-        shards.SetActive(false);
         Trigger(rock, new Vector2(0.55f, 0.5f));
         rock.SetActive(false);
 

@@ -37,6 +37,7 @@ public sealed class Egg : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (other.Node.Tag != "Player") return;
+        Platform.DressUnder(Node);
         var gm = _gameManager ?? GameManager._gameManager;
         bool dashing = gm?._player?.didDash == true;
         if (dashing)

@@ -13,6 +13,7 @@ public sealed class Gem : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (other.Node.Tag != "Player") return;
+        Platform.DressUnder(Node);
         OneShot.Play(_gemCollected);
         (_gameManager ?? GameManager._gameManager)?.CollectGem(1);
         Node.SetActive(false);

@@ -67,6 +67,7 @@ public sealed class Platform : Component, ISleepingMotion
     public void MakeCollectables()
     {
         if (_srCrown != null) _srCrown.Color = Color.Transparent;
+        else _look = _look with { Crown = Color.Transparent };
         ResetObjects();
         if (_isFinish) { type = PlatType.stationary; return; }
         if (Node.Position.X < 7f || _keepEmpty) return;
@@ -109,14 +110,64 @@ public sealed class Platform : Component, ISleepingMotion
 
     private void ResetObjects()
     {
-        if (Node.Children.Count == 0) return;
-        var first = Node.Children[0];
+        if (_dressing == null) { _look = _look with { Gray = Color.Opaque }; return; }
+        var first = _dressing.Pillar;
+        if (first == null) return;
         // One by one rather than over an array: platforms are reset on the way through every run.
         PutBack(_srOrange, first);
         PutBack(_srWhite, first);
         PutBack(_srGray, first);
         if (_srGray != null) _srGray.Color = Color.Opaque;
     }
+
+    // The art worn while near the view, the places in the drawing order kept for its layers since the platform was
+    // made, and the layers' colours while it wears none.
+    private PillarDressing? _dressing;
+    internal long _stampBase;
+    // One of the tower's row, whose art follows the view (not a platform made on its own).
+    internal bool _inRow;
+    /// <summary>Which tower style's art it wears.</summary>
+    internal int _style;
+    private PillarLook _look = PillarLook.Fresh;
+
+    internal bool IsDressed => _dressing != null;
+
+    /// <summary>Puts on <paramref name="d"/>, showing what this pillar would show; it goes live under the node next.</summary>
+    internal void Wear(PillarDressing d)
+    {
+        _dressing = d;
+        d.TakeStamps(_stampBase);
+        if (_look != PillarLook.Fresh) d.Show(_look);
+        _srGray = d.Gray; _srWhite = d.White; _srOrange = d.Orange; _srCrown = d.Crown;
+        _dashEffect = d.Dash; _highscoreEffect = d.Highscore;
+        if (_gemObject != null) _gemObject._gemCollected = d.GemCollected;
+        if (_eggObject != null) _eggObject._eggCollected = d.EggCracks;
+        if (_rockObject != null) _rockObject._rockCollected = d.RockCollected;
+    }
+
+    /// <summary>Takes the art off, keeping the layers' colours; null when none is worn.</summary>
+    internal PillarDressing? TakeOff()
+    {
+        var d = _dressing;
+        if (d == null) return null;
+        _look = d.Look();
+        _dressing = null;
+        _srGray = _srWhite = _srOrange = _srCrown = null;
+        _dashEffect = _highscoreEffect = null;
+        if (_gemObject != null) _gemObject._gemCollected = null;
+        if (_eggObject != null) _eggObject._eggCollected = Array.Empty<SkeletonAnimation?>();
+        if (_rockObject != null) _rockObject._rockCollected = null;
+        return d;
+    }
+
+    /// <summary>Wears art before something shows on it, wherever the view is.</summary>
+    private void Dressed()
+    {
+        if (_dressing == null) _keeper?.Dress(this);
+    }
+
+    /// <summary>The platform an item stands on wears its art before the item's effect plays.</summary>
+    internal static void DressUnder(Node item) => item.Parent?.GetComponent<Platform>()?.Dressed();
 
     private static void PutBack(SpriteRenderer? sr, Node under)
     {
@@ -313,11 +364,13 @@ public sealed class Platform : Component, ISleepingMotion
     protected internal override void OnCopiedFrom(Component original)
     {
         _skipped = 0; _box = null; _heldSince = -1; _watchSlot = -1;
+        _dressing = null; _stampBase = 0; _inRow = false; _look = PillarLook.Fresh;
         HoldIfStill();
     }
 
     public void GetDashed(bool _isHighScore)
     {
+        Dressed();
         if (Scene.Store.GetInt(nameof(SettingData.DoVibrate)) == 1) Vibration.Of(Scene).Vibrate();
         OneShot.Play(_isHighScore ? _highscoreEffect : _dashEffect);
         _srWhite?.TweenColor(Color.Opaque, 0.2f);
@@ -328,6 +381,7 @@ public sealed class Platform : Component, ISleepingMotion
     {
         if (_srOrange != null) { Scene.Tweens.Kill(_srOrange); _srOrange.Color = Color.Transparent; }
         if (_srWhite != null) { Scene.Tweens.Kill(_srWhite); _srWhite.Color = Color.Transparent; }
+        if (_dressing == null) _look = _look with { White = Color.Transparent, Orange = Color.Transparent };
         _dashEffect?.Node.SetActive(false);
         _highscoreEffect?.Node.SetActive(false);
         _traveledY = 0;
@@ -335,7 +389,11 @@ public sealed class Platform : Component, ISleepingMotion
         StopAllSequences();
     }
 
-    public void LevelFinishedEffect() => StartSequence(stopMovementAndGoUp());
+    public void LevelFinishedEffect()
+    {
+        Dressed();
+        StartSequence(stopMovementAndGoUp());
+    }
 
     private IEnumerator stopMovementAndGoUp()
     {

@@ -63,10 +63,190 @@ public sealed class PlatformsManager : Component
 
     private Platform NewPlatform()
     {
-        var node = Scene.Instantiate(_platformTemplate_Block!);
+        var p = NewPlatform(_platformTemplate_Block!);
+        p._inRow = true;
+        return p;
+    }
+
+    /// <summary>A copy of a platform template, made as the row's are; it wears its art when asked (<see cref="Dress"/>).</summary>
+    internal Platform NewPlatform(Node template)
+    {
+        var node = Scene.Instantiate(template);
         var p = node.GetComponent<Platform>()!;
         p._keeper = this;
+        p._style = Math.Max(0, Array.IndexOf(_listOfTemplates, template));
+        // Its art goes live later, near the view, and draws as if it had gone live now.
+        p._stampBase = Scene.Renderers.ReserveStamps(PillarLayers);
+        // Room for the art and the character riding it: wearing and landing never grow the list of children.
+        node.ChildList.Capacity = node.ChildCount + 2;
         return p;
+    }
+
+    // ---- the pillars' art, worn near the view ----
+
+    /// <summary>The art of every pillar, four sprites a style: gray, white, orange, crown.</summary>
+    public Sprite?[] _pillarArt = Array.Empty<Sprite?>();
+    /// <summary>What a pillar wears near the view (<see cref="PillarDressing"/>), and where the spare ones wait.</summary>
+    public Node? _dressingTemplate;
+    public Node? _spareDressings;
+    private const int PillarLayers = 4;
+    /// <summary>A row pillar wears its art from this far beyond either side of the view, and keeps it Slack further.</summary>
+    private const float DressMargin = Platform.AwakeMargin, DressSlack = 8f;
+
+    /// <summary>Every pillar wears its art all the time, as in endless mode: the twin the following is checked against.</summary>
+    internal bool _artOnEveryPillar;
+
+    private readonly Stack<PillarDressing> _spare = new();
+    private readonly List<Platform> _dressed = new();
+    private int _dressingsMade;
+    /// <summary>How many pieces of art were ever made.</summary>
+    internal int DressingsMade => _dressingsMade;
+    // Where each platform of the list stands along x, for the view to be checked against these numbers alone.
+    private float[] _atX = new float[64];
+
+    /// <summary>How many platforms wear art now.</summary>
+    internal int DressedCount => _dressed.Count;
+
+    internal void Dress(Platform p)
+    {
+        if (p.IsDressed || _dressingTemplate == null || p.Node.IsDestroyed) return;
+        var d = _spare.Count > 0 ? _spare.Pop() : MakeDressing();
+        d.Style(_pillarArt, p._style);
+        p.Wear(d);
+        d.Node.SetParent(p.Node, keepWorld: false);
+        _dressed.Add(p);
+    }
+
+    private void Undress(Platform p)
+    {
+        var d = p.TakeOff();
+        if (d == null) return;
+        d.Node.SetParent(_spareDressings, keepWorld: false);
+        d.Restore();
+        _spare.Push(d);
+    }
+
+    private PillarDressing MakeDressing()
+    {
+        var node = Scene.Instantiate(_dressingTemplate!, _spareDressings);
+        _dressingsMade++;
+        // Letting every one go never grows the stack.
+        _spare.EnsureCapacity(_dressingsMade);
+        if (_dressed.Capacity < _dressingsMade) _dressed.Capacity = _dressingsMade;
+        return node.GetComponent<PillarDressing>()!;
+    }
+
+    /// <summary>Made while a tower is built: enough art for the pillars the view can hold, or for every pillar of a
+    /// tower that does not follow the view.</summary>
+    private void RoomForDressings()
+    {
+        int want = _listOfPlatforms.Count;
+        if (_isLevel && !_artOnEveryPillar)
+        {
+            float span = 2f * (DressHalfWidth() + DressSlack) + 8f;
+            want = Math.Min(want, (int)MathF.Ceiling(span / MathF.Max(0.5f, _distanceRange.X)) + 2);
+        }
+        while (_dressingsMade < want) _spare.Push(MakeDressing());
+        if (_atX.Length < _listOfPlatforms.Count) _atX = new float[_listOfPlatforms.Count + 16];
+    }
+
+    private float DressHalfWidth()
+    {
+        var cam = Scene.MainCamera;
+        if (cam == null) return 16f;
+        // The draw list's view may be wider than the play area's: half the height bounds it in portrait.
+        return MathF.Max(Platform.AwakeHalfWidth(Scene, cam), cam.OrthoHalfHeight + DressMargin);
+    }
+
+    /// <summary>Notes where every platform stands along x, after anything that placed them.</summary>
+    private void NoteWhereTheyStand()
+    {
+        if (_atX.Length < _listOfPlatforms.Count) _atX = new float[_listOfPlatforms.Count + 16];
+        for (int i = 0; i < _listOfPlatforms.Count; i++) _atX[i] = _listOfPlatforms[i].Node.Position.X;
+        _followedAt = float.NaN;
+        FollowView();
+    }
+
+    protected internal override void OnAfterFrame() => FollowView();
+
+    /// <summary>
+    /// A level's pillars wear their art from a margin beyond either side of the view, and of the character, whom the
+    /// view follows, and give it back a little further out, for pillars ahead to wear. A tower that moves its pillars
+    /// about (endless mode) has all of them wear it all the time.
+    /// </summary>
+    private void FollowView()
+    {
+        var list = _listOfPlatforms;
+        if (list.Count == 0) return;
+        var cam = Scene.MainCamera;
+        if (!_isLevel || cam == null || _artOnEveryPillar)
+        {
+            for (int i = 0; i < list.Count; i++) if (!list[i].IsDressed && list[i].Node.ActiveInHierarchy) Dress(list[i]);
+            return;
+        }
+        float cx = cam.ViewPosition.X;
+        var player = (_gameManager ?? GameManager._gameManager)?._player;
+        float px = player != null ? player.Node.Position.X : cx;
+        if (!float.IsFinite(px)) px = cx;
+        if (!float.IsFinite(cx)) cx = px;
+        if (!float.IsFinite(cx)) return; // a view thrown out of the world has nothing to show
+        float half = DressHalfWidth();
+        // Until the view or the character has gone a little way, or the row was placed again, the answer stands: the
+        // margins are far wider than that little way.
+        if (MathF.Abs(cx - _followedAt) < FollowStep && MathF.Abs(px - _followedPlayer) < FollowStep && half == _followedHalf) return;
+        _followedAt = cx; _followedPlayer = px; _followedHalf = half;
+
+        for (int i = _dressed.Count - 1; i >= 0; i--)
+        {
+            var p = _dressed[i];
+            if (!p._inRow) continue;
+            float x = p.Node.Position.X;
+            float keep = half + DressSlack;
+            if (p.Node.ActiveInHierarchy && (MathF.Abs(x - cx) <= keep || MathF.Abs(x - px) <= keep)) continue;
+            Undress(p);
+            _dressed[i] = _dressed[^1];
+            _dressed.RemoveAt(_dressed.Count - 1);
+        }
+        DressNear(cx, half);
+        if (px != cx) DressNear(px, half);
+    }
+
+    // Where the view and the character stood when the row's art was last looked at, and how wide the view was.
+    private float _followedAt = float.NaN, _followedPlayer, _followedHalf;
+    private const float FollowStep = 0.5f;
+
+    /// <summary>Dresses the row's platforms within <paramref name="half"/> of <paramref name="x"/>.</summary>
+    private void DressNear(float x, float half)
+    {
+        var list = _listOfPlatforms;
+        // Whole runs of platforms far from it are passed over a vector at a time.
+        var at = new System.Numerics.Vector<float>(x);
+        var near = new System.Numerics.Vector<float>(half);
+        int width = System.Numerics.Vector<float>.Count;
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (i + width <= n && !System.Numerics.Vector.LessThanOrEqualAny(
+                    System.Numerics.Vector.Abs(new System.Numerics.Vector<float>(_atX, i) - at), near))
+            {
+                i += width - 1;
+                continue;
+            }
+            if (MathF.Abs(_atX[i] - x) > half) continue;
+            var p = list[i];
+            if (!p.IsDressed && p.Node.ActiveInHierarchy) Dress(p);
+        }
+    }
+
+    /// <summary>Gives back the art of every platform of the list, before the list goes.</summary>
+    private void UndressAll()
+    {
+        for (int i = _dressed.Count - 1; i >= 0; i--)
+        {
+            if (!_dressed[i]._inRow) continue;
+            Undress(_dressed[i]);
+            _dressed.RemoveAt(i);
+        }
     }
 
     // Platforms asleep with their steps held, and where each stands along x: each step the view is checked
@@ -212,14 +392,17 @@ public sealed class PlatformsManager : Component
         RandomizeTowers();
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
         RoomForSleepers();
+        RoomForDressings();
         SetPlatformPosAndSpeed();
         CleanLastPlat();
+        NoteWhereTheyStand();
     }
 
     public void RestartGame()
     {
         RandomizeTowers();
         foreach (var p in _listOfPlatforms) p.ResetDash();
+        UndressAll();
         foreach (var p in _listOfPlatforms)
         {
             // Out of the world at once: until the end of the frame the old tower would still take contacts, and a
@@ -231,9 +414,11 @@ public sealed class PlatformsManager : Component
         // Endless mode refills too: a restart there deserves a tower as much as a level does.
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
         RoomForSleepers();
+        RoomForDressings();
         foreach (var p in _listOfPlatforms) p._isFinish = false;
         SetPlatformPosAndSpeed();
         CleanLastPlat();
+        NoteWhereTheyStand();
     }
 
     private readonly List<Platform> _behind = new();
@@ -259,6 +444,7 @@ public sealed class PlatformsManager : Component
             LayOut(p, i, previous);
             previous = p.Node.Position;
         }
+        NoteWhereTheyStand();
     }
 
     public void DashPlatform(Node go, bool _isHighScore)
@@ -269,6 +455,7 @@ public sealed class PlatformsManager : Component
     public void SetupForPowerup(float xPos)
     {
         if (_lastPlat != null) _lastPlat.Position = new Vector3(xPos, 0, 0);
+        NoteWhereTheyStand();
     }
 
     public void PausePlatforms() { foreach (var p in _listOfPlatforms) p.Enabled = false; }
@@ -285,6 +472,7 @@ public sealed class PlatformsManager : Component
             p.Node.Position = obj.Position + new Vector3(3, 0, 0);
             p.type = PlatType.horizontal;
             p._dirX = -1;
+            NoteWhereTheyStand();
             return;
         }
     }

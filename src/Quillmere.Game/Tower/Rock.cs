@@ -29,6 +29,7 @@ public sealed class Rock : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (other.Node.Tag != "Player") return;
+        Platform.DressUnder(Node);
         var gm = _gameManager ?? GameManager._gameManager;
         if (gm?._player?.didDash == true)
         {

@@ -36,8 +36,9 @@ public sealed class VoiceMixer
     private readonly HandOverRing<Command> _asked = new(256);
     private readonly HandOverRing<int> _ended = new(2 * MaxVoices);
 
-    // The frame's side: what did not fit the ring yet, in order.
-    private readonly Dictionary<int, (short[] Samples, int SampleRate)> _live = new();
+    // The frame's side: what did not fit the ring yet, in order. Room for every voice from the start: its first
+    // growth, in play, compiled the table's resize for this entry type on the frame's thread (about 1 ms).
+    private readonly Dictionary<int, (short[] Samples, int SampleRate)> _live = new(MaxVoices + 1);
     private readonly Queue<Command> _waiting = new(64);
 
     // The mixing side: voices ended and not yet handed back.

@@ -156,7 +156,8 @@ public sealed class PhysicsWorld : IDisposable
         int listed = LeaveOutParked();
         try
         {
-            World.Step(dt);
+            if (StepsUntimed) WorldStep.Run(World, dt);
+            else World.Step(dt);
             _sensors.EndPass();
             if (ours)
             {
@@ -254,6 +255,10 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>False keeps parked bodies in Aether's list through the step, as before: twins compare the two.</summary>
     internal bool LeavesOutParked { get; set; } = true;
+
+    /// <summary>False steps the library through its own timed step, as before (see <see cref="WorldStep"/>): twins
+    /// compare the two.</summary>
+    internal bool StepsUntimed { get; set; } = true;
 
     /// <summary>The most bodies left out of one step so far.</summary>
     internal int MostLeftOut { get; private set; }

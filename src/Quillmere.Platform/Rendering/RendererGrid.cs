@@ -33,10 +33,24 @@ public sealed class RendererGrid
     internal void Add(SpriteRenderer r)
     {
         Count++;
-        r.GridStamp = ++_stamp; // ties in drawing order go to the renderer that went live first
+        // Ties in drawing order go to the renderer that went live first, or to the place kept for it.
+        if (r.StampOnLive > 0) { r.GridStamp = r.StampOnLive; r.StampOnLive = 0; }
+        else r.GridStamp = ++_stamp;
         r.GridFiled = false;
         r.GridPrev = r.GridNext = null;
         Moved(r);
+    }
+
+    /// <summary>
+    /// Keeps the next <paramref name="count"/> places in the drawing order's ties for renderers that will go live
+    /// later, as if they had gone live now; hands back the first. A renderer given one (StampOnLive) takes it when it
+    /// next goes live, and draws over and under its neighbours exactly as it would have.
+    /// </summary>
+    internal long ReserveStamps(int count)
+    {
+        long first = _stamp + 1;
+        _stamp += count;
+        return first;
     }
 
     internal void Remove(SpriteRenderer r)

@@ -59,6 +59,9 @@ public sealed class SpriteRenderer : Component
     internal int GridColumnIndex;
     internal bool GridFiled, GridWide;
     internal long GridStamp;
+    /// <summary>A place in the drawing order's ties kept for this renderer (RendererGrid.ReserveStamps), taken when
+    /// it next goes live; 0 takes a new one then.</summary>
+    internal long StampOnLive;
     internal bool GridMoved;
     // Where the draw list last drew this one (its place, in which of its sorts), to start the next sort from.
     internal long DrawnInSort;
@@ -69,7 +72,7 @@ public sealed class SpriteRenderer : Component
 
     protected internal override void OnCopiedFrom(Component original)
     {
-        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; GridMoved = false;
+        GridPrev = GridNext = null; GridColumnIndex = 0; GridFiled = GridWide = false; GridStamp = 0; StampOnLive = 0; GridMoved = false;
         DrawnInSort = 0;
         PoseWatch = null;
     }

@@ -381,4 +381,39 @@ public class DrawListTests
 
     private static float RotationOf(Node n) => n.Parent == null ? n.LocalRotation : RotationOf(n.Parent) + n.LocalRotation;
     private static float ScaleOf(Node n) => n.Parent == null ? n.LocalScale : ScaleOf(n.Parent) * n.LocalScale;
+
+    // Three sprites on one spot, alike in layer, order and depth: only the order they went live in tells them apart.
+    // The one given a kept place draws where it would have had it gone live when the place was kept, however late it
+    // comes, and a second time live it queues up as any other.
+    [Theory]
+    [InlineData(false, "a c b")]
+    [InlineData(true, "a b c")]
+    public void A_renderer_going_live_late_in_a_kept_place_draws_as_if_it_had_gone_live_then(bool kept, string order)
+    {
+        var (scene, _) = NewScene();
+        var a = Put(scene, "a", Vector3.Zero);
+        var late = Put(scene, "b", Vector3.Zero);
+        late.Node.SetActive(false);
+        long place = scene.Renderers.ReserveStamps(2);
+        if (kept) late.StampOnLive = place + 1;
+        var c = Put(scene, "c", Vector3.Zero);
+        Assert.Equal("a c", Drawn(scene));
+        late.Node.SetActive(true); // long after c
+        Assert.Equal(order, Drawn(scene));
+
+        late.Node.SetActive(false);
+        late.Node.SetActive(true); // the kept place is used once
+        Assert.Equal("a c b", Drawn(scene));
+        Assert.Equal(3, scene.Renderers.Count);
+    }
+
+    private static string Drawn(Scene scene)
+    {
+        var list = new RenderList();
+        new RenderListBuilder().Build(scene, list);
+        return string.Join(" ", list.World.Select(d => d.Sprite == Dot ? NameOf(scene, d) : "?"));
+    }
+
+    private static string NameOf(Scene scene, DrawItem d) =>
+        scene.Roots.First(r => r.GetComponent<SpriteRenderer>() is { } sr && sr.GridStamp == d.Seq).Name;
 }

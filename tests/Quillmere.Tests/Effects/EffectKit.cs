@@ -49,10 +49,11 @@ internal static class EffectKit
     public static Game.Platform Pillar(HeadlessGame g, int style = 0)
     {
         var tower = g.Find<PlatformsManager>();
-        var copy = g.Scene.Instantiate(tower._listOfTemplates[style], null);
-        copy.Position = new System.Numerics.Vector3(30 + style * 3, 0, 0);
+        var pillar = tower.NewPlatform(tower._listOfTemplates[style]);
+        tower.Dress(pillar);
+        pillar.Node.Position = new System.Numerics.Vector3(30 + style * 3, 0, 0);
         g.Step(); // the pillar's first frame rolls and hides its items; tests show what they need after it
-        return copy.GetComponent<Game.Platform>()!;
+        return pillar;
     }
 
     public static bool Playing(SkeletonAnimation? sk, string name) =>

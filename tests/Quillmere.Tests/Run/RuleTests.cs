@@ -84,7 +84,7 @@ public class RuleTests
             gm._bestScore = best;
             g.StartAutopilot();
             g.StepUntil(() => gm._score >= 4, 60 * 30);
-            var lit = g.Tower()._listOfPlatforms.Count(pl => pl._highscoreEffect!.Node.ActiveSelf);
+            var lit = g.Tower()._listOfPlatforms.Count(pl => pl._highscoreEffect?.Node.ActiveSelf == true);
             Assert.Equal(best >= 1 ? 1 : 0, lit);
             Assert.Equal(best >= 1, gm._didHighScoreCheckpoing);
         }

@@ -10,7 +10,7 @@ internal sealed record LongRun(HeadlessGame Game, string Dir) : IDisposable
     public GameManager Manager => _manager ??= Game.Find<GameManager>();
 
     public static LongRun Start(int seed, bool levelMode, bool sleep = true, bool holdTriggerPairs = true, bool ourImpactPass = true,
-        bool leaveOutParked = true)
+        bool leaveOutParked = true, bool untimedStep = true)
     {
         string dir = Path.Combine(Path.GetTempPath(), "qm-run-" + Guid.NewGuid().ToString("N"));
         using (var first = HeadlessGame.Create(seed: seed, dataDir: dir))
@@ -22,6 +22,7 @@ internal sealed record LongRun(HeadlessGame Game, string Dir) : IDisposable
         g.Scene.Physics.HoldsTriggerPairs = holdTriggerPairs;
         g.Scene.Physics.RunsImpactPass = ourImpactPass;
         g.Scene.Physics.LeavesOutParked = leaveOutParked;
+        g.Scene.Physics.StepsUntimed = untimedStep;
         g.StartAutopilot();
         return new LongRun(g, dir);
     }

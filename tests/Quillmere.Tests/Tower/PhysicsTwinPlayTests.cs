@@ -2,12 +2,13 @@ namespace Quillmere.Tests.Tower;
 
 /// <summary>
 /// The autopilot plays twins, one with a piece of the physics done by us and one leaving it to the library (trigger
-/// pairs; the time-of-impact pass; parked bodies left out of the library's list for the step): every item is to be met on the same frame, and the character is to stand where
+/// pairs; the time-of-impact pass; parked bodies left out of the library's list for the step; the world step without its
+/// timing): every item is to be met on the same frame, and the character is to stand where
 /// its twin stands, every frame.
 /// </summary>
 public class PhysicsTwinPlayTests
 {
-    public enum Piece { TriggerPairs, Impacts, ParkedBodies }
+    public enum Piece { TriggerPairs, Impacts, ParkedBodies, UntimedStep }
 
     [Theory]
     [InlineData(1, true, Piece.TriggerPairs)]
@@ -16,6 +17,8 @@ public class PhysicsTwinPlayTests
     [InlineData(3, false, Piece.Impacts)]
     [InlineData(1, true, Piece.ParkedBodies)]
     [InlineData(2, false, Piece.ParkedBodies)]
+    [InlineData(1, true, Piece.UntimedStep)]
+    [InlineData(3, false, Piece.UntimedStep)]
     public void A_long_run_plays_out_the_same_either_way(int seed, bool levelMode, Piece piece)
     {
         bool impacts = piece == Piece.Impacts;
@@ -24,6 +27,7 @@ public class PhysicsTwinPlayTests
         {
             Piece.Impacts => LongRun.Start(seed, levelMode, ourImpactPass: false),
             Piece.TriggerPairs => LongRun.Start(seed, levelMode, holdTriggerPairs: false),
+            Piece.UntimedStep => LongRun.Start(seed, levelMode, untimedStep: false),
             _ => LongRun.Start(seed, levelMode, leaveOutParked: false),
         };
         int collected = 0;
