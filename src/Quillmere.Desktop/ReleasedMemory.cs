@@ -21,6 +21,9 @@ internal static class ReleasedMemory
     private static long _pending;
     private static int _quiet;
     private static bool _handedBack;
+    /// <summary>Frames between two hand-backs of the C heap's free pages.</summary>
+    private const int HandBackNativeFrames = 600;
+    private static int _frames;
     private static Task? _before;
 
     /// <summary>The first collection, which hands memory back, waits for <paramref name="work"/> to end, and what
@@ -31,9 +34,6 @@ internal static class ReleasedMemory
         _before = work;
         work.ContinueWith(static t => Note(t.IsCompletedSuccessfully ? t.Result : 0), TaskScheduler.Default);
     }
-    /// <summary>Frames between two hand-backs of the C heap's free pages.</summary>
-    private const int HandBackNativeFrames = 600;
-    private static int _frames;
 
     /// <summary>Safe from any thread: the feeder's thread lets go of music samples, workers of tower styles' pixels,
     /// the frame's thread of the rest.</summary>
