@@ -117,9 +117,24 @@ public sealed class RendererGrid
     {
         int from = Math.Max(Column(minX) - 1, _firstColumn), to = Math.Min(Column(maxX) + 1, _firstColumn + _heads.Length - 1);
         if (from != _seenFrom || to != _seenTo || ChangedSince(_seenAt, from, to)) See(from, to);
-        // Along an array, not a chain: the next renderer's loads need not wait for this one's.
+        // Along an array, not a chain: the next renderer's loads need not wait for this one's, and those a few
+        // places on are asked for ahead, as each visit waits on memory far more than it computes.
         var seen = _seen;
-        for (int i = 0; i < _seenCount; i++) visitor.Visit(seen[i].Renderer, seen[i].Node);
+        int count = _seenCount;
+        for (int i = 0; i < count; i++)
+        {
+            if (i + Ahead < count) Fetch(in seen[i + Ahead]);
+            visitor.Visit(seen[i].Renderer, seen[i].Node);
+        }
+    }
+
+    private const int Ahead = 6;
+
+    /// <summary>Asks for a renderer and its node, about the size of each.</summary>
+    private static void Fetch(in Seen s)
+    {
+        MemoryHint.Fetch(s.Renderer, 136);
+        MemoryHint.Fetch(s.Node, 160);
     }
 
     internal interface IVisitor

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Quillmere.Platform;
@@ -30,15 +31,29 @@ public sealed partial class Scene
     private readonly PhaseList _after = new(Phase.AfterFrame);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _starting = new();
-    private readonly HashSet<Component> _all = new();
+    // Only the components whose type takes the application's notices (pause, focus, the scene's end), in the order
+    // they came: a handful of managers, where a set of every component held thousands of entries.
+    private readonly List<Component> _noticed = new();
+    private static readonly ConcurrentDictionary<Type, bool> TakesNotices = new();
     private double _accumulator;
 
     /// <summary>Runs first in every frame: where work finished off the main thread reaches the game.</summary>
     internal event Action? FrameStarting;
 
 
-    internal void Register(Component c) => _all.Add(c);
-    internal void Unregister(Component c) => _all.Remove(c);
+    internal void Register(Component c)
+    {
+        var type = c.GetType();
+        if (!TakesNotices.TryGetValue(type, out bool takes))
+            TakesNotices[type] = takes = PhaseList.Overrides(type, nameof(Component.OnApplicationPause))
+                || PhaseList.Overrides(type, nameof(Component.OnApplicationFocus)) || PhaseList.Overrides(type, nameof(Component.OnSceneEnding));
+        if (takes) _noticed.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (TakesNotices.TryGetValue(c.GetType(), out bool takes) && takes) _noticed.Remove(c);
+    }
 
     internal void OnComponentLive(Component c)
     {
@@ -133,7 +148,7 @@ public sealed partial class Scene
     public void NotifyApplicationPause(bool paused)
     {
         using var scope = Enter();
-        foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
+        foreach (var c in _noticed.ToArray()) if (c.IsLive) c.OnApplicationPause(paused);
         // A paused application may never come back.
         if (paused) Store.RequestSave();
     }
@@ -141,7 +156,7 @@ public sealed partial class Scene
     public void NotifyApplicationFocus(bool focused)
     {
         using var scope = Enter();
-        foreach (var c in _all.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
+        foreach (var c in _noticed.ToArray()) if (c.IsLive) c.OnApplicationFocus(focused);
         if (!focused) Store.RequestSave();
     }
 
@@ -153,7 +168,7 @@ public sealed partial class Scene
         if (_endingNotified) return;
         _endingNotified = true;
         using var scope = Enter();
-        foreach (var c in _all.ToArray())
+        foreach (var c in _noticed.ToArray())
         {
             if (!c.IsLive) continue;
             try { c.OnSceneEnding(); }
@@ -286,7 +301,7 @@ public sealed partial class Scene
             }
         }
 
-        private static bool Overrides(Type t, string method)
+        internal static bool Overrides(Type t, string method)
         {
             lock (OverrideCache)
             {

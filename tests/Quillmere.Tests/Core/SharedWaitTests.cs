@@ -54,6 +54,9 @@ public class SharedWaitTests
     [Theory]
     [InlineData(0)]
     [InlineData(7)]
+    [InlineData(999)]
+    [InlineData(1000)]
+    [InlineData(4321)]
     [InlineData(NumberText.CachedBelow - 1)]
     [InlineData(NumberText.CachedBelow)]
     [InlineData(-1)]
@@ -63,5 +66,35 @@ public class SharedWaitTests
     {
         Assert.Equal(value.ToString(CultureInfo.InvariantCulture), NumberText.Of(value));
         if (value is >= 0 and < NumberText.CachedBelow) Assert.Same(NumberText.Of(value), NumberText.Of(value));
+    }
+
+    [Fact]
+    public void Number_text_of_a_count_going_up_is_made_ahead_on_a_worker()
+    {
+        Assert.False(NumberText.IsMade(6000)); // no other test counts this far
+        NumberText.Of(5999); // asks for the next thousand
+        Poll.Until(() => NumberText.IsMade(6000), TimeSpan.FromSeconds(10), () => "the thousand after 5999 was not made ahead");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int v = 6000; v < 7000; v++) NumberText.Of(v);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("6543", NumberText.Of(6543));
+    }
+
+    [Fact]
+    public void Number_text_asked_from_many_threads_at_once_is_one_string_per_number()
+    {
+        const int Below = 5000; // the thousands past it are the test above's
+        var seen = new string[Below];
+        Parallel.For(0, 8, t =>
+        {
+            for (int i = 0; i < Below; i++)
+            {
+                int v = (i * 7919 + t * 1237) % Below;
+                var text = NumberText.Of(v);
+                Assert.Equal(v.ToString(CultureInfo.InvariantCulture), text);
+                var first = Interlocked.CompareExchange(ref seen[v], text, null);
+                if (first != null) Assert.Same(first, text);
+            }
+        });
     }
 }
