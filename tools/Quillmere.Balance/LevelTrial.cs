@@ -56,10 +56,10 @@ public static class LevelTrial
         foreach (var p in gm._platManager!._listOfPlatforms)
         {
             pillars++;
-            if (p._gemObject is { Node.ActiveInHierarchy: true }) gems++;
-            if (p._eggObject is { Node.ActiveInHierarchy: true }) eggs++;
-            if (p._rockObject is { Node.ActiveInHierarchy: true }) rocks++;
-            if (p._leafObject is { Node.ActiveInHierarchy: true }) leaves++;
+            if (p.GemIfMade is { Node.ActiveInHierarchy: true }) gems++;
+            if (p.EggIfMade is { Node.ActiveInHierarchy: true }) eggs++;
+            if (p.RockIfMade is { Node.ActiveInHierarchy: true }) rocks++;
+            if (p.LeafIfMade is { Node.ActiveInHierarchy: true }) leaves++;
         }
         return (pillars, gems, eggs, rocks, leaves);
     }

@@ -166,8 +166,9 @@ public sealed class Autopilot : Component
     /// every airborne frame made for every pillar of the level.</summary>
     private static Leaf? ShownLeaf(Game.Platform plat)
     {
-        var own = plat._leafObject;
-        if (own != null && own.Node.Parent == plat.Node) return own.Node.ActiveSelf ? own : null;
+        var own = plat.LeafIfMade;
+        if (own == null) return null; // none was ever shown
+        if (own.Node.Parent == plat.Node) return own.Node.ActiveSelf ? own : null;
         return plat.Node.GetComponentInChildren<Leaf>(includeInactive: false);
     }
 

@@ -30,9 +30,10 @@ public static partial class SceneBuilder
         var first = s.CreateNode("FirstPlat");
         pm.firstPlat = first;
         pm._pillarArt = new Sprite?[TowerStyles * 4];
+        var items = ItemTemplates(r);
         for (int i = 0; i < TowerStyles; i++)
         {
-            pm._listOfTemplates[i] = PlatformTemplate(r, i);
+            pm._listOfTemplates[i] = PlatformTemplate(r, i, items);
             pm._listOfFirstPlat[i] = StartingPlatform(s, first, i);
             pm._pillarArt[i * 4] = Art($"tower{i}_gray");
             pm._pillarArt[i * 4 + 1] = Art($"tower{i}_white");
@@ -72,7 +73,7 @@ public static partial class SceneBuilder
         return sk;
     }
 
-    private static Node PlatformTemplate(Refs r, int style)
+    private static Node PlatformTemplate(Refs r, int style, ItemTemplates items)
     {
         var s = r.Scene;
         var t = s.CreateNode($"Platform{style}", r.Templates);
@@ -85,7 +86,7 @@ public static partial class SceneBuilder
         var box = t.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(PlatformTopWidth, 0.4f);
         box.Offset = new Vector2(0, -0.2f);
-        BuildItems(s, t, p);
+        p._itemTemplates = items; // each made on the pillar the first time it is shown
         return t;
     }
 
@@ -132,45 +133,41 @@ public static partial class SceneBuilder
     private static readonly Vector3 ItemPosition = new(0, 0.38f, 0);
     private static readonly string[] EggColours = { "red", "blue", "green" };
 
-    /// <summary>The four item slots on a pillar top, all hidden until the platform's roll shows one. Their effects
+    /// <summary>The four items a pillar top can carry, each hidden until a platform's roll shows it. Their effects
     /// come with the pillar's art.</summary>
-    private static void BuildItems(Scene s, Node t, Platform p)
+    private static ItemTemplates ItemTemplates(Refs r)
     {
+        var s = r.Scene;
+        var t = r.Templates;
         var itemPos = ItemPosition;
         var gem = ItemNode(s, t, "Gem", "GemStone", itemPos);
         AddSprite(gem, "gem", "Items");
-        p._gemObject = gem.AddComponent<Gem>();
+        gem.AddComponent<Gem>();
         Trigger(gem, new Vector2(0.5f, 0.5f));
-        gem.SetActive(false);
 
         var egg = ItemNode(s, t, "Egg", "EggRed", itemPos);
         var e = egg.AddComponent<Egg>();
-        p._eggObject = e;
         e._graphicsObj = new Node[EggColours.Length];
         for (int i = 0; i < EggColours.Length; i++)
             e._graphicsObj[i] = SpriteNode(s, egg, $"Egg_{EggColours[i]}", $"egg_{EggColours[i]}", "Items", 0, Vector3.Zero);
         e._tags = new[] { "EggRed", "EggBlue", "EggGreen" };
         Trigger(egg, new Vector2(0.5f, 0.6f));
-        egg.SetActive(false);
 
         var rock = ItemNode(s, t, "Rock", "Rock", itemPos);
         var rk = rock.AddComponent<Rock>();
-        p._rockObject = rk;
         rk._graphicsObj = new Node[3];
         for (int i = 0; i < 3; i++) rk._graphicsObj[i] = SpriteNode(s, rock, $"Rock{i}", $"rock{i}", "Items", 0, Vector3.Zero);
         Trigger(rock, new Vector2(0.55f, 0.5f));
-        rock.SetActive(false);
 
         var leaf = ItemNode(s, t, "Leaf", "Leaf", new Vector3(0, 0.15f, 0));
         AddSprite(leaf, "leaf", "Items");
         var lf = leaf.AddComponent<Leaf>();
-        p._leafObject = lf;
         lf._leafAnim = leaf.AddComponent<SkeletonAnimation>();
         AddLeafClip(lf._leafAnim);
         var edge = leaf.AddComponent<EdgeCollider2D>();
         edge.Points = new[] { new Vector2(-0.45f, 0.1f), new Vector2(0.45f, 0.1f) };
         edge.IsTrigger = true;
-        leaf.SetActive(false);
+        return new ItemTemplates { Gem = gem, Egg = egg, Rock = rock, Leaf = leaf };
     }
 
     private static Node ItemNode(Scene s, Node parent, string name, string tag, Vector3 local)

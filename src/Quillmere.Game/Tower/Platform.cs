@@ -51,10 +51,48 @@ public sealed class Platform : Component, ISleepingMotion
     public SpriteRenderer? _srCrown;
     public SkeletonAnimation? _dashEffect;
     public SkeletonAnimation? _highscoreEffect;
-    public Gem? _gemObject;
-    public Egg? _eggObject;
-    public Rock? _rockObject;
-    public Leaf? _leafObject;
+    // The items, each made the first time it is asked for (a level's pillar shows at most the one it rolls), from the
+    // tower's item templates; a platform without them has what it was built with.
+    private Gem? _gem;
+    private Egg? _egg;
+    private Rock? _rock;
+    private Leaf? _leaf;
+    internal ItemTemplates? _itemTemplates;
+
+    public Gem? _gemObject => _gem ??= Made<Gem>(_itemTemplates?.Gem);
+    public Egg? _eggObject => _egg ??= Made<Egg>(_itemTemplates?.Egg);
+    public Rock? _rockObject => _rock ??= Made<Rock>(_itemTemplates?.Rock);
+    public Leaf? _leafObject => _leaf ??= Made<Leaf>(_itemTemplates?.Leaf);
+
+    /// <summary>The leaf, if one was made: looking does not make one.</summary>
+    public Leaf? LeafIfMade => _leaf;
+    public Gem? GemIfMade => _gem;
+    public Egg? EggIfMade => _egg;
+    public Rock? RockIfMade => _rock;
+
+    /// <summary>Makes every item now, hidden, as a tower that rolls its items again and again needs them.</summary>
+    internal void MakeItems()
+    {
+        _ = _gemObject; _ = _eggObject; _ = _rockObject; _ = _leafObject;
+    }
+
+    /// <summary>A hidden copy of an item template on this platform, wired to the art worn; made where the templates
+    /// wait, so it never runs before it is shown.</summary>
+    private T? Made<T>(Node? template) where T : Component
+    {
+        if (template?.Parent == null || Node == null) return null;
+        var node = Scene.Instantiate(template, template.Parent);
+        node.SetActive(false);
+        node.SetParent(Node, keepWorld: false);
+        var item = node.GetComponent<T>();
+        if (_dressing != null)
+        {
+            if (item is Gem g) g._gemCollected = _dressing.GemCollected;
+            else if (item is Egg e) e._eggCollected = _dressing.EggCracks;
+            else if (item is Rock r) r._rockCollected = _dressing.RockCollected;
+        }
+        return item;
+    }
     private TweenSettings? _param;
     public bool _isFinish;
 
@@ -73,7 +111,7 @@ public sealed class Platform : Component, ISleepingMotion
         if (Node.Position.X < 7f || _keepEmpty) return;
         int r = Random.Range(0, 10);
         if (r == 0 || r == 1) { _gemObject?.Node.SetActive(true); return; }
-        _gemObject?.Node.SetActive(false);
+        _gem?.Node.SetActive(false);
         if (r == 5) _eggObject?.Node.SetActive(true);
         else if (r == 6) _rockObject?.Node.SetActive(true);
         else if (r >= 7) _leafObject?.Node.SetActive(true);
@@ -82,19 +120,19 @@ public sealed class Platform : Component, ISleepingMotion
     public void ResetCollectables()
     {
         _keepEmpty = false;
-        _gemObject?._gemCollected?.Node.SetActive(false);
-        _eggObject?.Node.SetActive(false);
-        _rockObject?.Node.SetActive(false);
-        _leafObject?.Node.SetActive(false);
+        _gem?._gemCollected?.Node.SetActive(false);
+        _egg?.Node.SetActive(false);
+        _rock?.Node.SetActive(false);
+        _leaf?.Node.SetActive(false);
         MakeCollectables();
     }
 
     public void Clean()
     {
-        _gemObject?._gemCollected?.Node.SetActive(false);
-        _eggObject?.Node.SetActive(false);
-        _rockObject?.Node.SetActive(false);
-        _leafObject?.Node.SetActive(false);
+        _gem?._gemCollected?.Node.SetActive(false);
+        _egg?.Node.SetActive(false);
+        _rock?.Node.SetActive(false);
+        _leaf?.Node.SetActive(false);
     }
 
     // A platform someone is put back on: nothing may appear under them, not even from its own first roll.
@@ -104,7 +142,7 @@ public sealed class Platform : Component, ISleepingMotion
     public void KeepEmpty()
     {
         Clean();
-        _gemObject?.Node.SetActive(false);
+        _gem?.Node.SetActive(false);
         _keepEmpty = true;
     }
 
@@ -140,9 +178,9 @@ public sealed class Platform : Component, ISleepingMotion
         if (_look != PillarLook.Fresh) d.Show(_look);
         _srGray = d.Gray; _srWhite = d.White; _srOrange = d.Orange; _srCrown = d.Crown;
         _dashEffect = d.Dash; _highscoreEffect = d.Highscore;
-        if (_gemObject != null) _gemObject._gemCollected = d.GemCollected;
-        if (_eggObject != null) _eggObject._eggCollected = d.EggCracks;
-        if (_rockObject != null) _rockObject._rockCollected = d.RockCollected;
+        if (_gem != null) _gem._gemCollected = d.GemCollected;
+        if (_egg != null) _egg._eggCollected = d.EggCracks;
+        if (_rock != null) _rock._rockCollected = d.RockCollected;
     }
 
     /// <summary>Takes the art off, keeping the layers' colours; null when none is worn.</summary>
@@ -154,9 +192,9 @@ public sealed class Platform : Component, ISleepingMotion
         _dressing = null;
         _srGray = _srWhite = _srOrange = _srCrown = null;
         _dashEffect = _highscoreEffect = null;
-        if (_gemObject != null) _gemObject._gemCollected = null;
-        if (_eggObject != null) _eggObject._eggCollected = Array.Empty<SkeletonAnimation?>();
-        if (_rockObject != null) _rockObject._rockCollected = null;
+        if (_gem != null) _gem._gemCollected = null;
+        if (_egg != null) _egg._eggCollected = Array.Empty<SkeletonAnimation?>();
+        if (_rock != null) _rock._rockCollected = null;
         return d;
     }
 
@@ -365,6 +403,7 @@ public sealed class Platform : Component, ISleepingMotion
     {
         _skipped = 0; _box = null; _heldSince = -1; _watchSlot = -1;
         _dressing = null; _stampBase = 0; _inRow = false; _look = PillarLook.Fresh;
+        _gem = null; _egg = null; _rock = null; _leaf = null;
         HoldIfStill();
     }
 

@@ -61,15 +61,12 @@ public sealed class PlatformsManager : Component
         }
     }
 
-    private Platform NewPlatform()
-    {
-        var p = NewPlatform(_platformTemplate_Block!);
-        p._inRow = true;
-        return p;
-    }
+    private Platform NewPlatform() => NewPlatform(_platformTemplate_Block!, inRow: true);
 
-    /// <summary>A copy of a platform template, made as the row's are; it wears its art when asked (<see cref="Dress"/>).</summary>
-    internal Platform NewPlatform(Node template)
+    /// <summary>A copy of a platform template, made as the row's are; it wears its art when asked (<see cref="Dress"/>).
+    /// A level's row pillar makes only the item it rolls; any other has all four from the start, as it rolls again
+    /// and again.</summary>
+    internal Platform NewPlatform(Node template, bool inRow = false)
     {
         var node = Scene.Instantiate(template);
         var p = node.GetComponent<Platform>()!;
@@ -77,8 +74,10 @@ public sealed class PlatformsManager : Component
         p._style = Math.Max(0, Array.IndexOf(_listOfTemplates, template));
         // Its art goes live later, near the view, and draws as if it had gone live now.
         p._stampBase = Scene.Renderers.ReserveStamps(PillarLayers);
-        // Room for the art and the character riding it: wearing and landing never grow the list of children.
-        node.ChildList.Capacity = node.ChildCount + 2;
+        // Room for the items, the art and the character riding it: none of them grows the list of children.
+        node.ChildList.Capacity = node.ChildCount + 6;
+        p._inRow = inRow;
+        if (!inRow || !_isLevel || _wholePillars) p.MakeItems();
         return p;
     }
 
@@ -93,8 +92,9 @@ public sealed class PlatformsManager : Component
     /// <summary>A row pillar wears its art from this far beyond either side of the view, and keeps it Slack further.</summary>
     private const float DressMargin = Platform.AwakeMargin, DressSlack = 8f;
 
-    /// <summary>Every pillar wears its art all the time, as in endless mode: the twin the following is checked against.</summary>
-    internal bool _artOnEveryPillar;
+    /// <summary>Every pillar has all four items and wears its art all the time, as in endless mode: the twin that a
+    /// level's row, built only where it is seen, is checked against.</summary>
+    internal bool _wholePillars;
 
     private readonly Stack<PillarDressing> _spare = new();
     private readonly List<Platform> _dressed = new();
@@ -141,7 +141,7 @@ public sealed class PlatformsManager : Component
     private void RoomForDressings()
     {
         int want = _listOfPlatforms.Count;
-        if (_isLevel && !_artOnEveryPillar)
+        if (_isLevel && !_wholePillars)
         {
             float span = 2f * (DressHalfWidth() + DressSlack) + 8f;
             want = Math.Min(want, (int)MathF.Ceiling(span / MathF.Max(0.5f, _distanceRange.X)) + 2);
@@ -179,7 +179,7 @@ public sealed class PlatformsManager : Component
         var list = _listOfPlatforms;
         if (list.Count == 0) return;
         var cam = Scene.MainCamera;
-        if (!_isLevel || cam == null || _artOnEveryPillar)
+        if (!_isLevel || cam == null || _wholePillars)
         {
             for (int i = 0; i < list.Count; i++) if (!list[i].IsDressed && list[i].Node.ActiveInHierarchy) Dress(list[i]);
             return;

@@ -105,6 +105,32 @@ public abstract class Collider : Component
         if (WorldSlot >= 0) Scene.Physics.ClearQuiet(WorldSlot);
     }
 
+    /// <summary>The node moved: a quiet collider is looked at again where it went.</summary>
+    internal void NodeMoved()
+    {
+        if (WorldSlot >= 0) Scene.Physics.QuietNodeMoved(WorldSlot);
+    }
+
+    /// <summary>
+    /// What a look in full does for a collider quiet on its own whose node moved, when nothing else changed: with
+    /// its body parked, nothing above it and no moving body within reach of where it went, it only goes quiet there.
+    /// True when that is all there was to do; otherwise it is looked at in full.
+    /// </summary>
+    internal bool QuietWhereItWent(PhysicsWorld world)
+    {
+        // Looked at already this step (by a joined collider before it): it counts as looked at, as before.
+        if (_steppedAt == world.StepCount) return false;
+        if (Fixture == null || OwnBody is not { Enabled: false } || _foundOwnerAt != world.BodyLayout || _foundOwner != Owner
+            || _parentLookedUpAt != world.BodyLayout || _parentCollider != null || _parentHasSeveral) return false;
+        if (Node.QuietCollider != null && Node.QuietCollider != this) return false;
+        var at = Node.Position;
+        float reach = _followReach + (_sleeper?.Lag ?? 0f);
+        if (world.NearDynamic(at.X, at.Y, reach)) return false;
+        _steppedAt = world.StepCount;
+        GoQuiet(world, at, reach);
+        return true;
+    }
+
     /// <summary>The node's sleeping motion fell behind while the node stood still, so its lag grew: a quiet
     /// collider takes that in when the layout next changes, as it always has.</summary>
     public void LagGrew()

@@ -133,6 +133,9 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void ClearQuiet(int slot) => _quiet.MakeLoud(slot);
 
+    /// <summary>The node of a collider quiet on its own moved: see <see cref="QuietColliders.MakeMoved"/>.</summary>
+    internal void QuietNodeMoved(int slot) => _quiet.MakeMoved(slot);
+
     /// <summary>A collider still marked quiet would not go quiet as it stands now: see <see cref="QuietColliders"/>.</summary>
     internal void QuietMayNotHold(int slot) => _quiet.MayNotHold(slot);
 

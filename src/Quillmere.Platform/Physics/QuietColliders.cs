@@ -15,7 +15,8 @@ namespace Quillmere.Platform;
 /// </summary>
 internal sealed class QuietColliders
 {
-    private enum Kind : byte { Loud, Alone, With }
+    // Moved: was quiet on its own, and its node moved since; looked at where it went.
+    private enum Kind : byte { Loud, Alone, With, Moved }
 
     private struct Slot
     {
@@ -104,6 +105,21 @@ internal sealed class QuietColliders
     internal void MakeLoud(int i)
     {
         Detach(i);
+        Set(_loud, i);
+        if (_passing) Set(_visit, i);
+    }
+
+    /// <summary>
+    /// The node of the one at <paramref name="i"/> moved. Quiet on its own, it is looked at this step, or the next if
+    /// the step has passed it already, as a loud one would be; but where nothing else changed and no moving body is
+    /// near where it went, the look only files it there (<see cref="Collider.QuietWhereItWent"/>), and the ones
+    /// joined to it are left alone: with its body parked, a look at them would find nothing to do either.
+    /// </summary>
+    internal void MakeMoved(int i)
+    {
+        if (_slots[i].Kind != Kind.Alone) { MakeLoud(i); return; }
+        Detach(i);
+        _slots[i].Kind = Kind.Moved;
         Set(_loud, i);
         if (_passing) Set(_visit, i);
     }
@@ -201,6 +217,7 @@ internal sealed class QuietColliders
                     }
                 }
                 else if (s.Kind == Kind.With && _slots[s.Host].VisitedAt != step) continue;
+                else if (s.Kind == Kind.Moved && colliders[i].QuietWhereItWent(world)) continue;
                 s.VisitedAt = step;
                 for (int d = s.FirstJoined; d >= 0; d = _slots[d].NextJoined) Set(_visit, d);
                 colliders[i].BeforeStep(world);

@@ -36,7 +36,7 @@ public sealed class Node
     internal int LiveRenderers;
     /// <summary>The live renderer when there is just one (the usual case), so a move needs no component search.</summary>
     internal SpriteRenderer? SoleRenderer;
-    /// <summary>A collider on this node that the physics world skips while the node stands still.</summary>
+    /// <summary>A collider on this node that the physics world skips while the node stands still, told when it moves.</summary>
     internal Collider? QuietCollider;
     /// <summary>A skeleton resting in a finished pose of this node's local transform: told when that changes.</summary>
     internal SkeletonAnimation? PoseWatch;
@@ -228,7 +228,7 @@ public sealed class Node
         if (!_worldDirty)
         {
             _worldDirty = true;
-            QuietCollider?.Recheck();
+            QuietCollider?.NodeMoved();
             if (Parent != null) Parent._cleanKids &= ~SiblingBit;
         }
         if (columns)

@@ -96,8 +96,52 @@ public class QuietPassTests
         Assert.Same(box.OwnBody, item.Fixture!.Body);
     }
 
-    [Fact]
-    public void A_body_let_back_in_stays_in_the_world_when_the_mover_leaves_until_a_collider_comes_or_goes()
+    /// <summary>Moves its node by a fixed step every physics step.</summary>
+    private sealed class Drift : Component
+    {
+        public Vector3 PerStep;
+        protected internal override void OnPhysicsStep() => Node.Position += PerStep;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // its motion falls behind while far, and catches up when a body comes near
+    public void A_parked_platform_moving_every_step_meets_a_resting_crate_where_it_goes_item_first(bool dozes)
+    {
+        var (scene, _) = NewScene();
+        Ground(scene, new Vector3(0, -0.2f, 0), new Vector2(4, 0.4f));
+        var crate = Crate(scene, new Vector3(0, 0.25f, 0));
+        var log = crate.Log();
+        var platform = Ground(scene, new Vector3(24, 0.3f, 0), new Vector2(0.4f, 0.4f));
+        var item = scene.CreateNode("Gem", platform);
+        item.LocalPosition = new Vector3(-1.5f, 0, 0); // ahead of the platform on its way
+        var trigger = item.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(0.3f, 0.3f);
+        trigger.IsTrigger = true;
+        var drift = platform.AddComponent<Drift>();
+        drift.PerStep = new Vector3(-0.05f, 0, 0);
+        if (dozes) platform.AddComponent<Behind>();
+        scene.Run(0.5f);
+        Assert.True(platform.GetComponent<BoxCollider2D>()!.IsParked);
+        log.Collisions.Clear(); // the crate's landing on the ground
+
+        Assert.True(scene.RunUntil(() => log.Collisions.Count > 0, 12f), "the platform went through the crate");
+        Assert.Same(platform, log.Collisions[0].Other);
+        Assert.Same(trigger, Assert.Single(log.Triggers));
+        Assert.InRange(platform.Position.X, 0.2f, 2f);
+    }
+
+    /// <summary>Motion said to lag a little behind, with nothing to catch up on.</summary>
+    private sealed class Behind : Component, ISleepingMotion
+    {
+        public float Lag => 0.6f;
+        public void Wake() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // or until its own node moves
+    public void A_body_let_back_in_stays_in_the_world_when_the_mover_leaves_until_a_collider_comes_or_goes(bool moved)
     {
         // The pass has always passed such a one over until the next change of layout: results depend on when it parks.
         var (scene, _) = NewScene();
@@ -115,7 +159,8 @@ public class QuietPassTests
         scene.Run(0.5f);
         Assert.False(box.IsParked);
 
-        items[8].Node.SetActive(false); // anywhere along the row
+        if (moved) platforms[4].Position += new Vector3(0.5f, 0, 0);
+        else items[8].Node.SetActive(false); // anywhere along the row
         scene.Run(0.1f);
         Assert.True(box.IsParked);
     }

@@ -6,16 +6,17 @@ namespace Quillmere.Tests.Tower;
 
 /// <summary>
 /// A level's pillars wear their art (colour layers, crown, effects) only near the view, from a few pieces handed on
-/// from the pillars left behind. Nothing a player sees may tell: each test plays or inspects what would be drawn.
+/// from the pillars left behind, and make only the item they roll. Nothing a player sees or plays may tell: each test
+/// plays or inspects what would be drawn, against twins whose pillars are whole.
 /// </summary>
 public class PillarArtTests
 {
-    private static HeadlessGame AtLevel(int level, int seed, bool artOnEveryPillar, out string dir)
+    private static HeadlessGame AtLevel(int level, int seed, bool wholePillars, out string dir)
     {
         dir = Path.Combine(Path.GetTempPath(), "qm-pillar-art-" + Guid.NewGuid().ToString("N"));
         using (var first = HeadlessGame.Create(seed: seed, dataDir: dir)) first.SetStoredInt("bestLevel", level);
         var g = RunHelpers.Veteran(seed, dir: dir);
-        g.Tower()._artOnEveryPillar = artOnEveryPillar;
+        g.Tower()._wholePillars = wholePillars;
         g.StartAutopilot();
         return g;
     }
@@ -33,10 +34,10 @@ public class PillarArtTests
     [InlineData(1, 1)]
     [InlineData(10, 2)]
     [InlineData(50, 3)]
-    public void A_level_draws_every_frame_as_it_does_with_art_on_every_pillar(int level, int seed)
+    public void A_level_plays_and_draws_every_frame_as_it_does_with_whole_pillars(int level, int seed)
     {
-        using var following = AtLevel(level, seed, artOnEveryPillar: false, out var dirA);
-        using var everywhere = AtLevel(level, seed, artOnEveryPillar: true, out var dirB);
+        using var following = AtLevel(level, seed, wholePillars: false, out var dirA);
+        using var everywhere = AtLevel(level, seed, wholePillars: true, out var dirB);
         try
         {
             var (listA, listB) = (new RenderList(), new RenderList());
@@ -57,6 +58,9 @@ public class PillarArtTests
                     string a = Item(listA.World[i]), b = Item(listB.World[i]);
                     Assert.True(a == b, $"frame {frame}, item {i}: {a} against {b}");
                 }
+                Assert.Equal(everywhere.Player().Node.Position, following.Player().Node.Position);
+                Assert.Equal(everywhere.Game()._score, following.Game()._score);
+                Assert.Equal(everywhere.Game()._gem, following.Game()._gem);
                 var tower = following.Tower();
                 if (tower._listOfPlatforms.Count == 0) continue;
                 if (!ReferenceEquals(row, tower._listOfPlatforms)) { row = tower._listOfPlatforms; towers++; made = tower.DressingsMade; }
@@ -76,7 +80,7 @@ public class PillarArtTests
     [Fact]
     public void Pillars_in_view_always_wear_their_style_s_art_and_far_ones_wear_none()
     {
-        using var g = AtLevel(50, 4, artOnEveryPillar: false, out var dir);
+        using var g = AtLevel(50, 4, wholePillars: false, out var dir);
         try
         {
             int checkedFrames = 0;
@@ -94,12 +98,22 @@ public class PillarArtTests
                     float x = p.Node.Position.X;
                     var art = p.Node.FindChild("Dressing");
                     Assert.Equal(p.IsDressed, art != null);
-                    if (p.IsDressed)
+                    var worn = art?.GetComponent<PillarDressing>();
+                    if (worn != null)
                     {
                         dressed++;
-                        var sprite = art!.GetComponent<PillarDressing>()!.Gray!.Sprite!.Name;
-                        Assert.Equal($"tower{tower._towerID}_gray", sprite);
+                        Assert.Equal($"tower{tower._towerID}_gray", worn.Gray!.Sprite!.Name);
                     }
+                    // Its items' effects are the art's, whichever came first; a level's pillar makes only what it rolled.
+                    if (p.GemIfMade is { } gem) Assert.Same(worn?.GemCollected, gem._gemCollected);
+                    if (p.EggIfMade is { } egg)
+                    {
+                        if (worn != null) Assert.Same(worn.EggCracks, egg._eggCollected);
+                        else Assert.Empty(egg._eggCollected);
+                    }
+                    if (p.RockIfMade is { } rock) Assert.Same(worn?.RockCollected, rock._rockCollected);
+                    int made = new Component?[] { p.GemIfMade, p.EggIfMade, p.RockIfMade, p.LeafIfMade }.Count(i => i != null);
+                    Assert.True(made <= 1, $"pillar at {x} made {made} items");
                     if (p.Node.ActiveInHierarchy && MathF.Abs(x - cx) <= shown)
                         Assert.True(p.IsDressed, $"pillar at {x} in view (camera {cx}) wears no art");
                     if (MathF.Abs(x - cx) > 60f && MathF.Abs(x - px) > 60f)
@@ -132,7 +146,7 @@ public class PillarArtTests
     [Fact]
     public void Art_handed_back_after_dashes_items_and_a_level_end_is_as_new()
     {
-        using var g = AtLevel(1, 5, artOnEveryPillar: false, out var dir);
+        using var g = AtLevel(1, 5, wholePillars: false, out var dir);
         try
         {
             var tower = g.Tower();
