@@ -23,6 +23,8 @@ internal sealed class WorldRenderer(TextureCache textures)
         {
             var item = items[i];
             if (item.Kind != DrawKind.Sprite || item.Sprite == null) continue;
+            // Scaled to nothing (the character's pick-ups between their pops): a quad of no area covers no pixel.
+            if (item.W == 0f || item.H == 0f) continue;
             DrawSprite(item);
         }
         Raylib.EndMode2D();

@@ -119,8 +119,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         var starting = new List<WaitingPlays.Play>();
         _waiting.Drain(Environment.TickCount64, (long)LateOneShot.TotalMilliseconds, starting);
         if (!_ready) return true;
-        if (_mixer != null && _effects is { } effects)
-            _converting = Task.Run(() => ConvertHeld(effects()));
+        if (_mixer != null && _effects != null) _converting = ConvertLater(_effects);
         foreach (var w in starting)
             if (w.Loop) StartMusic(w.Voice, w.Clip, w.Gain, w.Pitch);
             else StartSound(w.Voice, w.Clip, w.Gain, w.Pitch);
@@ -190,6 +189,10 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         if (pcm != null) _mixer.Play(id, pcm, clip.SampleRate, gain, pitch);
     }
+
+    // Apart from Opened: a lambda there took its captured clip list into an object made at every call, once a frame.
+    private static Task<List<(AudioClip Clip, short[] Pcm)>> ConvertLater(Func<IEnumerable<AudioClip>> effects) =>
+        Task.Run(() => ConvertHeld(effects()));
 
     private static List<(AudioClip, short[])> ConvertHeld(IEnumerable<AudioClip> clips)
     {

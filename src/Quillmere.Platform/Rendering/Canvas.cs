@@ -11,9 +11,5 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceSize { get => _referenceSize; set => SetDrawn(ref _referenceSize, value); }
     /// <summary>Canvases draw in increasing order, all above the world.</summary>
-    public int SortOrder
-    {
-        get => _sortOrder;
-        set { if (_sortOrder == value) return; _sortOrder = value; InterfaceChanged(); }
-    }
+    public int SortOrder { get => _sortOrder; set => SetDrawn(ref _sortOrder, value); }
 }

@@ -15,7 +15,7 @@ public sealed class TextLabel : Component
     /// <summary>Glyph height in canvas pixels.</summary>
     public float FontSize { get => _fontSize; set => SetDrawn(ref _fontSize, value); }
     public Color Color { get => _color; set => SetDrawn(ref _color, value); }
-    public TextAlign Align { get => _align; set => SetDrawnEnum(ref _align, value); }
+    public TextAlign Align { get => _align; set => SetDrawn(ref _align, value); }
     public bool Bold { get => _bold; set => SetDrawn(ref _bold, value); }
     /// <summary>A soft dark shadow under the text, for readability over the world.</summary>
     public bool Shadow { get => _shadow; set => SetDrawn(ref _shadow, value); }

@@ -16,7 +16,7 @@ public sealed class UiImage : Component
     public Color Color { get => _color; set => SetDrawn(ref _color, value); }
     /// <summary>0..1: the share of the picture drawn, from the fill origin (left or bottom).</summary>
     public float FillAmount { get => _fillAmount; set => SetDrawn(ref _fillAmount, value); }
-    public FillMethod FillMethod { get => _fillMethod; set => SetDrawnEnum(ref _fillMethod, value); }
+    public FillMethod FillMethod { get => _fillMethod; set => SetDrawn(ref _fillMethod, value); }
     /// <summary>Corner radius in canvas pixels, for sprite-less rectangles.</summary>
     public float CornerRadius { get => _cornerRadius; set => SetDrawn(ref _cornerRadius, value); }
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle.</summary>

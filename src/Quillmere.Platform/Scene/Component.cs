@@ -89,51 +89,23 @@ public abstract class Component
         if (n != null && n.InUi) n.Scene.InterfaceChanges++;
     }
 
-    // Each sets an interface component's field and counts a change when the value is new: numbers to the bit, so
-    // that what is drawn after is exactly what was set; objects and texts by reference.
-    private protected void SetDrawn(ref float field, float value)
+    /// <summary>Sets an interface component's field and counts a change when the value is new: to the bit, so that
+    /// what is drawn after is exactly what was set.</summary>
+    private protected void SetDrawn<T>(ref T field, T value) where T : unmanaged
     {
-        if (Same(field, value)) return;
+        if (System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in field))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)))) return;
         field = value;
         InterfaceChanged();
     }
 
-    private protected void SetDrawn(ref Color field, Color value)
-    {
-        if (Same(field.R, value.R) && Same(field.G, value.G) && Same(field.B, value.B) && Same(field.A, value.A)) return;
-        field = value;
-        InterfaceChanged();
-    }
-
-    private protected void SetDrawn(ref System.Numerics.Vector2 field, System.Numerics.Vector2 value)
-    {
-        if (Same(field.X, value.X) && Same(field.Y, value.Y)) return;
-        field = value;
-        InterfaceChanged();
-    }
-
-    private protected void SetDrawn(ref bool field, bool value)
-    {
-        if (field == value) return;
-        field = value;
-        InterfaceChanged();
-    }
-
-    private protected void SetDrawnEnum<T>(ref T field, T value) where T : struct, Enum
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        InterfaceChanged();
-    }
-
+    /// <summary>The same for a picture or a text: a change is another object.</summary>
     private protected void SetDrawnObject<T>(ref T field, T value) where T : class?
     {
         if (ReferenceEquals(field, value)) return;
         field = value;
         InterfaceChanged();
     }
-
-    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     internal void RaiseEnabled()
     {

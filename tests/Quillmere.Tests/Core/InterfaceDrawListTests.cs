@@ -323,12 +323,20 @@ public class InterfaceDrawListTests
         Assert.Equal(before, list.Ui);
 
         InterfaceChanges[change](s);
-        builder.Build(s.Scene, list);
-        var fresh = new RenderList();
-        new RenderListBuilder().Build(s.Scene, fresh);
+        var fresh = BuiltAsFresh(s.Scene, builder, list);
         Assert.NotEqual(before, fresh.Ui); // the change shows
+    }
+
+    /// <summary>Builds <paramref name="list"/> with a builder that may keep its interface items, checks them against
+    /// a fresh builder's, and hands back the fresh list.</summary>
+    private static RenderList BuiltAsFresh(Scene scene, RenderListBuilder builder, RenderList list)
+    {
+        builder.Build(scene, list);
+        var fresh = new RenderList();
+        new RenderListBuilder().Build(scene, fresh);
         Assert.Equal(fresh.Ui, list.Ui);
         Assert.Equal(fresh.CanvasSize, list.CanvasSize);
+        return fresh;
     }
 
     [Fact]
@@ -377,13 +385,7 @@ public class InterfaceDrawListTests
         var s = NewScreen();
         var builder = new RenderListBuilder();
         var list = new RenderList();
-        void Check()
-        {
-            builder.Build(s.Scene, list);
-            var fresh = new RenderList();
-            new RenderListBuilder().Build(s.Scene, fresh);
-            Assert.Equal(fresh.Ui, list.Ui);
-        }
+        void Check() => BuiltAsFresh(s.Scene, builder, list);
         var world = s.Scene.Find<SpriteRenderer>()!.Node;
         var card = world.FindChild("card")!.GetComponent<UiImage>()!;
         world.SetParent(s.Bare);
