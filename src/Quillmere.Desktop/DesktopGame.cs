@@ -85,7 +85,7 @@ internal sealed class DesktopGame
             // A replay keeps nothing of its own: it plays on a store of its own that is thrown away after.
             _gameOptions = _gameOptions.AsDaily(DateOnly.ParseExact(_replay.Date, "yyyy-MM-dd")) with { Ghost = true };
         }
-        else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(DailySeed.Today());
+        else if (_options.Daily) _gameOptions = _gameOptions.AsDaily(_options.DailyDate ?? DailySeed.Today());
         var replayStore = new MemoryPreferenceStore();
         // Reading mouse presses starts as the window opens, so a click on it as it appears is not lost.
         using var input = new RaylibInput(_log);

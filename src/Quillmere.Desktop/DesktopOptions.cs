@@ -51,6 +51,8 @@ public sealed class DesktopOptions
     public bool NoRehearsal { get; private set; }
     /// <summary>Start on the day's daily run.</summary>
     public bool Daily { get; private set; }
+    /// <summary>The UTC day whose daily run to start on; null: today.</summary>
+    public DateOnly? DailyDate { get; private set; }
     /// <summary>A recorded daily run to play in the window.</summary>
     public string? Replay { get; private set; }
     /// <summary>Address of the cross-promotion catalogue; empty: none.</summary>
@@ -91,6 +93,8 @@ public sealed class DesktopOptions
           --no-rehearsal       play no minute of the game on a worker at the start (it
                                readies the code of a run before the player's run needs it)
           --daily              start on the day's daily run (the same tower for everyone)
+          --daily-on DATE      start on the daily run of the UTC day DATE (yyyy-mm-dd),
+                               its own best and ghost kept as that day's
           --replay FILE        play a recorded daily run (a file of the data folder's
                                daily/ folder) in the window
           --catalogue URL      fetch the cross-promotion catalogue from URL (http or https;
@@ -153,6 +157,7 @@ public sealed class DesktopOptions
                 case "--frame-cpu": o.FrameCpu = true; break;
                 case "--no-rehearsal": o.NoRehearsal = true; break;
                 case "--daily": o.Daily = true; break;
+                case "--daily-on": o.Daily = true; o.DailyDate = ParseDate(a, Value()); break;
                 case "--replay": o.Replay = Path.GetFullPath(Value()); break;
                 case "--catalogue": o.CatalogueUrl = WebAddress(a, Value()); break;
                 case "--connectivity": o.ConnectivityUrl = WebAddress(a, Value()); break;
@@ -197,6 +202,10 @@ public sealed class DesktopOptions
             throw new OptionsException($"{flag} {text}: expected a whole number{(min > int.MinValue ? $" of at least {min}" : "")}");
         return v;
     }
+
+    private static DateOnly ParseDate(string flag, string text) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var d)
+            ? d : throw new OptionsException($"{flag} {text}: expected a day as yyyy-mm-dd");
 
     // Handed to the system's opener later: only web addresses, never a file or another program's scheme.
     private static string ParseUrl(string flag, string text)

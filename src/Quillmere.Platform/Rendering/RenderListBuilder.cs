@@ -147,12 +147,12 @@ public sealed class RenderListBuilder
         var gathered = _gathered;
         for (int i = 0; i < n; i++)
         {
-            // Written field by field, every field: a whole draw item copied over went through a slow block move, and
-            // the references are written only when they change, as each write pays for the collector's bookkeeping.
+            // Written field by field, every field, over the last frame's item: a whole draw item copied over went
+            // through a slow block move, and clearing it first cost as much again.
             ref var d = ref to[i];
             ref readonly var g = ref gathered[order[i]];
-            if (!ReferenceEquals(d.Sprite, g.Sprite)) d.Sprite = g.Sprite;
-            if (d.Text != null) d.Text = null;
+            d.Sprite = g.Sprite;
+            d.Text = null;
             d.Kind = DrawKind.Sprite; d.X = g.X; d.Y = g.Y; d.W = g.W; d.H = g.H;
             d.Rotation = g.Rotation; d.Color = g.Color; d.FlipX = g.FlipX;
             d.FillAmount = 0; d.FillMethod = default; d.CornerRadius = 0; d.RingWidth = 0; d.FontSize = 0; d.Align = default;
@@ -270,7 +270,7 @@ public sealed class RenderListBuilder
         uint depth = FartherFirst(z);
         _keyHigh[i] = (ulong)(uint)layer << 48 | (ulong)((uint)order ^ 0x80000000u) << 16 | depth >> 16;
         _keyLow[i] = (ulong)(depth & 0xFFFF) << 48 | (ulong)seq;
-        if (!ReferenceEquals(_gatheredFrom[i], from)) _gatheredFrom[i] = from;
+        _gatheredFrom[i] = from;
         _lastPlace[i] = from.DrawnInSort == _sorts && _sorts != 0 ? from.DrawnPlace : -1;
         return ref _gathered[i];
     }
@@ -315,9 +315,7 @@ public sealed class RenderListBuilder
         if (MathF.Abs(pos.X - list.CameraX) > view.HalfW + reach.X || MathF.Abs(pos.Y - list.CameraY) > view.HalfH + reach.Y) return;
         // Written where it is kept, not built aside and copied there.
         ref var item = ref view.Builder.Gather(sr, sr.LayerIndex, sr.Order, pos.Z, sr.GridStamp);
-        // A reference written only when it changes: each write of one pays for the collector's bookkeeping.
-        if (!ReferenceEquals(item.Sprite, s)) item.Sprite = s;
-        item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
+        item.Sprite = s; item.X = pos.X; item.Y = pos.Y; item.W = size.X; item.H = size.Y;
         item.Rotation = rotation; item.Color = sr.Color; item.FlipX = sr.FlipX ^ (scale < 0);
         item.Layer = sr.LayerIndex; item.Order = sr.Order; item.Z = pos.Z; item.Seq = sr.GridStamp;
     }

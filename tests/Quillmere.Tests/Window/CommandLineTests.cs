@@ -12,7 +12,7 @@ public sealed class CommandLineTests
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.StartsWith("Usage:", r.Stdout);
         foreach (var flag in new[] { "--data-dir", "--seed", "--size", "--fullscreen", "--windowed", "--autoplay", "--dev", "--frames", "--screenshot", "--shot", "--catalogue", "--connectivity",
-                     "--trace-every", "--store-url", "--more-games-url" })
+                     "--trace-every", "--store-url", "--more-games-url", "--daily", "--daily-on" })
             Assert.Contains(flag, r.Stdout);
         // The controls and the development keys, one per line.
         var lines = r.Stdout.Split('\n').Select(l => l.Trim()).ToList();
@@ -44,6 +44,8 @@ public sealed class CommandLineTests
     [InlineData("--more-games-url market://details?id=1: expected an http or https address", "--more-games-url", "market://details?id=1")]
     [InlineData("--store-url example.org: expected an http or https address", "--store-url", "example.org")]
     [InlineData("--trace-every 0: expected a whole number of at least 1", "--trace-every", "0")]
+    [InlineData("--daily-on 2026-13-01: expected a day as yyyy-mm-dd", "--daily-on", "2026-13-01")]
+    [InlineData("--daily-on ../../etc: expected a day as yyyy-mm-dd", "--daily-on", "../../etc")]
     public void A_bad_command_line_gives_one_line_of_error_then_the_usage_and_exits_2(string error, params string[] args)
     {
         var r = DesktopProcess.Run(args);

@@ -76,16 +76,24 @@ public sealed class PlayerChoicesTourTests
         using var tmp = new TempDir();
         var shots = GameWindow.ArtifactsDir("choices-daily");
         string withBest = Seeded(tmp["best"], "");
-        using (var g = HeadlessGame.Create(new GameOptions { DataDir = withBest }.AsDaily(DailySeed.Today())))
+        // A fixed day, not today's: on some days' towers a beginner's best is over before the frame shot, and its
+        // ghost with it. The first day from here whose best outlasts the shot is the day raced.
+        DateOnly day = default;
+        for (var d = new DateOnly(2026, 12, 24); day == default; d = d.AddDays(1))
         {
+            Assert.True(d < new DateOnly(2027, 1, 7), "no day in two weeks whose beginner's best lasts 400 frames");
+            Directory.CreateDirectory(withBest);
+            using var g = HeadlessGame.Create(new GameOptions { DataDir = withBest }.AsDaily(d));
             g.StartAutopilot().SetSkill(0f);
             var daily = g.Find<DailyRun>();
-            for (int i = 0; i < 60 * 240 && !daily.Ended; i++) g.Step();
+            int frames = 0;
+            for (; frames < 60 * 240 && !daily.Ended; frames++) g.Step();
             daily.Saving?.Wait();
-            Assert.True(daily.Ended && daily.FinalScore > 0, "no day's best to race");
+            if (daily.Ended && daily.FinalScore > 0 && frames > 400) day = d;
         }
-        using var ghost = Shoot(shots, "daily-with-ghost", withBest, 200, "--daily");
-        using var alone = Shoot(shots, "daily-alone", Seeded(tmp["alone"], ""), 200, "--daily");
+        string on = DailySeed.DateText(day);
+        using var ghost = Shoot(shots, "daily-with-ghost", withBest, 200, "--daily-on", on);
+        using var alone = Shoot(shots, "daily-alone", Seeded(tmp["alone"], ""), 200, "--daily-on", on);
         // The same day, the same frame, no input: the only difference below the HUD is the ghost.
         Assert.True(TourTests.Differing(ghost, alone, 0, 0, GameWindow.Width, 760) > 300, "no ghost beside the player");
     }
