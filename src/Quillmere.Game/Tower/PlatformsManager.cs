@@ -136,19 +136,35 @@ public sealed class PlatformsManager : Component
         return node.GetComponent<PillarDressing>()!;
     }
 
-    /// <summary>Made while a tower is built: enough art for the pillars the view can hold, or for every pillar of a
-    /// tower that does not follow the view.</summary>
+    /// <summary>Made while a tower is built, once its platforms stand: enough art for the most pillars the view and
+    /// its margins ever hold at once along the row (with two to spare), or for every pillar of a tower that does not
+    /// follow the view.</summary>
     private void RoomForDressings()
     {
-        int want = _listOfPlatforms.Count;
-        if (_isLevel && !_wholePillars)
+        var list = _listOfPlatforms;
+        int want = list.Count;
+        if (_isLevel && !_wholePillars && Scene.MainCamera != null)
         {
-            float span = 2f * (DressHalfWidth() + DressSlack) + 8f;
-            want = Math.Min(want, (int)MathF.Ceiling(span / MathF.Max(0.5f, _distanceRange.X)) + 2);
+            if (_sortedX.Length < list.Count) _sortedX = new float[list.Count + 16];
+            int n = 0;
+            for (int i = 0; i < list.Count; i++) if (float.IsFinite(_atX[i])) _sortedX[n++] = _atX[i];
+            Array.Sort(_sortedX, 0, n);
+            // The view and the character each keep what is within half this of them; they are never far apart.
+            float span = 2f * (DressHalfWidth() + DressSlack) + ViewFromCharacter;
+            int most = 0;
+            for (int lo = 0, hi = 0; hi < n; hi++)
+            {
+                while (_sortedX[hi] - _sortedX[lo] > span) lo++;
+                most = Math.Max(most, hi - lo + 1);
+            }
+            want = Math.Min(want, most + 2);
         }
         while (_dressingsMade < want) _spare.Push(MakeDressing());
-        if (_atX.Length < _listOfPlatforms.Count) _atX = new float[_listOfPlatforms.Count + 16];
     }
+
+    private float[] _sortedX = new float[64];
+    /// <summary>How far the view's centre may stand from the character, beyond which art is made as it is needed.</summary>
+    private const float ViewFromCharacter = 8f;
 
     private float DressHalfWidth()
     {
@@ -159,10 +175,12 @@ public sealed class PlatformsManager : Component
     }
 
     /// <summary>Notes where every platform stands along x, after anything that placed them.</summary>
-    private void NoteWhereTheyStand()
+    /// <param name="raised">A new row: the art it needs is made now.</param>
+    private void NoteWhereTheyStand(bool raised = false)
     {
         if (_atX.Length < _listOfPlatforms.Count) _atX = new float[_listOfPlatforms.Count + 16];
         for (int i = 0; i < _listOfPlatforms.Count; i++) _atX[i] = _listOfPlatforms[i].Node.Position.X;
+        if (raised) RoomForDressings();
         _followedAt = float.NaN;
         FollowView();
     }
@@ -392,10 +410,9 @@ public sealed class PlatformsManager : Component
         RandomizeTowers();
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
         RoomForSleepers();
-        RoomForDressings();
         SetPlatformPosAndSpeed();
         CleanLastPlat();
-        NoteWhereTheyStand();
+        NoteWhereTheyStand(raised: true);
     }
 
     public void RestartGame()
@@ -414,11 +431,10 @@ public sealed class PlatformsManager : Component
         // Endless mode refills too: a restart there deserves a tower as much as a level does.
         for (int i = 0; i < _levelSize; i++) _listOfPlatforms.Add(NewPlatform());
         RoomForSleepers();
-        RoomForDressings();
         foreach (var p in _listOfPlatforms) p._isFinish = false;
         SetPlatformPosAndSpeed();
         CleanLastPlat();
-        NoteWhereTheyStand();
+        NoteWhereTheyStand(raised: true);
     }
 
     private readonly List<Platform> _behind = new();

@@ -77,10 +77,14 @@ public class PillarArtTests
         finally { Remove(dirA); Remove(dirB); }
     }
 
-    [Fact]
-    public void Pillars_in_view_always_wear_their_style_s_art_and_far_ones_wear_none()
+    // The play area as the default window has it, and a wide one: what the draw list shows grows with its width.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Pillars_in_view_always_wear_their_style_s_art_and_far_ones_wear_none(int width, int height)
     {
         using var g = AtLevel(50, 4, wholePillars: false, out var dir);
+        g.Scene.ScreenSize = new System.Numerics.Vector2(width, height);
         try
         {
             int checkedFrames = 0;
@@ -90,8 +94,8 @@ public class PillarArtTests
                 var cam = g.Scene.MainCamera;
                 if (cam == null || tower._listOfPlatforms.Count == 0) return;
                 float cx = cam.ViewPosition.X, px = g.Player().Node.Position.X;
-                // What the draw list shows at most, whatever the window's shape: the view's half height either side.
-                float shown = cam.OrthoHalfHeight + 2f;
+                // What the draw list shows either side of the view's centre, with a unit to spare as it has.
+                float shown = cam.OrthoHalfHeight * MathF.Max(1f, (float)width / height) + 2f;
                 int dressed = 0;
                 foreach (var p in tower._listOfPlatforms)
                 {
