@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Quillmere.Platform;
 using Raylib_cs;
@@ -104,13 +105,14 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         var font = fonts.Get(item.Bold, out float spacingPerSize);
         float size = MathF.Max(item.FontSize * _scale, 1f);
         float spacing = size * spacingPerSize;
-        var text = (item.Wrap ? Wrapped(item.Text!, font, size, spacing, r.Width) : item.Text).AsSpan();
+        string source = (item.Wrap ? Wrapped(item.Text!, font, size, spacing, r.Width) : item.Text) ?? "";
+        var text = source.AsSpan();
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float blockHeight = lines * size + (lines - 1) * size * LineGap;
         // Large text settings and long translations shrink to their box rather than spill out of it; a listing is
         // cut off instead.
-        float fit = item.Clip ? 1f : FitScale(text, font, size, spacing, r, blockHeight);
+        float fit = item.Clip ? 1f : FitScale(source, font, size, spacing, r, blockHeight);
         if (fit < 1f)
         {
             size *= fit;
@@ -121,33 +123,30 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         if (item.Clip) BeginClip(r);
         var color = item.Color.ToRaylib();
         float shadowOffset = MathF.Max(1f, size * 0.05f);
-        while (true)
+        for (int start = 0; ; )
         {
             int nl = text.IndexOf('\n');
             var line = nl < 0 ? text : text[..nl];
-            fixed (byte* p = Encode(line))
+            float width = LineWidth(font, source, start, line.Length, size, spacing);
+            float x = item.Align switch
             {
-                var sb = (sbyte*)p;
-                float width = Raylib.MeasureTextEx(font, sb, size, spacing).X;
-                float x = item.Align switch
-                {
-                    TextAlign.Left => r.X,
-                    TextAlign.Right => r.X + r.Width - width,
-                    _ => r.X + (r.Width - width) / 2,
-                };
-                _run.Layout(font, line, size, spacing);
-                if (item.OutlineWidth > 0f) DrawOutline(x, y, item.OutlineWidth * _scale, item.Outline);
-                else if (item.Shadow)
-                {
-                    // Two offsets with little alpha read as a soft shadow.
-                    var shadow = new Platform.Color(0, 0, 0, 0.3f * item.Color.A).ToRaylib();
-                    _run.Draw(x + shadowOffset, y + shadowOffset, shadow);
-                    _run.Draw(x + shadowOffset * 2, y + shadowOffset * 2, shadow);
-                }
-                _run.Draw(x, y, color);
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) / 2,
+            };
+            _run.Layout(font, line, size, spacing);
+            if (item.OutlineWidth > 0f) DrawOutline(x, y, item.OutlineWidth * _scale, item.Outline);
+            else if (item.Shadow)
+            {
+                // Two offsets with little alpha read as a soft shadow.
+                var shadow = new Platform.Color(0, 0, 0, 0.3f * item.Color.A).ToRaylib();
+                _run.Draw(x + shadowOffset, y + shadowOffset, shadow);
+                _run.Draw(x + shadowOffset * 2, y + shadowOffset * 2, shadow);
             }
+            _run.Draw(x, y, color);
             if (nl < 0) break;
             text = text[(nl + 1)..];
+            start += nl + 1;
             y += size * (1f + LineGap);
             if (item.Clip && y > r.Y + r.Height) break; // the rest is cut off anyway
         }
@@ -172,16 +171,17 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
     // A text may stand a little taller than its box (descenders, tight boxes) before it is shrunk.
     private const float HeightSlack = 1.25f;
 
-    private float FitScale(ReadOnlySpan<char> text, Font font, float size, float spacing, Rectangle r, float blockHeight)
+    private float FitScale(string source, Font font, float size, float spacing, Rectangle r, float blockHeight)
     {
         float widest = 0;
-        while (true)
+        var text = source.AsSpan();
+        for (int start = 0; ; )
         {
             int nl = text.IndexOf('\n');
-            var line = nl < 0 ? text : text[..nl];
-            fixed (byte* p = Encode(line)) widest = MathF.Max(widest, Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X);
+            widest = MathF.Max(widest, LineWidth(font, source, start, nl < 0 ? text.Length : nl, size, spacing));
             if (nl < 0) break;
             text = text[(nl + 1)..];
+            start += nl + 1;
         }
         float fit = widest > r.Width && widest > 0 ? r.Width / widest : 1f;
         if (blockHeight > r.Height * HeightSlack) fit = MathF.Min(fit, r.Height * HeightSlack / blockHeight);
@@ -214,6 +214,33 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
             sb.Append(line);
         }
         return _wrapped[key] = sb.ToString();
+    }
+
+    private struct MeasuredLine
+    {
+        public string? Text;
+        public int Start, Length;
+        public float Size, Spacing, Width;
+        public IntPtr Glyphs;
+    }
+
+    // Most labels show the same string frame after frame: raylib's width of each line is kept, per string (by
+    // reference), line, font and size, in a table that never grows. Measuring walks the line and searches the
+    // font's glyph list for every character; a kept width is the very number raylib gave.
+    private const int MeasuredSlots = 128;
+    private readonly MeasuredLine[] _measured = new MeasuredLine[MeasuredSlots];
+
+    private float LineWidth(Font font, string source, int start, int length, float size, float spacing)
+    {
+        int hash = HashCode.Combine(RuntimeHelpers.GetHashCode(source), start, length, size, spacing);
+        ref var m = ref _measured[hash & (MeasuredSlots - 1)];
+        if (ReferenceEquals(m.Text, source) && m.Start == start && m.Length == length && m.Size == size && m.Spacing == spacing
+            && m.Glyphs == (IntPtr)font.Glyphs)
+            return m.Width;
+        float width;
+        fixed (byte* p = Encode(source.AsSpan(start, length))) width = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        m = new MeasuredLine { Text = source, Start = start, Length = length, Size = size, Spacing = spacing, Glyphs = (IntPtr)font.Glyphs, Width = width };
+        return width;
     }
 
     private float Measure(string line, Font font, float size, float spacing)
