@@ -37,6 +37,7 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
         g.SetStoredInt(nameof(SettingData.IsFirstTime), 1);
         g.SetStoredInt(StoreKeys.BestLevel, 12);
         g.Step();
+        g.FlushLog(); // the game's own lines, not the rehearsal's, still on their way to the file
         var files = Snapshot(tmp.Path);
         // A folder left by a game that was killed in its rehearsal goes with this one.
         Directory.CreateDirectory(Path.Combine(tmp.Path, Rehearsal.FolderName));
