@@ -31,8 +31,8 @@ internal static class ReleasedMemory
     /// the same collection as the start-up's uploads.</summary>
     public static void HandBackAfter(Task<long> work)
     {
-        _before = work;
-        work.ContinueWith(static t => Note(t.IsCompletedSuccessfully ? t.Result : 0), TaskScheduler.Default);
+        // Waiting on the count itself, not the work: the work can be seen done before its bytes are counted.
+        _before = work.ContinueWith(static t => Note(t.IsCompletedSuccessfully ? t.Result : 0), TaskScheduler.Default);
     }
 
     /// <summary>Safe from any thread: the feeder's thread lets go of music samples, workers of tower styles' pixels,

@@ -62,7 +62,7 @@ public sealed class LoopSamples
             int n = Math.Min(dest.Length, Stretch);
             var floats = _stretch.AsSpan(0, n);
             _file.Read(from, floats);
-            for (int i = 0; i < n; i++) dest[i] = WavFile.ToPcm16(floats[i]);
+            VoiceMixer.ToPcm16(floats, dest[..n]);
             from += n;
             dest = dest[n..];
         }

@@ -56,9 +56,15 @@ public sealed class VoiceMixer
     public static short[] ToPcm16(ReadOnlySpan<float> samples)
     {
         var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-            pcm[i] = WavFile.ToPcm16(samples[i]);
+        ToPcm16(samples, pcm);
         return pcm;
+    }
+
+    /// <summary>The same, into <paramref name="dest"/>, which is as long as <paramref name="samples"/>.</summary>
+    public static void ToPcm16(ReadOnlySpan<float> samples, Span<short> dest)
+    {
+        for (int i = 0; i < samples.Length; i++)
+            dest[i] = WavFile.ToPcm16(samples[i]);
     }
 
     /// <summary>Voices started and neither stopped, taken over nor heard to their end.</summary>

@@ -2,23 +2,17 @@ using System.Buffers.Binary;
 
 namespace Quillmere.Platform;
 
-/// <summary>16-bit PCM mono WAV encoding of clips, for the music stream and for listening to the sounds offline.</summary>
+/// <summary>16-bit PCM mono WAV encoding of clips, for listening to the sounds offline, and the one float-to-16-bit
+/// rule every player of the sounds uses.</summary>
 public static class WavFile
 {
     private const int HeaderSize = 44;
 
     public static byte[] Encode(AudioClip clip)
     {
-        var bytes = new byte[HeaderSize + clip.Samples.Length * 2];
-        Encode(clip, bytes);
-        return bytes;
-    }
-
-    /// <summary>Writes into a buffer of exactly <see cref="EncodedSize"/> bytes (e.g. a pinned one).</summary>
-    public static void Encode(AudioClip clip, Span<byte> dest)
-    {
         int dataBytes = clip.Samples.Length * 2;
-        if (dest.Length != HeaderSize + dataBytes) throw new ArgumentException("buffer size does not match the clip", nameof(dest));
+        var bytes = new byte[HeaderSize + dataBytes];
+        Span<byte> dest = bytes;
         "RIFF"u8.CopyTo(dest);
         BinaryPrimitives.WriteInt32LittleEndian(dest[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(dest[8..]);
@@ -35,9 +29,8 @@ public static class WavFile
         var data = dest[HeaderSize..];
         for (int i = 0; i < clip.Samples.Length; i++)
             BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], ToPcm16(clip.Samples[i]));
+        return bytes;
     }
-
-    public static int EncodedSize(AudioClip clip) => HeaderSize + clip.Samples.Length * 2;
 
     public static void Write(string path, AudioClip clip)
     {

@@ -27,7 +27,7 @@ public abstract class Component
     }
     private bool _framesResting;
     internal int SequenceCount; // this component's sequences the runner still holds
-    // Which frame-phase methods the type overrides (set once, with the top bit), and how many times it stands in
+    // Which frame-phase methods the type overrides and whether it takes notices (set once, with the top bit), and how many times it stands in
     // each phase list, so leaving play searches only the lists that hold it.
     internal byte PhaseMethods;
     internal byte FrameEntries, PhysicsStepEntries, AfterFrameEntries;

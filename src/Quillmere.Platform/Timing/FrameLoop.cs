@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Quillmere.Platform;
@@ -34,7 +33,6 @@ public sealed partial class Scene
     // Only the components whose type takes the application's notices (pause, focus, the scene's end), in the order
     // they came: a handful of managers, where a set of every component held thousands of entries.
     private readonly List<Component> _noticed = new();
-    private static readonly ConcurrentDictionary<Type, bool> TakesNotices = new();
     private double _accumulator;
 
     /// <summary>Runs first in every frame: where work finished off the main thread reaches the game.</summary>
@@ -43,16 +41,12 @@ public sealed partial class Scene
 
     internal void Register(Component c)
     {
-        var type = c.GetType();
-        if (!TakesNotices.TryGetValue(type, out bool takes))
-            TakesNotices[type] = takes = PhaseList.Overrides(type, nameof(Component.OnApplicationPause))
-                || PhaseList.Overrides(type, nameof(Component.OnApplicationFocus)) || PhaseList.Overrides(type, nameof(Component.OnSceneEnding));
-        if (takes) _noticed.Add(c);
+        if ((PhaseList.MethodsOf(c) & PhaseList.TakesNotices) != 0) _noticed.Add(c);
     }
 
     internal void Unregister(Component c)
     {
-        if (TakesNotices.TryGetValue(c.GetType(), out bool takes) && takes) _noticed.Remove(c);
+        if ((PhaseList.MethodsOf(c) & PhaseList.TakesNotices) != 0) _noticed.Remove(c);
     }
 
     internal void OnComponentLive(Component c)
@@ -233,13 +227,26 @@ public sealed partial class Scene
         }
 
         /// <summary>Whether the component's type overrides this list's method, looked up once per component.</summary>
-        private bool Overrides(Component c)
+        private bool Overrides(Component c) => (MethodsOf(c) & (1 << (int)_phase)) != 0;
+
+        /// <summary>The bit of <see cref="MethodsOf"/> for a type that takes the application's notices.</summary>
+        internal const int TakesNotices = 1 << 3;
+
+        /// <summary>Which phase methods the component's type overrides (a bit for each phase), and whether it takes
+        /// the application's notices (pause, focus, the scene's end); looked up once per component.</summary>
+        internal static int MethodsOf(Component c)
         {
-            if (c.PhaseMethods == 0) c.PhaseMethods = (byte)(0x80
-                | (Overrides(c.GetType(), nameof(Component.OnFrame)) ? 1 << (int)Phase.Frame : 0)
-                | (Overrides(c.GetType(), nameof(Component.OnPhysicsStep)) ? 1 << (int)Phase.PhysicsStep : 0)
-                | (Overrides(c.GetType(), nameof(Component.OnAfterFrame)) ? 1 << (int)Phase.AfterFrame : 0));
-            return (c.PhaseMethods & (1 << (int)_phase)) != 0;
+            if (c.PhaseMethods == 0)
+            {
+                var t = c.GetType();
+                c.PhaseMethods = (byte)(0x80
+                    | (Overrides(t, nameof(Component.OnFrame)) ? 1 << (int)Phase.Frame : 0)
+                    | (Overrides(t, nameof(Component.OnPhysicsStep)) ? 1 << (int)Phase.PhysicsStep : 0)
+                    | (Overrides(t, nameof(Component.OnAfterFrame)) ? 1 << (int)Phase.AfterFrame : 0)
+                    | (Overrides(t, nameof(Component.OnApplicationPause)) || Overrides(t, nameof(Component.OnApplicationFocus))
+                       || Overrides(t, nameof(Component.OnSceneEnding)) ? TakesNotices : 0));
+            }
+            return c.PhaseMethods;
         }
 
         public void RestingChanged(bool resting)
