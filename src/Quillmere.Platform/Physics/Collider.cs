@@ -89,7 +89,7 @@ public abstract class Collider : Component
 
     // Parked and left alone: while the layout stays as it was, the world skips this collider in any step where no
     // dynamic body comes within reach of where it stands, or, joined, where it skipped the host. A move of the node
-    // or new motion ends it (Recheck). The world keeps this in its own slot for the collider, by its place in the
+    // (NodeMoved) or new motion (Recheck) ends it. The world keeps this in its own slot for the collider, by its place in the
     // world's list, so that passing a quiet one over reads a small array rather than the collider.
     internal int WorldSlot = -1;
 

@@ -43,7 +43,6 @@ internal sealed class QuietColliders
     // The widest reach filed in a bucket since the buckets were last emptied.
     private float _widest;
     private bool _passing;
-    private int _step = -1;
 
     /// <summary>Whether a step's pass is under way.</summary>
     internal bool Passing => _passing;
@@ -190,7 +189,6 @@ internal sealed class QuietColliders
     /// </summary>
     internal void Pass(PhysicsWorld world, List<Collider> colliders, int step, float minX, float maxX, float minY, float maxY)
     {
-        _step = step;
         _passing = true;
         try
         {
@@ -201,7 +199,7 @@ internal sealed class QuietColliders
             for (int i = NextVisit(0); i >= 0; i = NextVisit(i + 1))
             {
 #if DEBUG
-                CheckPassedOver(world, colliders, last + 1, i, minX, maxX, minY, maxY);
+                CheckPassedOver(world, colliders, step, last + 1, i, minX, maxX, minY, maxY);
 #endif
                 last = i;
                 ref var s = ref _slots[i];
@@ -223,7 +221,7 @@ internal sealed class QuietColliders
                 colliders[i].BeforeStep(world);
             }
 #if DEBUG
-            CheckPassedOver(world, colliders, last + 1, _count, minX, maxX, minY, maxY);
+            CheckPassedOver(world, colliders, step, last + 1, _count, minX, maxX, minY, maxY);
 #endif
         }
         finally { _passing = false; }
@@ -336,7 +334,7 @@ internal sealed class QuietColliders
     /// A place the step passes over without a look must be one that a look at every place would have passed over,
     /// and a collider passed over must stand as it stood when it went quiet: otherwise a change went untold.
     /// </summary>
-    private void CheckPassedOver(PhysicsWorld world, List<Collider> colliders, int from, int to,
+    private void CheckPassedOver(PhysicsWorld world, List<Collider> colliders, int step, int from, int to,
         float minX, float maxX, float minY, float maxY)
     {
         for (int i = from; i < to; i++)
@@ -346,7 +344,7 @@ internal sealed class QuietColliders
             {
                 Kind.Alone => !(s.X + s.Reach >= minX && s.X - s.Reach <= maxX && s.Y + s.Reach >= minY && s.Y - s.Reach <= maxY)
                     || !world.NearDynamic(s.X, s.Y, s.Reach),
-                Kind.With => _slots[s.Host].VisitedAt != _step,
+                Kind.With => _slots[s.Host].VisitedAt != step,
                 _ => false,
             };
             if (!passed && (_visit[i >> 6] & (1UL << i)) == 0)

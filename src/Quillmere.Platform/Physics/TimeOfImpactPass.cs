@@ -306,5 +306,5 @@ internal sealed class TimeOfImpactPass
     private static extern void Update(Contact c, ContactManager manager);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
-    private static extern void FindNewContacts(ContactManager manager);
+    internal static extern void FindNewContacts(ContactManager manager);
 }

@@ -65,7 +65,7 @@ internal static unsafe class WorldStep
         var contacts = world.ContactManager;
         if (HasNewFixture(world))
         {
-            FindNewContacts(contacts);
+            TimeOfImpactPass.FindNewContacts(contacts);
             HasNewFixture(world) = false;
         }
         var iterations = new SolverIterations
@@ -112,8 +112,6 @@ internal static unsafe class WorldStep
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
     private static extern ref List<nkast.Aether.Physics2D.Controllers.Controller> ControllersOf(ControllerCollection controllers);
 
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
-    private static extern void FindNewContacts(ContactManager contacts);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Collide")]
     private static extern void Collide(ContactManager contacts);

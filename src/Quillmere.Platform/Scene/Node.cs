@@ -193,13 +193,32 @@ public sealed class Node
     public float LocalRotation
     {
         get => _localRotation;
-        set { bool same = _localRotation == value; _localRotation = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); if (InUi) Scene.InterfaceChanges++; } }
+        set
+        {
+            float old = _localRotation;
+            _localRotation = value;
+            if (old != value) { MarkWorldDirty(); PoseWatch?.Disturbed(); }
+            UiChanged(old, value);
+        }
     }
 
     public float LocalScale
     {
         get => _localScale;
-        set { bool same = _localScale == value; _localScale = value; if (!same) { MarkWorldDirty(); PoseWatch?.Disturbed(); if (InUi) Scene.InterfaceChanges++; } }
+        set
+        {
+            float old = _localScale;
+            _localScale = value;
+            if (old != value) { MarkWorldDirty(); PoseWatch?.Disturbed(); }
+            UiChanged(old, value);
+        }
+    }
+
+    // The interface keeps its items while nothing it draws changes, and compares what it drew bit for bit: 0 and -0
+    // are the same turn to the world, not to it.
+    private void UiChanged(float old, float value)
+    {
+        if (InUi && BitConverter.SingleToInt32Bits(old) != BitConverter.SingleToInt32Bits(value)) Scene.InterfaceChanges++;
     }
 
     public Vector3 Position

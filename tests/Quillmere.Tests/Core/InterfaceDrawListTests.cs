@@ -327,6 +327,18 @@ public class InterfaceDrawListTests
         Assert.NotEqual(before, fresh.Ui); // the change shows
     }
 
+    [Fact]
+    public void A_node_turned_to_minus_zero_is_a_change_to_the_kept_items()
+    {
+        var s = NewScreen();
+        var builder = new RenderListBuilder();
+        var list = new RenderList();
+        builder.Build(s.Scene, list);
+        // The same to the world, but not bit for bit, and the kept items are checked bit for bit.
+        s.Panel.LocalRotation = -0f;
+        BuiltAsFresh(s.Scene, builder, list);
+    }
+
     /// <summary>Builds <paramref name="list"/> with a builder that may keep its interface items, checks them against
     /// a fresh builder's, and hands back the fresh list.</summary>
     private static RenderList BuiltAsFresh(Scene scene, RenderListBuilder builder, RenderList list)

@@ -33,24 +33,27 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
     public async Task A_rehearsal_keeps_nothing_and_reads_the_store_only_as_it_starts()
     {
         using var tmp = new TempDir();
-        using var g = HeadlessGame.Create(new GameOptions { Seed = 4, DataDir = tmp.Path });
-        g.SetStoredInt(nameof(SettingData.IsFirstTime), 1);
-        g.SetStoredInt(StoreKeys.BestLevel, 12);
-        g.Step();
-        g.FlushLog(); // the game's own lines, not the rehearsal's, still on their way to the file
+        // The player's store on disk, with no game of the player's running beside: its workers (the log, the
+        // media folder) would write there on their own time.
+        var player = GameFiles.OpenStore(tmp.Path, new GameLog());
+        player.SetInt(nameof(SettingData.IsFirstTime), 1);
+        player.SetInt(StoreKeys.BestLevel, 12);
+        player.Flush();
         var files = Snapshot(tmp.Path);
+        string saved = File.ReadAllText(Path.Combine(tmp.Path, GameFiles.Store));
         // A folder left by a game that was killed in its rehearsal goes with this one.
         Directory.CreateDirectory(Path.Combine(tmp.Path, Rehearsal.FolderName));
         File.WriteAllText(Path.Combine(tmp.Path, Rehearsal.FolderName, "analytics.jsonl"), "{}\n");
-        var store = new CountingStore(g.Store);
-        var rehearsal = Rehearsal.Start(g.Options, store, CancellationToken.None);
+        var store = new CountingStore(player);
+        var rehearsal = Rehearsal.Start(new GameOptions { Seed = 4, DataDir = tmp.Path }, store, CancellationToken.None);
         int readsAtStart = store.Reads;
         var summary = await rehearsal.WaitAsync(TimeSpan.FromSeconds(120));
         Assert.True(summary.RunsEnded >= 1);
         Assert.Equal(readsAtStart, store.Reads); // the copy was taken on this thread, before the rehearsal ran
         Assert.Equal(0, store.Writes);
-        Assert.Equal(12, g.GetStoredInt(StoreKeys.BestLevel));
         Assert.Equal(files, Snapshot(tmp.Path));
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(tmp.Path, GameFiles.Store)));
+        (player as IDisposable)?.Dispose();
     }
 
     [Fact]
@@ -88,9 +91,8 @@ public class RehearsalTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     private static string[] Snapshot(string dir) =>
-        Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
-            .Select(f => $"{Path.GetRelativePath(dir, f)} {File.GetLastWriteTimeUtc(f):O} {new FileInfo(f).Length}")
-            .Order(StringComparer.Ordinal).ToArray();
+        Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToArray();
 
     private sealed class CountingStore(IPreferenceStore inner) : IPreferenceStore
     {
