@@ -168,8 +168,6 @@ public sealed class HeadlessGame : IDisposable
     public void SetStoredInt(string key, int value) { _store.SetInt(key, value); _store.Flush(); }
     public string GetStoredString(string key) => _store.GetString(key);
     public void SetStoredString(string key, string value) { _store.SetString(key, value); _store.Flush(); }
-    /// <summary>Waits until every line logged so far is on the log file, which a writer thread keeps.</summary>
-    public void FlushLog() => _fileLog.Flush();
 
     /// <summary>Clicks an interface button as a tap on its centre would.</summary>
     public void Click(UiButton button)

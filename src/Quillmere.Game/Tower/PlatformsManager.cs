@@ -132,7 +132,7 @@ public sealed class PlatformsManager : Component
         _dressingsMade++;
         // Letting every one go never grows the stack.
         _spare.EnsureCapacity(_dressingsMade);
-        if (_dressed.Capacity < _dressingsMade) _dressed.Capacity = _dressingsMade;
+        _dressed.EnsureCapacity(_dressingsMade);
         return node.GetComponent<PillarDressing>()!;
     }
 

@@ -8,7 +8,8 @@ namespace Quillmere.Platform;
 /// Custom analytics events, by name with or without parameters. The most recent events are kept in memory in the
 /// order sent; with a <see cref="FilePath"/> each one is also appended to that file as one JSON line (name, UTC time,
 /// parameters), with the file's size limit and one old file as for the log. An event that cannot be written waits
-/// and goes out with the next one. Writing never throws into the game.
+/// and goes out with the next one. Writing never throws into the game, and never holds up its frame: lines are
+/// written in order on a worker.
 /// </summary>
 public sealed class AnalyticsService : IDisposable
 {
@@ -42,14 +43,22 @@ public sealed class AnalyticsService : IDisposable
     private readonly RecentWindow<Event> _events = new(KeptEvents);
     private readonly GameLog? _log;
     private LineFile? _file;
-    private long _lostReported;
+    private long _lostReported; // the writer's
+    private readonly object _gate = new();
+    private Task _writing = Task.CompletedTask; // the last line handed to the worker, each after the one before
 
     private readonly long _rotateAtBytes;
+    private readonly Func<string, Stream>? _open;
 
-    public AnalyticsService(GameLog? log = null, long rotateAtBytes = LineFile.DefaultRotateAtBytes)
+    /// <summary>How long the scene's end waits for lines still being written.</summary>
+    public static readonly TimeSpan FlushWait = TimeSpan.FromSeconds(10);
+
+    /// <param name="open">Opens the file for appending; null: the usual way (tests hold the disk with it).</param>
+    public AnalyticsService(GameLog? log = null, long rotateAtBytes = LineFile.DefaultRotateAtBytes, Func<string, Stream>? open = null)
     {
         _log = log;
         _rotateAtBytes = rotateAtBytes;
+        _open = open;
     }
 
     public static AnalyticsService Of(Scene scene) => scene.Services.GetOrAdd(scene, static sc => new AnalyticsService(sc.Log));
@@ -63,9 +72,10 @@ public sealed class AnalyticsService : IDisposable
         get => _file?.Path;
         set
         {
+            Flush(); // the old file's lines go to the old file
             _file?.Dispose();
             _lostReported = 0;
-            _file = value == null ? null : new LineFile(value, _rotateAtBytes, keepOpen: false);
+            _file = value == null ? null : new LineFile(value, _rotateAtBytes, keepOpen: false, open: _open);
         }
     }
 
@@ -82,13 +92,23 @@ public sealed class AnalyticsService : IDisposable
     {
         var e = new Event(name, UtcNow().ToUniversalTime(), parameters);
         _events.Add(e);
-        if (_file != null) Append(_file, e);
+        if (_file is not { } file) return;
+        string line = ToJsonLine(e);
+        lock (_gate) _writing = _writing.ContinueWith(_ => Append(file, line), TaskScheduler.Default);
     }
 
-    private void Append(LineFile file, Event e)
+    /// <summary>Waits, at most <see cref="FlushWait"/>, until every event sent so far has been tried on the file.</summary>
+    public void Flush()
+    {
+        Task last;
+        lock (_gate) last = _writing;
+        if (!last.Wait(FlushWait)) _log?.Error($"Analytics events were still being written to {_file?.Path} after {FlushWait.TotalSeconds:F0} s");
+    }
+
+    private void Append(LineFile file, string line)
     {
         bool wasFailing = file.Failing;
-        if (file.Append(ToJsonLine(e)))
+        if (file.Append(line))
         {
             if (!wasFailing) return;
             _log?.Info($"Analytics events are written to {file.Path} again");

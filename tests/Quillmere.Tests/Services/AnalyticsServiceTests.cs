@@ -22,6 +22,7 @@ public class AnalyticsServiceTests
         var parameters = new OrderedDictionary<string, object> { ["Score"] = 17, ["Time"] = 2.09m, ["Skin"] = "hero \"2\"" };
         service.Send("[RT] Game Over", parameters);
         parameters["Score"] = 99; // the event keeps what was sent
+        service.Flush();
 
         Assert.Equal(new[]
         {
@@ -35,6 +36,7 @@ public class AnalyticsServiceTests
         // Lines from earlier sessions stay: the file only grows.
         var again = new AnalyticsService { FilePath = dir.File("analytics.jsonl") };
         again.Send("[UI] Click Stats");
+        again.Flush();
         var lines = File.ReadAllLines(dir.File("analytics.jsonl"));
         Assert.Equal(3, lines.Length);
         using var doc = JsonDocument.Parse(lines[2]);
@@ -52,12 +54,14 @@ public class AnalyticsServiceTests
         var service = new AnalyticsService(log) { FilePath = Path.Combine(dir.Path, "missing", "analytics.jsonl") };
         service.Send("one");
         service.Send("two", new Dictionary<string, object> { ["to"] = "On" });
+        service.Flush();
         Assert.Equal(2, service.Events.Count);
         Assert.Single(sink.Levels, l => l == LogLevel.Error);
 
         // A new path is tried afresh.
         service.FilePath = dir.File("analytics.jsonl");
         service.Send("three");
+        service.Flush();
         Assert.Single(File.ReadAllLines(dir.File("analytics.jsonl")));
     }
 
@@ -67,6 +71,7 @@ public class AnalyticsServiceTests
         using var dir = new TempDir();
         var service = new AnalyticsService { FilePath = dir.File("analytics.jsonl") };
         service.Send("[UI] Click Rate");
+        service.Flush();
         var bytes = File.ReadAllBytes(dir.File("analytics.jsonl"));
         Assert.Equal((byte)'{', bytes[0]);
         // A strict reader takes every line as it stands.
@@ -87,12 +92,14 @@ public class AnalyticsServiceTests
         var service = new AnalyticsService(log) { FilePath = Path.Combine(folder, "analytics.jsonl") };
         service.Send("one");
         service.Send("two");
+        service.Flush();
         Assert.Single(sink.Levels, l => l == LogLevel.Error);  // one line for the outage, not one per event
         Assert.Contains("retrying with the next event", sink.Lines[0]);
 
         File.Delete(folder);
         Directory.CreateDirectory(folder);
         service.Send("three");
+        service.Flush();
         var names = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
         Assert.Equal(new[] { "one", "two", "three" }, names);
@@ -111,9 +118,11 @@ public class AnalyticsServiceTests
         File.WriteAllText(folder, "");
         var service = new AnalyticsService(log) { FilePath = Path.Combine(folder, "analytics.jsonl") };
         for (int i = 0; i < 2000; i++) service.Send("[UI] Click Stats", new Dictionary<string, object> { ["n"] = i });
+        service.Flush(); // every one tried while the folder is blocked
         File.Delete(folder);
         Directory.CreateDirectory(folder);
         service.Send("[UI] Click Rate");
+        service.Flush();
 
         var lines = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
         Assert.InRange(lines.Length, 2, 2000);
@@ -127,10 +136,30 @@ public class AnalyticsServiceTests
         using var dir = new TempDir();
         var service = new AnalyticsService(rotateAtBytes: 1000) { FilePath = dir.File("analytics.jsonl") };
         for (int i = 0; i < 60; i++) service.Send("[UI] Set Music", new Dictionary<string, object> { ["to"] = i % 2 == 0 ? "On" : "Off" });
+        service.Flush();
         Assert.Equal(new[] { "analytics.jsonl", "analytics.jsonl.1" }, dir.Names());
         Assert.All(dir.Names(), n => Assert.InRange(new FileInfo(dir.File(n)).Length, 1, 1000));
         Assert.All(File.ReadAllLines(dir.File("analytics.jsonl.1")).Concat(File.ReadAllLines(dir.File("analytics.jsonl"))),
             l => Assert.Equal("[UI] Set Music", JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
+
+    [Fact]
+    public async Task Sending_does_not_wait_for_the_disk_and_the_lines_keep_their_order()
+    {
+        using var dir = new TempDir();
+        using var disk = new ManualResetEventSlim(false);
+        var service = new AnalyticsService(open: path =>
+        {
+            disk.Wait(); // a slow disk: the writer waits, the game must not
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        }) { FilePath = dir.File("analytics.jsonl") };
+        var sending = Task.Run(() => { for (int i = 0; i < 5; i++) service.Send("event " + i); });
+        Assert.Same(sending, await Task.WhenAny(sending, Task.Delay(TimeSpan.FromSeconds(30)))); // else it waited for the disk
+        Assert.Equal(5, service.Events.Count);
+        disk.Set();
+        service.Dispose(); // the scene's end waits for what is being written
+        var names = File.ReadAllLines(dir.File("analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => "event " + i), names);
     }
 
     [Fact]
