@@ -237,13 +237,12 @@ internal sealed unsafe class InterfaceRenderer(TextureCache textures, FontSet fo
         if (ReferenceEquals(m.Text, source) && m.Start == start && m.Length == length && m.Size == size && m.Spacing == spacing
             && m.Glyphs == (IntPtr)font.Glyphs)
             return m.Width;
-        float width;
-        fixed (byte* p = Encode(source.AsSpan(start, length))) width = Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        float width = Measure(source.AsSpan(start, length), font, size, spacing);
         m = new MeasuredLine { Text = source, Start = start, Length = length, Size = size, Spacing = spacing, Glyphs = (IntPtr)font.Glyphs, Width = width };
         return width;
     }
 
-    private float Measure(string line, Font font, float size, float spacing)
+    private float Measure(ReadOnlySpan<char> line, Font font, float size, float spacing)
     {
         fixed (byte* p = Encode(line)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
     }

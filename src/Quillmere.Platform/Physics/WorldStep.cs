@@ -112,7 +112,6 @@ internal static unsafe class WorldStep
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
     private static extern ref List<nkast.Aether.Physics2D.Controllers.Controller> ControllersOf(ControllerCollection controllers);
 
-
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Collide")]
     private static extern void Collide(ContactManager contacts);
 }
