@@ -33,7 +33,4 @@ internal static class Poll
         }
         return true;
     }
-
-    /// <summary>A short rest between two looks that found nothing yet.</summary>
-    public static void Pause() => Thread.Sleep(Interval);
 }

@@ -135,18 +135,20 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Captures until the window passes the test; fails with the last capture's name and the game's output.</summary>
     public Screen WaitFor(string name, Func<Screen, bool> shows, TimeSpan? timeout = null)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        var limit = timeout ?? DefaultWait;
-        while (true)
+        Screen? found = null;
+        string error = "";
+        bool failed = false; // the last capture, which xwd refuses while the window is not on screen
+        bool came = Poll.Within(() =>
         {
             Assert.False(_process.HasExited, $"the game ended while waiting for {name}:\n{Output}");
-            var s = TryCapture(name, out string error);
-            if (s != null && shows(s)) return s;
-            if (s == null) Poll.Pause(); // xwd fails at once while the window is not on screen
+            var s = TryCapture(name, out error);
+            failed = s == null;
+            if (s != null && shows(s)) { found = s; return true; }
             s?.Dispose();
-            if (waited.Elapsed > limit)
-                Assert.Fail($"the window never showed {name} (see {_shots}){(s == null ? ": xwd failed: " + error : "")}:\n{Output}");
-        }
+            return false;
+        }, timeout ?? DefaultWait);
+        if (!came) Assert.Fail($"the window never showed {name} (see {_shots}){(failed ? ": xwd failed: " + error : "")}:\n{Output}");
+        return found!;
     }
 
     /// <summary>
